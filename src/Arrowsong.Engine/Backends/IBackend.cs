@@ -1,0 +1,32 @@
+using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Rendering;
+
+namespace Arrowsong.Engine.Backends;
+
+/// <summary>What the engine needs from the machine: a clock, input, sound, a place to draw and a URL opener.</summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>Seconds since the backend started; the engine samples it once per frame.</summary>
+    double SampleRealTime();
+
+    /// <summary>Fills the state with this frame's keys and pointer.</summary>
+    void PollInput(InputState state);
+
+    bool CloseRequested { get; }
+    bool HasFocus { get; }
+
+    IAudioBackend Audio { get; }
+
+    /// <summary>Draws a finished frame (and waits for vsync or the frame cap where the backend does that).</summary>
+    void Present(DrawList frame);
+
+    /// <summary>Writes the last presented frame as a PNG; false (with a log line) when it cannot.</summary>
+    bool SaveScreenshot(string path);
+
+    void SetTargetFrameRate(int fps);
+
+    void OpenUrl(string url);
+}

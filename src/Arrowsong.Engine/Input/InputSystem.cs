@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Arrowsong.Engine.Input;
+
+/// <summary>Keyboard and pointer state of the current frame, with presses and releases since the last one.</summary>
+public sealed class InputSystem
+{
+    private readonly InputState _current = new();
+    private readonly InputState _previous = new();
+
+    internal InputState Raw => _current;
+
+    internal void BeginFrame(InputState polled)
+    {
+        _current.CopyTo(_previous);
+        polled.CopyTo(_current);
+    }
+
+    public bool GetKey(Key key) => _current.Keys[(int)key];
+    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
+    public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
+
+    public bool GetButton(PointerButton b) => _current.Buttons[(int)b];
+    public bool GetButtonDown(PointerButton b) => _current.Buttons[(int)b] && !_previous.Buttons[(int)b];
+    public bool GetButtonUp(PointerButton b) => !_current.Buttons[(int)b] && _previous.Buttons[(int)b];
+
+    /// <summary>Pointer position in logical screen pixels (origin top-left, y down).</summary>
+    public Vector2 PointerPosition => _current.PointerPosition;
+    public float WheelDelta => _current.WheelDelta;
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _current.Keys.Length; i++)
+                if (_current.Keys[i] && !_previous.Keys[i]) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>Static front over the current engine's input.</summary>
+public static class Input
+{
+    private static InputSystem S => GameEngine.RequireCurrent().Input;
+
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool GetButton(PointerButton button) => S.GetButton(button);
+    public static bool GetButtonDown(PointerButton button) => S.GetButtonDown(button);
+    public static bool GetButtonUp(PointerButton button) => S.GetButtonUp(button);
+    public static Vector2 PointerPosition => S.PointerPosition;
+}

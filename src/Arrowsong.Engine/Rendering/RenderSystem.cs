@@ -1,0 +1,140 @@
+using System.Numerics;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.UI;
+
+namespace Arrowsong.Engine.Rendering;
+
+/// <summary>
+/// Builds the frame's draw list: world renderers through the main camera (sorted by layer, order and age), then
+/// every canvas (lowest sort order first) in hierarchy order. Remembers which interface elements were drawn, in
+/// order, for pointer picking in the next frame.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly List<Camera> _cameras = new();
+    private Renderer[] _renderers = new Renderer[256];
+    private int _rendererCount;
+    private bool _renderersDirty;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Graphic Graphic, Canvas Canvas)> _pickables = new();
+    private readonly RendererOrder _order = new();
+    private long _sequence;
+
+    public DrawList DrawList { get; } = new();
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].GameObject.Tag == "MainCamera") return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>Interface elements with <see cref="Graphic.RaycastTarget"/> in the order they were last drawn.</summary>
+    internal IReadOnlyList<(Graphic Graphic, Canvas Canvas)> Pickables => _pickables;
+
+    internal void SetCamera(Camera c, bool live)
+    {
+        if (live) _cameras.Add(c); else _cameras.Remove(c);
+    }
+
+    internal void SetRenderer(Renderer r, bool live)
+    {
+        if (live)
+        {
+            r.sequence = ++_sequence;
+            if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+            _renderers[_rendererCount++] = r;
+            _renderersDirty = true;
+        }
+        else
+        {
+            int i = Array.IndexOf(_renderers, r, 0, _rendererCount);
+            if (i < 0) return;
+            Array.Copy(_renderers, i + 1, _renderers, i, _rendererCount - i - 1);
+            _renderers[--_rendererCount] = null!;
+        }
+    }
+
+    internal void SetCanvas(Canvas c, bool live)
+    {
+        if (live) { c.sequence = ++_sequence; _canvases.Add(c); _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.sequence.CompareTo(b.sequence)); }
+        else _canvases.Remove(c);
+    }
+
+    internal void Build()
+    {
+        var list = DrawList;
+        list.Clear();
+        _pickables.Clear();
+        var cam = MainCamera;
+        if (cam != null)
+        {
+            list.ClearColor = cam.BackgroundColor;
+            // orders change rarely, but can change any frame: insertion sort on a nearly sorted array is cheap
+            SortRenderers();
+            for (int i = 0; i < _rendererCount; i++)
+            {
+                var r = _renderers[i];
+                if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) != 0) r.Emit(list, cam);
+            }
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            Matrix3x2.Invert(canvas.Transform.LocalToWorld, out var inv);
+            EmitTree(list, canvas, canvas.Transform, inv);
+        }
+    }
+
+    private void SortRenderers()
+    {
+        _ = _renderersDirty;
+        _renderersDirty = false;
+        for (int i = 1; i < _rendererCount; i++)
+        {
+            var x = _renderers[i];
+            int j = i - 1;
+            while (j >= 0 && _order.Compare(_renderers[j], x) > 0)
+            {
+                _renderers[j + 1] = _renderers[j];
+                j--;
+            }
+            _renderers[j + 1] = x;
+        }
+    }
+
+    private void EmitTree(DrawList list, Canvas canvas, Transform t, in Matrix3x2 canvasInverse)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                var m = t.LocalToWorld * canvasInverse;
+                g.Emit(list, canvas, m);
+                if (g.RaycastTarget) _pickables.Add((g, canvas));
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.GetComponent<Canvas>() is { } nested && nested != canvas) continue; // drawn on its own
+            EmitTree(list, canvas, child, canvasInverse);
+        }
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (a!.SortingLayer != b!.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            return a.sequence.CompareTo(b.sequence);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+
+namespace Arrowsong.Engine.UI;
+
+/// <summary>
+/// Turns the pointer into presses, releases and clicks on interface elements: the topmost element drawn under the
+/// pointer that has a handler (on itself or a parent) receives them. Runs at the start of the update phase.
+/// </summary>
+internal sealed class UIEventSystem
+{
+    private readonly GameEngine _engine;
+    private Component? _pressedDown, _pressedUp, _pressedClick;
+    private Graphic? _pressedGraphic;
+
+    public UIEventSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>Whether the pointer went down on an interface element this frame.</summary>
+    public bool PointerOverUI { get; private set; }
+
+    public void Process()
+    {
+        var input = _engine.Input;
+        var screen = input.PointerPosition;
+        if (input.GetButtonDown(PointerButton.Left))
+        {
+            var hit = Pick(screen, out var canvas);
+            PointerOverUI = hit != null;
+            if (hit == null || canvas == null) return;
+            var e = new PointerEvent(screen, canvas.ScreenToCanvas(screen), 0);
+            _pressedGraphic = hit;
+            _pressedDown = FindHandler<IPointerDownHandler>(hit);
+            _pressedUp = FindHandler<IPointerUpHandler>(hit);
+            _pressedClick = FindHandler<IPointerClickHandler>(hit);
+            if (_pressedDown is IPointerDownHandler d) Safe(() => d.OnPointerDown(e));
+        }
+        else if (input.GetButtonUp(PointerButton.Left))
+        {
+            PointerOverUI = false;
+            if (_pressedGraphic == null) return;
+            var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
+            var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
+            if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(() => u.OnPointerUp(e));
+            var hit = Pick(screen, out _);
+            if (hit != null && _pressedClick is IPointerClickHandler c && _pressedClick.IsAlive() && _pressedClick.IsActiveAndEnabled
+                && FindHandler<IPointerClickHandler>(hit) == _pressedClick)
+                Safe(() => c.OnPointerClick(e));
+            _pressedGraphic = null;
+            _pressedDown = _pressedUp = _pressedClick = null;
+        }
+    }
+
+    private Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
+    {
+        var items = _engine.Rendering.Pickables;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var (g, cv) = items[i];
+            if (!g.IsAlive() || !g.IsActiveAndEnabled || !cv.IsAlive()) continue;
+            if (g.Contains(cv, cv.ScreenToCanvas(screen))) { canvas = cv; return g; }
+        }
+        canvas = null;
+        return null;
+    }
+
+    private static Component? FindHandler<T>(Graphic g) where T : class
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.components)
+                if (c is T && c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    private static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Logging.Log.Error($"Exception in a pointer handler: {e}"); }
+    }
+}
