@@ -58,17 +58,23 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         RequireFiniteCursor(nameof(ThenCall));
-        return CallAt((float)duration, callback);
+        PlaceCall(duration, callback);
+        return this;
     }
 
     /// <summary>Runs a callback at a time in seconds from the start of the sequence.</summary>
     public Sequence CallAt(float seconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        PlaceCall(TweenOptions.CheckSeconds(seconds, "callback time"), callback);
+        return this;
+    }
+
+    private void PlaceCall(double at, Action callback)
+    {
         var point = new IntervalTween(0f);
         point.onComplete = callback;
-        Place(point, TweenOptions.CheckSeconds(seconds, "callback time"));
-        return this;
+        Place(point, at);
     }
 
     private void Place(Tween tween, double start)
