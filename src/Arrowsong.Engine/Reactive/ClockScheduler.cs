@@ -15,11 +15,11 @@ public sealed class ClockScheduler : IScheduler, ISchedulerPeriodic, IStopwatchP
     internal ClockScheduler(Func<double> clock, string name)
     {
         _queue = new TimerQueue(clock, name);
-        _origin = DateTimeOffset.UtcNow - TimeSpan.FromSeconds(clock());
+        _origin = DateTimeOffset.UtcNow - ToTimeSpan(clock());
     }
 
     /// <summary>The clock as a date: the wall time when the clock was at zero plus the clock's seconds.</summary>
-    public DateTimeOffset Now => _origin + TimeSpan.FromSeconds(_queue.Now);
+    public DateTimeOffset Now => _origin + ToTimeSpan(_queue.Now);
 
     /// <summary>Seconds on this scheduler's clock.</summary>
     public double Seconds => _queue.Now;
@@ -67,6 +67,10 @@ public sealed class ClockScheduler : IScheduler, ISchedulerPeriodic, IStopwatchP
     {
         private readonly double _start = queue.Now;
 
-        public TimeSpan Elapsed => TimeSpan.FromSeconds(Math.Max(0, queue.Now - _start));
+        public TimeSpan Elapsed => ToTimeSpan(Math.Max(0, queue.Now - _start));
     }
+
+    // to the nearest tick: a clock summed from frame steps lands a hair short of round times, and truncating
+    // would put a due time a whole frame late
+    private static TimeSpan ToTimeSpan(double seconds) => TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 }

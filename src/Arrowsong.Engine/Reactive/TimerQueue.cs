@@ -8,6 +8,9 @@ namespace Arrowsong.Engine.Reactive;
 /// </summary>
 internal sealed class TimerQueue : IDisposable
 {
+    // Work due within this of now runs now: a clock summed from frame steps lands a hair short of round times (seconds).
+    private const double DueTolerance = 1e-6;
+
     private readonly Lock _gate = new();
     private readonly Func<double> _clock;
     private ScheduledWork[] _heap = new ScheduledWork[16];
@@ -69,7 +72,7 @@ internal sealed class TimerQueue : IDisposable
         lock (_gate)
         {
             if (_count == 0) return;
-            now = _clock();
+            now = _clock() + DueTolerance;
             limit = _nextOrder;
         }
         while (true)
