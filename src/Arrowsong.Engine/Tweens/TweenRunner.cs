@@ -84,7 +84,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Whether a tween matching an id or target is playing now.</summary>
-    public bool IsTweening(object idOrTarget)
+    public bool IsPlaying(object idOrTarget)
     {
         for (int i = 0; i < _count; i++)
         {

@@ -14,7 +14,7 @@ public static class Tweener
     public static Ease DefaultEase { get => Runner.DefaultEase; set => Runner.DefaultEase = value; }
 
     /// <summary>Tweens a number read by <paramref name="get"/> (when the tween starts) to <paramref name="end"/>, writing through <paramref name="set"/>.</summary>
-    public static ValueTween To(Func<float> get, Action<float> set, float end, float seconds)
+    public static ValueTween Number(Func<float> get, Action<float> set, float end, float seconds)
     {
         ArgumentNullException.ThrowIfNull(get);
         var runner = Runner;
@@ -22,7 +22,7 @@ public static class Tweener
     }
 
     /// <summary>Tweens a vector read by <paramref name="get"/> (when the tween starts) to <paramref name="end"/>.</summary>
-    public static ValueTween To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float seconds)
+    public static ValueTween Vector(Func<Vector2> get, Action<Vector2> set, Vector2 end, float seconds)
     {
         ArgumentNullException.ThrowIfNull(get);
         var runner = Runner;
@@ -30,14 +30,14 @@ public static class Tweener
     }
 
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
-    public static ValueTween Value(float from, float to, float seconds, Action<float> onValue)
+    public static ValueTween Number(float from, float to, float seconds, Action<float> onValue)
     {
         var runner = Runner;
         return runner.Add(ValueTween.ForNumber(null, onValue, from, to, seconds, runner.DefaultEase));
     }
 
     /// <summary>Tweens a vector from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
-    public static ValueTween Value(Vector2 from, Vector2 to, float seconds, Action<Vector2> onValue)
+    public static ValueTween Vector(Vector2 from, Vector2 to, float seconds, Action<Vector2> onValue)
     {
         var runner = Runner;
         return runner.Add(ValueTween.ForVector(null, onValue, from, to, seconds, runner.DefaultEase));
@@ -76,7 +76,7 @@ public static class Tweener
     public static int Restart(object idOrTarget, bool includeDelay = true) => Runner.Restart(idOrTarget, includeDelay);
 
     /// <summary>Whether a tween with this id or on this target is playing.</summary>
-    public static bool IsTweening(object idOrTarget) => Runner.IsTweening(idOrTarget);
+    public static bool IsPlaying(object idOrTarget) => Runner.IsPlaying(idOrTarget);
 
     /// <summary>Live tweens (playing, paused or kept) with this id or on this target.</summary>
     public static int CountOf(object idOrTarget) => Runner.CountOf(idOrTarget);

@@ -110,6 +110,25 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_inside_a_sequence_plays_on_the_outer_timeline()
+    {
+        using var t = new TestEngine(frameStep: Step);
+        var box = new GameObject("box").Transform;
+        var marks = new List<float>();
+        var inner = Tweener.Sequence()
+            .Then(Linear(box.TweenMoveX(1f, 0.2f)))
+            .ThenCall(() => marks.Add(Time.Elapsed))
+            .WithLoops(2);
+        Tweener.Sequence().Wait(0.5f).Then(inner).Then(Linear(box.TweenMoveX(3f, 0.5f)));
+        t.Frames(6);
+        Assert.Equal(0.5f, box.Position.X, 3);
+        t.Frames(4);
+        Assert.Equal(new[] { 0.7f, 0.9f }, marks.Select(m => MathF.Round(m, 3)));
+        t.Frames(5);
+        Assert.Equal(3f, box.Position.X, 3);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_runs_back_through_its_parts()
     {
         using var t = new TestEngine(frameStep: Step);

@@ -94,6 +94,34 @@ public sealed class TweenControlTests
     }
 
     [Fact]
+    public void A_kept_tween_can_be_rewound_and_replayed_by_id_after_it_completed()
+    {
+        // an authored show animation: made paused, played, rewound on hide, played again on the next show
+        using var t = new TestEngine(frameStep: Step);
+        var panel = Box("panel");
+        var calls = new Calls();
+        var show = calls.Watch(panel.TweenMoveY(5f, 0.5f).WithDelay(0.2f).WithId("show").KeepAfterComplete());
+        show.Pause();
+        t.Frames(3);
+        Assert.Equal(0f, panel.Position.Y);
+
+        Tweener.Play("show");
+        t.Frames(10);
+        Assert.Equal(5f, panel.Position.Y);
+        Assert.True(show.IsComplete);
+        Assert.Equal(1, Tweener.CountOf("show"));
+
+        Tweener.Rewind("show");
+        Assert.Equal(0f, panel.Position.Y);
+        Tweener.Play("show");
+        t.Frames(1);
+        Assert.Equal(0f, panel.Position.Y); // the delay runs again
+        t.Frames(9);
+        Assert.Equal(5f, panel.Position.Y);
+        Assert.Equal((2, 0), (calls.Completed, calls.Killed));
+    }
+
+    [Fact]
     public void Global_controls_by_id_touch_only_the_tweens_with_that_id()
     {
         using var t = new TestEngine(frameStep: Step);
@@ -108,8 +136,8 @@ public sealed class TweenControlTests
 
         Assert.Equal(2, Tweener.Rewind("pulse"));
         Assert.Equal((0f, 0f, 5f), (a.Position.X, b.Position.X, c.Position.X), new RoundedTriple());
-        Assert.False(Tweener.IsTweening("pulse"));
-        Assert.True(Tweener.IsTweening("other"));
+        Assert.False(Tweener.IsPlaying("pulse"));
+        Assert.True(Tweener.IsPlaying("other"));
 
         Tweener.Play("pulse");
         t.Frames(2);
