@@ -3,7 +3,7 @@ using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
 using Arrowsong.Engine.Storage;
-using Arrowsong.Engine.Timing;
+using Arrowsong.Engine.Tweens;
 
 namespace Arrowsong.Audio;
 
@@ -20,7 +20,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioSource? speaker;
     public AudioSource? music;
     private SoundTable? _soundTable;
-    private readonly List<Fade> _fades = new();
 
     public SoundTable SoundTable
     {
@@ -55,23 +54,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     public float TotalMusicTime => music?.Clip?.Length ?? 0f;
 
     protected override void Awake() => SetUpSources();
-
-    protected override void Update()
-    {
-        // fades run on the game clock, like any tween of the game
-        for (int i = _fades.Count - 1; i >= 0; i--)
-        {
-            var f = _fades[i];
-            f.Elapsed += Time.DeltaTime;
-            float t = Math.Min(1f, f.Elapsed / FadeSeconds);
-            f.Source.Volume = f.RestoreVolume * (1f - EaseOutQuad(t));
-            if (t < 1f) continue;
-            _fades.RemoveAt(i);
-            f.Source.Stop();
-            f.Source.Volume = f.RestoreVolume;
-            f.Complete?.Invoke();
-        }
-    }
 
     public void Init()
     {
@@ -120,10 +102,20 @@ public sealed class SoundManager : Singleton<SoundManager>
         source.Play();
     }
 
+    /// <summary>
+    /// Fades the source to silence over 0.5 s with the tween's default ease, then stops it and restores the volume it
+    /// had when the fade began. A later fade does not cancel an earlier one: both run to their ends.
+    /// </summary>
     private void FadeOut(AudioSource? source, Action? complete)
     {
         if (source == null) { complete?.Invoke(); return; }
-        _fades.Add(new Fade(source, source.Volume, complete));
+        float restore = source.Volume;
+        source.TweenVolume(0f, FadeSeconds).WhenCompleted(() =>
+        {
+            source.Stop();
+            source.Volume = restore;
+            complete?.Invoke();
+        });
     }
 
     private void SetUpSources()
@@ -135,15 +127,5 @@ public sealed class SoundManager : Singleton<SoundManager>
         music.Mute = IsMuteMusic;
         music.Volume = 1f;
         music.Loop = true;
-    }
-
-    private static float EaseOutQuad(float t) => 1f - (1f - t) * (1f - t);
-
-    private sealed class Fade(AudioSource source, float restoreVolume, Action? complete)
-    {
-        public AudioSource Source { get; } = source;
-        public float RestoreVolume { get; } = restoreVolume;
-        public Action? Complete { get; } = complete;
-        public float Elapsed;
     }
 }
