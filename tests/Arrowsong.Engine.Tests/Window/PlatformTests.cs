@@ -3,6 +3,7 @@ using Arrowsong.Engine.Desktop.Drawing;
 using Arrowsong.Engine.Desktop.Input;
 using Arrowsong.Engine.Desktop.Platform;
 using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Logging;
 using Raylib_cs;
 
 namespace Arrowsong.Engine.Tests.Window;
@@ -24,6 +25,17 @@ public sealed class PlatformTests
     [InlineData("   ", false)]
     public void Only_web_and_store_links_are_opened(string url, bool opens) =>
         Assert.Equal(opens, UrlOpener.TryParse(url, out _));
+
+    [Fact]
+    public void A_refused_link_is_logged_on_one_line()
+    {
+        using var log = new LogCapture();
+        UrlOpener.Open("file:///etc/passwd\n[error] forged");
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("was not opened", line.Message);
+        Assert.DoesNotContain('\n', line.Message);
+    }
 
     [Fact]
     public void A_link_reaches_the_opener_as_one_argument()

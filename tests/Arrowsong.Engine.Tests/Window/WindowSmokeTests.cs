@@ -18,6 +18,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private static readonly Color Background = new(0.1f, 0.1f, 0.3f);
     private static readonly Color Cyan = new(0, 1, 1);
+    private static readonly Color Magenta = new(1, 0, 1);
 
     // Camera: orthographic size 5, so 72 logical pixels per world unit, world (0,0) at screen (640,360).
     // Canvas: scale 1, canvas (0,0) at screen (640,360), y up.
@@ -32,6 +33,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             AddSprite(Checker(32, 8), new Vector2(-6, 2), pixelsPerUnit: 32);
             // a 72×14 blue bar, standing upright before it is turned a quarter: lies flat at screen (208, 504)
             AddSprite(Solid(10, 50, Color.Blue), new Vector2(-6, -2), pixelsPerUnit: 50, rotation: 90);
+            // a PNG decoded by the backend, 72×72 at screen (640, 648); and one that cannot be decoded
+            AddSprite(Texture2D.FromPng("magenta", Png(16, 16, Magenta)), new Vector2(0, -4), pixelsPerUnit: 16);
+            AddSprite(Texture2D.FromPng("broken", BrokenPng()), new Vector2(3, -4), pixelsPerUnit: 16);
             var canvas = AddCanvas();
             AddImage(canvas, new Vector2(400, 100), new Vector2(200, 100), Color.Green);            // screen (1040, 260)
             // textured, so that a fill drawn without its texture would show white
@@ -60,6 +64,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(shot.IsNear(208 + 30, 504, Color.Blue), "the turned bar reaches sideways");
         Assert.True(shot.IsNear(208, 504 - 30, Background), "the turned bar no longer stands upright");
 
+        Assert.True(shot.IsNear(640, 648, Magenta), "PNG texture");
+        Assert.Equal(1, w.Log.Count("texture 'broken' could not be loaded"));
+
         Assert.True(shot.IsNear(1040, 260, Color.Green), "interface image");
         // radial fill: a quarter turn clockwise from the top fills the top-right quarter only
         Assert.True(shot.IsNear(1040 + 40, 510 - 40, Color.Yellow), "top-right quarter filled");
@@ -75,6 +82,54 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(shot.Count(340, 40, 600, 80, Color.White) > 100, "centred text is drawn");
         Assert.True(shot.Count(340, 140, 200, 80, Cyan) > 50, "left-aligned text starts at the left of its box");
         Assert.Equal(0, shot.Count(640, 140, 300, 80, Cyan));
+    }
+
+    [WindowFact]
+    public void A_resized_window_letterboxes_the_frame_and_the_pointer()
+    {
+        using var w = new WindowEngine(_ => AddCamera());
+        w.Engine.RunFrames(2);
+
+        // 960×720 is narrower than 16:9: the frame scales to 960×540 with 90-pixel bars above and below
+        Raylib_cs.Raylib.SetWindowSize(960, 720);
+        Assert.True(w.Engine.RunUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 960, maxFrames: 100), "the window did not resize");
+
+        Raylib_cs.Raylib.SetMousePosition(480, 90);
+        w.Engine.RunFrames(2);
+        Assert.Equal(new Vector2(640, 0), w.Engine.Input.PointerPosition);
+        Raylib_cs.Raylib.SetMousePosition(0, 630);
+        w.Engine.RunFrames(2);
+        Assert.Equal(new Vector2(0, 720), w.Engine.Input.PointerPosition);
+
+        // what the window shows (its last drawn buffer): bars black, the frame in the middle
+        var window = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((960, 720), (window.Width, window.Height));
+            Assert.Equal(Raylib_cs.Color.Black, Raylib_cs.Raylib.GetImageColor(window, 480, 45));
+            Assert.Equal(Raylib_cs.Color.Black, Raylib_cs.Raylib.GetImageColor(window, 480, 675));
+            var (r, g, b, _) = Background.ToBytes();
+            Assert.Equal(new Raylib_cs.Color(r, g, b, (byte)255), Raylib_cs.Raylib.GetImageColor(window, 480, 360));
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(window); }
+        // the screenshot stays the logical frame whatever the window's size
+        var shot = w.Screenshot("resized");
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_so()
+    {
+        using var w = new WindowEngine(_ => AddCamera());
+        w.Engine.RunFrames(2);
+        var blocker = Path.Combine(w.DataPath, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        Assert.False(w.Backend.SaveScreenshot(Path.Combine(w.DataPath, "shot.bmp")));
+        Assert.False(w.Backend.SaveScreenshot(Path.Combine(blocker, "shot.png")));
+
+        Assert.Equal(2, w.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("screenshot:", StringComparison.Ordinal)));
+        Assert.False(File.Exists(Path.Combine(w.DataPath, "shot.bmp")));
     }
 
     [WindowFact]
@@ -135,10 +190,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
         w.Engine.RunFrames(10); // uploads and warm-up
         const int Frames = 300;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         w.Engine.RunFrames(Frames);
         clock.Stop();
-        output.WriteLine($"300 quads + 20 texts: {Frames / clock.Elapsed.TotalSeconds:F0} fps ({clock.Elapsed.TotalMilliseconds / Frames:F2} ms a frame)");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        output.WriteLine($"300 quads + 20 texts: {Frames / clock.Elapsed.TotalSeconds:F0} fps ({clock.Elapsed.TotalMilliseconds / Frames:F2} ms a frame), {allocated / Frames} bytes allocated a frame");
         Assert.True(w.Engine.IsRunning);
         Assert.DoesNotContain(w.Log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -194,6 +251,31 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         label.Align = align;
         label.Color = color;
         return label;
+    }
+
+    /// <summary>A one-colour PNG file's bytes, written by raylib.</summary>
+    private static byte[] Png(int w, int h, Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        var image = Raylib_cs.Raylib.GenImageColor(w, h, new Raylib_cs.Color(r, g, b, a));
+        var path = Path.Combine(Path.GetTempPath(), $"arrowsong-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>A PNG signature and header with nothing decodable after them.</summary>
+    private static byte[] BrokenPng()
+    {
+        var bytes = Png(4, 4, Color.White)[..33];
+        return [.. bytes, .. new byte[64]];
     }
 
     private static Texture2D Checker(int size, int cell)
