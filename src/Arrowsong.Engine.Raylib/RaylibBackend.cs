@@ -27,6 +27,13 @@ public sealed class RaylibBackend : IBackend
     private readonly long _startedAt = Stopwatch.GetTimestamp();
     private bool _disposed;
 
+    public RaylibBackendOptions Options { get; }
+
+    public string Name => "raylib";
+    public bool CloseRequested => _window.CloseRequested;
+    public bool HasFocus => _window.HasFocus;
+    public IAudioBackend Audio => _audio;
+
     private RaylibBackend(GameWindow window, RaylibAudio audio, RaylibBackendOptions options)
     {
         _window = window;
@@ -34,13 +41,6 @@ public sealed class RaylibBackend : IBackend
         Options = options;
         SetTargetFrameRate(options.TargetFrameRate);
     }
-
-    public RaylibBackendOptions Options { get; }
-
-    public string Name => "raylib";
-    public bool CloseRequested => _window.CloseRequested;
-    public bool HasFocus => _window.HasFocus;
-    public IAudioBackend Audio => _audio;
 
     /// <summary>
     /// Opens the window and the sound device. False, with the reason in <paramref name="error"/>, when there is no

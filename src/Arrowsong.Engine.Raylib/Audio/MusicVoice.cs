@@ -16,6 +16,15 @@ internal sealed unsafe class MusicVoice : DeviceVoice
     private Music _music;
     private bool _paused;
 
+    public override bool IsPlaying => Live && Raylib.IsMusicStreamPlaying(_music);
+    public override bool IsPaused => Live && _paused;
+    public override double Position => Live ? Raylib.GetMusicTimePlayed(_music) : 0;
+
+    public override float Volume { set { if (Live) Raylib.SetMusicVolume(_music, value); } }
+
+    // the flag lives in our copy of the struct, which every update passes to raylib
+    public override bool Loop { set => _music.Looping = value; }
+
     private MusicVoice(RaylibAudio device, byte[] data, Music music) : base(device)
     {
         _data = data;
@@ -36,15 +45,6 @@ internal sealed unsafe class MusicVoice : DeviceVoice
             throw new InvalidDataException($"'{clip.Name}' could not be decoded as {clip.Format} music");
         return new MusicVoice(device, data, music);
     }
-
-    public override bool IsPlaying => Live && Raylib.IsMusicStreamPlaying(_music);
-    public override bool IsPaused => Live && _paused;
-    public override double Position => Live ? Raylib.GetMusicTimePlayed(_music) : 0;
-
-    public override float Volume { set { if (Live) Raylib.SetMusicVolume(_music, value); } }
-
-    // the flag lives in our copy of the struct, which every update passes to raylib
-    public override bool Loop { set => _music.Looping = value; }
 
     public override void Play()
     {

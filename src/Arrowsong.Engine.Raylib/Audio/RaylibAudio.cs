@@ -19,6 +19,10 @@ public sealed class RaylibAudio : IAudioBackend
     private readonly VirtualAudioDevice? _silent;
     private bool _disposed;
 
+    public bool IsRealDevice => _sounds != null;
+
+    internal bool IsOpen => _sounds != null && !_disposed;
+
     public RaylibAudio()
     {
         Raylib.InitAudioDevice();
@@ -31,10 +35,6 @@ public sealed class RaylibAudio : IAudioBackend
         _silent = new VirtualAudioDevice(() => stopwatch.Elapsed.TotalSeconds);
         Log.Warning(NoDeviceMessage);
     }
-
-    public bool IsRealDevice => _sounds != null;
-
-    internal bool IsOpen => _sounds != null && !_disposed;
 
     /// <summary>A voice for the clip; throws <see cref="InvalidDataException"/> when the device cannot decode it.</summary>
     public IAudioVoice CreateVoice(AudioClip clip, bool stream)

@@ -19,12 +19,6 @@ internal sealed class SoundVoice : DeviceVoice
     private bool _paused;
     private bool _loop;
 
-    public SoundVoice(RaylibAudio device, Sound sound, double length) : base(device)
-    {
-        _alias = Raylib.LoadSoundAlias(sound);
-        _length = length;
-    }
-
     public override bool IsPlaying => Live && _playing && !_paused && Raylib.IsSoundPlaying(_alias);
     public override bool IsPaused => Live && _paused;
 
@@ -41,6 +35,12 @@ internal sealed class SoundVoice : DeviceVoice
 
     public override float Volume { set { if (Live) Raylib.SetSoundVolume(_alias, value); } }
     public override bool Loop { set => _loop = value; }
+
+    public SoundVoice(RaylibAudio device, Sound sound, double length) : base(device)
+    {
+        _alias = Raylib.LoadSoundAlias(sound);
+        _length = length;
+    }
 
     public override void Play()
     {

@@ -19,8 +19,6 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D _frame;
     private bool _disposed;
 
-    private GameWindow(RenderTexture2D frame) => _frame = frame;
-
     public static int LogicalWidth => (int)Screen.Width;
     public static int LogicalHeight => (int)Screen.Height;
 
@@ -29,6 +27,8 @@ internal sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool HasFocus => Raylib.IsWindowFocused();
+
+    private GameWindow(RenderTexture2D frame) => _frame = frame;
 
     /// <summary>Opens the window; the caller has checked that a display exists (raylib crashes without one).</summary>
     public static bool TryOpen(RaylibBackendOptions options, out GameWindow? window, out string error)
