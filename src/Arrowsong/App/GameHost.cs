@@ -25,7 +25,7 @@ public sealed class GameHost : IDisposable
         _fileLog = TextWriterSink.ForFile(Path.Combine(options.DataDir, "logs", "arrowsong.log"));
         Log.AddSink(_fileLog);
         Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
-        if (options.Fps is { } fps) Engine.TargetFrameRate = fps;
+        if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
 
         var resources = Engine.Resources;
         resources.Register(ApplicationSetting.ResourceName, () => SettingsFile.Load(AssetPath("settings.json"), options));
