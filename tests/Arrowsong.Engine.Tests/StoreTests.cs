@@ -48,6 +48,24 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, s.GetInt("x"));
     }
 
+    [Fact]
+    public void A_file_locked_by_another_program_is_moved_aside_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var seed = new KeyValueStore(DbPath)) seed.SetInt("DiamondKey", 5);
+        // another program takes the file in rollback-journal mode and holds an exclusive lock on it
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE;"; cmd.ExecuteNonQuery(); }
+        using var log = new LogCapture();
+        using var s = new KeyValueStore(DbPath);
+        Assert.NotNull(s.MovedAsidePath);
+        Assert.True(File.Exists(s.MovedAsidePath));
+        Assert.True(log.Contains("could not be opened", LogLevel.Error));
+        s.SetInt("x", 2);
+        Assert.Equal(2, s.GetInt("x"));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
