@@ -48,10 +48,10 @@ public sealed class ContentHost : IDisposable
     /// <summary>The address of the folder's root, ending in "/", e.g. "http://127.0.0.1:41234/".</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Requests answered so far (every status).</summary>
+    /// <summary>Requests answered so far (every status), counted before the answer is sent.</summary>
     public long RequestCount => Interlocked.Read(ref _requests);
 
-    /// <summary>Raised on the host's own threads after each answered request.</summary>
+    /// <summary>Raised on the host's own threads for each request, once its answer is decided and before it is sent.</summary>
     public event Action<ContentHostRequest>? RequestServed;
 
     /// <summary>
@@ -181,14 +181,9 @@ public sealed class ContentHost : IDisposable
                              $"Content-Type: {ContentTypes.For(resolved.FullPath!)}\r\n" +
                              $"Content-Length: {length.ToString(CultureInfo.InvariantCulture)}\r\n" +
                              CommonHeaders(close);
+            Served(head.Method, head.Target, 200, head.Method == "GET" ? length : 0);
             await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), _stop.Token).ConfigureAwait(false);
-            long sent = 0;
-            if (head.Method == "GET")
-            {
-                await CopyExactlyAsync(file, stream, length).ConfigureAwait(false);
-                sent = length;
-            }
-            Served(head.Method, head.Target, 200, sent);
+            if (head.Method == "GET") await CopyExactlyAsync(file, stream, length).ConfigureAwait(false);
         }
         return !close;
     }
@@ -216,9 +211,9 @@ public sealed class ContentHost : IDisposable
                          "Content-Type: text/plain; charset=utf-8\r\n" +
                          $"Content-Length: {body.Length.ToString(CultureInfo.InvariantCulture)}\r\n" +
                          extraHeaders + CommonHeaders(close);
+        Served(method, target, status, withBody ? body.Length : 0);
         await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), _stop.Token).ConfigureAwait(false);
         if (withBody) await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
-        Served(method, target, status, withBody ? body.Length : 0);
     }
 
     private void Served(string method, string target, int status, long bytes)
