@@ -63,6 +63,8 @@ public static class ContentServeCommand
                 await output.WriteLineAsync(host.BaseUrl);
                 await output.FlushAsync(CancellationToken.None);
                 await errors.WriteLineAsync($"Serving {host.Root}; press Ctrl-C to stop.");
+                if (host.Address.Equals(IPAddress.Any) || host.Address.Equals(IPAddress.IPv6Any))
+                    await errors.WriteLineAsync($"Listening on every network: other machines use this machine's address with port {host.Port}.");
                 try { await Task.Delay(Timeout.Infinite, cancel); }
                 catch (OperationCanceledException) { }
             }

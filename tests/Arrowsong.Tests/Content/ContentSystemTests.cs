@@ -141,6 +141,29 @@ public sealed class ContentSystemTests
     }
 
     [Fact]
+    public void Quitting_ends_open_handles_and_cancels_their_transfers()
+    {
+        using var rig = new ContentRig().WithSong();
+        byte[] catalogue = File.ReadAllBytes(Path.Combine(rig.ContentRoot, "catalog.json"));
+        using var host = new ScriptedHost(path => path == "/catalog.json" ? ScriptedHost.Ok(catalogue) : new ScriptedHost.Silence());
+        ContentOperation op;
+        using (var g = new GameTest(dataPath: rig.DataPath))
+        {
+            op = StartContent(host.BaseUrl, rig, timeoutSeconds: 60).DownloadDependencies(Music);
+            Assert.True(Pump(g, () => host.Requests.Length == 2));
+            g.Engine.RequestQuit();
+            g.Frames(1);
+        }
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Contains("shut down", op.Error);
+        Assert.Null(ContentSystem.Current);
+        Assert.True(SpinWait.SpinUntil(() => host.SilentConnectionsClosed == 1, TimeSpan.FromSeconds(5)), "the transfer went on");
+        Assert.True(SpinWait.SpinUntil(() => FilesUnder(rig.CacheFolder).SequenceEqual(["catalog.json"]), TimeSpan.FromSeconds(5)),
+            string.Join(", ", FilesUnder(rig.CacheFolder)));
+    }
+
+    [Fact]
     public void A_corrupt_bundle_in_the_cache_is_fetched_again()
     {
         using var rig = new ContentRig().WithSong();

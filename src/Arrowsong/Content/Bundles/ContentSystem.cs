@@ -197,6 +197,9 @@ public sealed class ContentSystem : IDisposable
         if (_disposed) return;
         _disposed = true;
         _shutdown.Cancel();
+        // nothing will poll these any more: end them now so no caller waits for ever
+        foreach (var op in _pending.ToArray()) op.FailNow("the content system was shut down");
+        _pending.Clear();
         Http.Dispose();
         Host?.Dispose();
         if (_driverObject.IsAlive() && GameEngine.Current is { IsRunning: true }) EngineObject.Destroy(_driverObject);
