@@ -186,7 +186,7 @@ public sealed class ContentSystemTests
     [Theory]
     [InlineData("../escape.zip", false)]
     [InlineData("Music/../../escape.zip", false)]
-    [InlineData("/tmp/escape.zip", false)]
+    [InlineData("/escape.zip", false)]
     [InlineData("Linked/escape.zip", true)]
     public void A_catalogue_path_leading_out_of_the_cache_is_refused(string bundlePath, bool linkedFolder)
     {
