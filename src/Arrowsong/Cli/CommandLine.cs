@@ -32,6 +32,7 @@ public static class CommandLine
         foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, RemoteRoot })
             root.Options.Add(o);
         root.SetAction(r => RunGame(ReadOptions(r)));
+        root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentServeCommand.Create() });
         return root;
     }
 
