@@ -289,12 +289,12 @@ public static class ChartReader
             if (position >= 4 && values == null) continue;
             bool isNull = r.TokenType == JsonTokenType.Null;
             var text = isNull ? default : RawText(ref r, state);
-            values?.Add(isNull ? null : Encoding.UTF8.GetString(text));
+            values?.Add(isNull ? null : Text(text));
             switch (position)
             {
                 case 0:
                     if (isNull) throw state.Fail("the time is null, not a number");
-                    if (!float.TryParse(text, TimeStyle, CultureInfo.InvariantCulture, out time))
+                    if (!TryParseFloat(text, TimeStyle, out time))
                         throw state.Fail($"the time \"{Shown(text)}\" is not a number");
                     // a time that never comes would hold back every note after it
                     if (!float.IsFinite(time)) throw state.Fail($"the time \"{Shown(text)}\" is not a finite number");
@@ -307,7 +307,7 @@ public static class ChartReader
                     }
                     break;
                 case 2:
-                    if (!isNull && float.TryParse(text, HoldStyle, CultureInfo.InvariantCulture, out hold)) holdIsNumber = true;
+                    if (!isNull && TryParseFloat(text, HoldStyle, out hold)) holdIsNumber = true;
                     else
                     {
                         hold = 0;
@@ -358,6 +358,37 @@ public static class ChartReader
         }
         return r.ValueSpan;
     }
+
+    // most numbers in a chart are plain integers ("1500", "0"): read those directly, the rest by the full rules
+    private static bool TryParseFloat(ReadOnlySpan<byte> text, NumberStyles style, out float value)
+    {
+        bool negative = text.Length > 1 && text[0] == (byte)'-';
+        var digits = negative ? text[1..] : text;
+        if (digits.Length is > 0 and <= 18)
+        {
+            long n = 0;
+            int i = 0;
+            for (; i < digits.Length; i++)
+            {
+                uint d = (uint)(digits[i] - '0');
+                if (d > 9) break;
+                n = n * 10 + d;
+            }
+            if (i == digits.Length)
+            {
+                // the conversion rounds to the nearest float, as parsing the text does; "-0" stays negative zero
+                value = negative ? (n == 0 ? -0f : -(float)n) : n;
+                return true;
+            }
+        }
+        return float.TryParse(text, style, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    // the one-digit values (lanes, zero holds) are most of a chart's texts: share their strings
+    private static string Text(ReadOnlySpan<byte> utf8) =>
+        utf8.Length == 1 && (uint)(utf8[0] - '0') <= 9 ? Digits[utf8[0] - '0'] : Encoding.UTF8.GetString(utf8);
 
     private static string Shown(ReadOnlySpan<byte> text)
     {
