@@ -102,6 +102,7 @@ public sealed class SongTests
     [InlineData("LOUD song", "Loud Song")]
     [InlineData("2nd o'neil x-ray  z", "2nd O'neil X-ray  Z")]
     [InlineData(" lead", " Lead")]
+    [InlineData("ĐÊM trăng", "Đêm Trăng")]
     public void CapitalizeFirstLetter_lowers_then_capitalises_after_spaces(string text, string expected) =>
         Assert.Equal(expected, Song.CapitalizeFirstLetter(text));
 

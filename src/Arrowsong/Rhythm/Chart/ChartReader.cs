@@ -12,7 +12,7 @@ namespace Arrowsong.Rhythm.Chart;
 /// document of the whole file is built (unless asked for), numbers are parsed from the bytes as written, and
 /// repeated action names share one string. Needs no engine: the game, the tools and the benchmark all use it.
 /// </summary>
-public static class ChartReader
+public static partial class ChartReader
 {
     // time: "." decimal point, blanks, sign, exponent and thousands separators
     private const NumberStyles TimeStyle = NumberStyles.Float | NumberStyles.AllowThousands;
@@ -78,71 +78,6 @@ public static class ChartReader
         {
             throw new ChartFormatException(state.Section, state.Entry, "the JSON is broken: " + e.Message, e);
         }
-    }
-
-    /// <summary>Sorts by time, ascending; entries with equal times keep their order.</summary>
-    public static void SortByTime(List<NoteData> notes)
-    {
-        var items = CollectionsMarshal.AsSpan(notes);
-        if (IsSorted(items)) return;
-        var buffer = ArrayPool<NoteData>.Shared.Rent(items.Length);
-        try { MergeSort(items, buffer.AsSpan(0, items.Length)); }
-        finally
-        {
-            Array.Clear(buffer, 0, items.Length);
-            ArrayPool<NoteData>.Shared.Return(buffer);
-        }
-    }
-
-    /// <summary>
-    /// Keeps at most one player note per lane within <paramref name="range"/> seconds, hold notes winning over
-    /// taps. The list must be sorted by time. Opponent notes and lanes outside 0 to 3 are never dropped.
-    /// </summary>
-    public static void Thin(List<NoteData> notes, float range)
-    {
-        var items = CollectionsMarshal.AsSpan(notes);
-        Span<float> lastTime = stackalloc float[4];
-        Span<int> lastKept = [-1, -1, -1, -1];
-        bool[] drop = ArrayPool<bool>.Shared.Rent(items.Length);
-        Array.Clear(drop, 0, items.Length);
-        try
-        {
-            int dropped = 0;
-            for (int i = 0; i < items.Length; i++)
-            {
-                var note = items[i];
-                int k = note.type;
-                if (k < 0 || k > 3 || !note.mustHit) continue;
-                if (note.time - lastTime[k] >= range)
-                {
-                    lastTime[k] = note.time;
-                    lastKept[k] = i;
-                }
-                else if (note.pressTime <= 0)
-                {
-                    drop[i] = true;
-                    dropped++;
-                }
-                else
-                {
-                    // a hold too close to the previous note replaces it
-                    if (lastKept[k] >= 0)
-                    {
-                        drop[lastKept[k]] = true;
-                        dropped++;
-                    }
-                    lastTime[k] = note.time;
-                    lastKept[k] = i;
-                }
-            }
-            if (dropped == 0) return;
-            // one compaction pass leaves the same list as removing the dropped positions one by one
-            int write = 0;
-            for (int read = 0; read < items.Length; read++)
-                if (!drop[read]) items[write++] = items[read];
-            notes.RemoveRange(write, items.Length - write);
-        }
-        finally { ArrayPool<bool>.Shared.Return(drop); }
     }
 
     private static void ReadRoot(ref Utf8JsonReader r, ReadState state)
@@ -394,95 +329,5 @@ public static class ChartReader
     {
         var s = Encoding.UTF8.GetString(text);
         return s.Length <= 40 ? s : s[..40] + "…";
-    }
-
-    private static bool IsSorted(ReadOnlySpan<NoteData> items)
-    {
-        for (int i = 1; i < items.Length; i++)
-            if (items[i].time < items[i - 1].time) return false;
-        return true;
-    }
-
-    // stable: an element of the right half goes first only when strictly earlier
-    private static void MergeSort(Span<NoteData> items, Span<NoteData> scratch)
-    {
-        if (items.Length <= 24)
-        {
-            InsertionSort(items);
-            return;
-        }
-        int mid = items.Length / 2;
-        MergeSort(items[..mid], scratch[..mid]);
-        MergeSort(items[mid..], scratch[mid..]);
-        if (items[mid - 1].time <= items[mid].time) return;
-        var left = scratch[..mid];
-        items[..mid].CopyTo(left);
-        int i = 0, j = mid, k = 0;
-        while (i < left.Length && j < items.Length)
-            items[k++] = items[j].time < left[i].time ? items[j++] : left[i++];
-        while (i < left.Length) items[k++] = left[i++];
-    }
-
-    private static void InsertionSort(Span<NoteData> items)
-    {
-        for (int i = 1; i < items.Length; i++)
-        {
-            var current = items[i];
-            int j = i - 1;
-            while (j >= 0 && items[j].time > current.time)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = current;
-        }
-    }
-
-    /// <summary>The position being read and the buffers reused across entries of one read.</summary>
-    private sealed class ReadState
-    {
-        private readonly Dictionary<string, bool> _names = new(StringComparer.Ordinal); // name → listed yet
-        private readonly Dictionary<string, bool>.AlternateLookup<ReadOnlySpan<char>> _byChars;
-        private byte[] _bytes = new byte[256];
-        private char[] _chars = new char[64];
-
-        public ReadState(ChartReadResult into)
-        {
-            Into = into;
-            _byChars = _names.GetAlternateLookup<ReadOnlySpan<char>>();
-            foreach (var listed in into.ActionNames) _names[listed] = true;
-        }
-
-        public ChartReadResult Into { get; }
-        public int Section { get; set; } = -1;
-        public int Entry { get; set; } = -1;
-        public List<byte> Sides { get; } = new();
-        public List<string?> Values { get; } = new();
-
-        public ChartFormatException Fail(string problem) => new(Section, Entry, problem);
-
-        public Span<byte> Scratch(int length)
-        {
-            if (_bytes.Length < length) _bytes = new byte[Math.Max(length, _bytes.Length * 2)];
-            return _bytes;
-        }
-
-        /// <summary>The action name for these bytes, one string per distinct name.</summary>
-        public string Name(ReadOnlySpan<byte> utf8)
-        {
-            if (_chars.Length < utf8.Length) _chars = new char[Math.Max(utf8.Length, _chars.Length * 2)];
-            var chars = _chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, _chars));
-            if (_byChars.TryGetValue(chars, out string? known, out _)) return known;
-            var name = new string(chars);
-            _names[name] = false;
-            return name;
-        }
-
-        public void ListName(string name)
-        {
-            if (_names.TryGetValue(name, out bool listed) && listed) return;
-            _names[name] = true;
-            Into.ActionNames.Add(name);
-        }
     }
 }
