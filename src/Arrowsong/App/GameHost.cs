@@ -1,4 +1,6 @@
 using Arrowsong.Audio;
+using Arrowsong.Content.Bundles;
+using Arrowsong.Content.Catalogue;
 using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Backends;
@@ -32,6 +34,9 @@ public sealed class GameHost : IDisposable
         resources.Register(SoundTable.ResourceName, BuiltInSounds.CreateTable);
         Font.Default = LoadFont();
 
+        ContentFolder = Path.Combine(options.DataDir, "content");
+        StartContent(options);
+
         GameScenes.Register(Engine.Scenes);
         Engine.Scenes.SceneLoaded += (scene, _) => Log.Info("Scene loaded: " + scene.Name);
         Engine.BeforeFirstSceneLoad += ApplicationStart.OnStartBeforeSceneLoad;
@@ -40,6 +45,12 @@ public sealed class GameHost : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The run's content folder: catalogue, charts, icons and the bundles the embedded host serves.</summary>
+    public string ContentFolder { get; }
+
+    /// <summary>The song catalogue of this run (also the built-in resource "Song Table").</summary>
+    public SongTable Songs { get; private set; } = new();
 
     public static GameHost Create(IBackend backend, GameOptions options) => new(backend, options);
 
@@ -71,6 +82,22 @@ public sealed class GameHost : IDisposable
         }
         if (!shot && _options.ScreenshotPath != null) TakeScreenshot();
         return 0;
+    }
+
+    /// <summary>
+    /// Starts the content system (serving the content folder on a loopback port unless a remote root is set) and
+    /// loads the song catalogue with the players' own songs; the New Hot list is drawn for the day.
+    /// </summary>
+    private void StartContent(GameOptions options)
+    {
+        try { ContentSystem.StartWithEmbeddedHost(options.RemoteRoot, ContentFolder); }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException)
+        {
+            Log.Error($"Song content cannot be downloaded this run: {e.Message}");
+        }
+        Songs = SongTableLoader.LoadWithCustomSongs(ContentFolder, options.DataDir, Engine.Resources);
+        Songs.InitNewHot();
+        Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
     }
 
     private void TakeScreenshot()

@@ -11,7 +11,7 @@ namespace Arrowsong.Cli;
 /// </summary>
 public static class CommandLine
 {
-    public static readonly Option<string?> DataDir = new("--data-dir") { Description = $"Folder of the player's data (default: ${DataFolders.EnvironmentVariable} or the system's usual place)", Recursive = true };
+    public static readonly Option<string> DataDir = new("--data-dir") { Description = $"Folder of the player's data (default: ${DataFolders.EnvironmentVariable} or the system's usual place)", Recursive = true };
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (frames are stepped as fast as the machine allows)" };
     private static readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after this many seconds of game time" };
@@ -33,6 +33,9 @@ public static class CommandLine
             root.Options.Add(o);
         root.SetAction(r => RunGame(ReadOptions(r)));
         root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentServeCommand.Create() });
+        var cli = () => new CliContext(Console.Out, Console.Error);
+        root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
+        root.Subcommands.Add(SongsCommand.Create(cli, DataDir));
         return root;
     }
 

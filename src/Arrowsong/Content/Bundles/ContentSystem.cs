@@ -14,7 +14,7 @@ namespace Arrowsong.Content.Bundles;
 /// there. One instance per run (<see cref="Current"/>). All I/O runs off the main thread; every handle it returns
 /// changes state only on the main thread, once per frame.
 /// </summary>
-public sealed class ContentSystem : IDisposable
+public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.IContentLoadState
 {
     public const string CacheFolderName = "AssetParcels";
     private const long MaxLocalFileBytes = 1L << 30;
@@ -103,6 +103,7 @@ public sealed class ContentSystem : IDisposable
         if (settings.Timeout <= TimeSpan.Zero) throw new ArgumentException("The content download time-out must be positive.");
         _current?.Dispose();
         _current = new ContentSystem(settings, root, host);
+        Arrowsong.Content.Catalogue.ContentLoadState.Current = _current;
         Log.Info($"Content: downloading from {root}, cache in {_current.CacheFolder}");
         return _current;
     }
@@ -188,6 +189,8 @@ public sealed class ContentSystem : IDisposable
     }
 
     /// <summary>True while some handle holds a load of the reference's content.</summary>
+    bool Arrowsong.Content.Catalogue.IContentLoadState.IsLoadHeld(ContentReference reference) => IsLoadValid(reference);
+
     public bool IsLoadValid(ContentReference reference) =>
         reference.RuntimeKeyIsValid() && _holds.ContainsKey(reference.Key);
 

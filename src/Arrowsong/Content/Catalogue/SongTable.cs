@@ -11,6 +11,9 @@ namespace Arrowsong.Content.Catalogue;
 /// </summary>
 public sealed class SongTable
 {
+    /// <summary>The built-in resource the run's catalogue is registered under.</summary>
+    public const string ResourceName = "Song Table";
+
     public const string NewHotModName = "New Hot";
     public const string TutorialSongName = "Tutorial";
     public const int NewHotCount = 20;
