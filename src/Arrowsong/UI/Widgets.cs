@@ -22,6 +22,15 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>A scene's main camera and a canvas covering the screen with a plain background.</summary>
+    public static Canvas ScreenCanvas(string name, Color background)
+    {
+        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = Canvas(name);
+        Panel(canvas.Transform, "Background", Vector2.Zero, new Vector2(Screen.Width, Screen.Height), background).RaycastTarget = false;
+        return canvas;
+    }
+
     public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color)
     {
         var go = new GameObject(name, parent);
