@@ -24,6 +24,31 @@ public sealed class StartupTests
         Directory.Delete(data, true);
     }
 
+    [Fact]
+    public void Clicking_the_music_switch_in_the_menu_mutes_the_music_and_remembers_it()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var backend = new HeadlessBackend();
+        using (var host = GameHost.Create(backend, new GameOptions { DataDir = data }))
+        {
+            host.Engine.Start("Preload");
+            host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 1000);
+            host.Engine.RunFrames(2);
+            // the music row sits 80 canvas units below the centre of the screen
+            backend.PointerDown(new System.Numerics.Vector2(640, 360 + 80));
+            host.Engine.RunFrames(1);
+            backend.PointerUp();
+            host.Engine.RunFrames(1);
+            var sound = Arrowsong.Audio.SoundManager.Instance!;
+            Assert.True(sound.IsMuteMusic);
+            Assert.True(sound.music!.Mute);
+            Assert.False(sound.IsMuteSound);
+        }
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data }))
+            Assert.Equal(1, host.Engine.Store.GetInt("music"));
+        Directory.Delete(data, true);
+    }
+
     [Theory]
     [InlineData("{\"isAutoPlay\": true}", null, true)]
     [InlineData("{\"isAutoPlay\": true}", false, false)]
