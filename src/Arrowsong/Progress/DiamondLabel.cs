@@ -28,7 +28,7 @@ public sealed class DiamondLabel : Component
     // enabled counters, oldest first: when the current one goes away the one beneath it takes over
     private static readonly List<DiamondLabel> OnScreen = new();
 
-    /// <summary>Shows the balance as a whole number.</summary>
+    /// <summary>Shows the balance as a whole number (the label on the same object when not set).</summary>
     public Label? text;
 
     /// <summary>Builds one flying diamond icon under the given parent; a plain diamond shape when not set.</summary>
@@ -39,6 +39,7 @@ public sealed class DiamondLabel : Component
 
     private readonly Stack<(GameObject Icon, Vector2 Scale)> _pool = new();
     private ValueTween? _countUp;
+    private bool _shownAtEnable;
 
     static DiamondLabel() => RunStatics.Register(() =>
     {
@@ -55,10 +56,18 @@ public sealed class DiamondLabel : Component
 
     protected override void OnEnable()
     {
+        text ??= GetComponent<Label>();
+        _shownAtEnable = text != null;
         OnScreen.Remove(this);
         OnScreen.Add(this);
         Current = this;
         ForceUpdateDiamond();
+    }
+
+    // a counter built in code may get its label only after it was added (and enabled)
+    protected override void Start()
+    {
+        if (!_shownAtEnable && _countUp is not { IsAlive: true }) ForceUpdateDiamond();
     }
 
     protected override void Update()
