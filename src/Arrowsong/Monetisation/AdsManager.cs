@@ -11,7 +11,7 @@ namespace Arrowsong.Monetisation;
 /// <summary>
 /// The placement policy of the second ad stack: decides whether a placement asks its adapter for an ad, counts the
 /// interstitials and rewarded videos that pass through it, sends the placement analytics, and asks for an app-open
-/// ad whenever the app comes back from the background. Without an adapter (<see cref="admobSupport"/> off, or no
+/// ad whenever the app comes back from the background. Without an adapter (its switch off, or no
 /// adapter built in) every request completes at once without an ad, so callers that wait for it carry on.
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
@@ -103,7 +103,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (!paused) ShowOpenAd();
     }
 
-    /// <summary>Creates and starts the adapter when <see cref="admobSupport"/> is on.</summary>
+    /// <summary>Creates and starts the adapter when its switch is on.</summary>
     public void Init()
     {
         if (!admobSupport) return;

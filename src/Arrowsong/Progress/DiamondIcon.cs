@@ -23,7 +23,7 @@ public static class DiamondIcon
         image.Color = Fill;
         image.RaycastTarget = false;
         var facet = new GameObject("Facet", body.Transform);
-        facet.Transform.LocalPosition = new Vector2(-side * 0.18f, side * 0.18f);
+        facet.Transform.LocalPosition = new Vector2(0, side * 0.22f); // towards the top-left edge once turned
         var shine = facet.AddComponent<Image>();
         shine.Size = new Vector2(side * 0.4f, side * 0.4f);
         shine.Color = Facet;
