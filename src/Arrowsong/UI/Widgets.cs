@@ -89,4 +89,23 @@ public static class Widgets
         row.AddComponent<ClickSound>();
         return toggle;
     }
+
+    /// <summary>
+    /// The frame of a popup: a root under <paramref name="parent"/>, or a top-level canvas of its own (sorted by
+    /// <paramref name="sortOrder"/>) when there is none, dimmed by a full-screen backdrop that takes the clicks
+    /// behind the popup; its first child is the panel, which is what the show and hide animations scale.
+    /// </summary>
+    public static (GameObject Root, Image Panel) PopupFrame(Transform? parent, string name, Vector2 panelSize, int sortOrder = 100, float dim = 0.6f)
+    {
+        var root = parent == null ? Canvas(name, sortOrder).GameObject : new GameObject(name, parent);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Size = new Vector2(Screen.Width, Screen.Height);
+        backdrop.Color = new Color(0, 0, 0, dim);
+        var panel = Panel(root.Transform, "Panel", Vector2.Zero, panelSize, PanelColor);
+        return (root, panel);
+    }
+
+    /// <summary>A full-screen rectangle that covers everything beneath it and takes every click.</summary>
+    public static Image Overlay(Transform parent, string name, Color color) =>
+        Panel(parent, name, Vector2.Zero, new Vector2(Screen.Width, Screen.Height), color);
 }
