@@ -49,44 +49,63 @@ public static class PngEncoder
     public static uint Crc32(ReadOnlySpan<byte> data) => UpdateCrc(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
 
     // Each row gets the filter whose output has the smallest sum of absolute signed bytes (the usual heuristic from
-    // the PNG book); it is a pure function of the pixels, so the choice is deterministic.
+    // the PNG book); it is a pure function of the pixels, so the choice is deterministic. One pass scores all five
+    // filters, a second writes the winner.
     private static byte[] FilterRows(int width, int height, ReadOnlySpan<byte> rgba)
     {
         int stride = width * 4;
         var output = new byte[(stride + 1) * height];
-        var candidate = new byte[stride];
-        var best = new byte[stride];
+        Span<long> scores = stackalloc long[5];
         for (int y = 0; y < height; y++)
         {
             var row = rgba.Slice(y * stride, stride);
             var above = y > 0 ? rgba.Slice((y - 1) * stride, stride) : ReadOnlySpan<byte>.Empty;
-            long bestScore = long.MaxValue;
-            byte bestFilter = 0;
-            for (byte filter = 0; filter <= 4; filter++)
+            // the row above of the first row, and the pixel left of the first pixel, count as zeros
+            var up = above.IsEmpty ? Zeros(stride) : above;
+            long s0 = 0, s1 = 0, s2 = 0, s3 = 0, s4 = 0;
+            for (int i = 0; i < stride; i++)
             {
-                long score = 0;
-                for (int i = 0; i < stride; i++)
-                {
-                    int a = i >= 4 ? row[i - 4] : 0;
-                    int b = above.IsEmpty ? 0 : above[i];
-                    int c = i >= 4 && !above.IsEmpty ? above[i - 4] : 0;
-                    int predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
-                    byte v = (byte)(row[i] - predicted);
-                    candidate[i] = v;
-                    score += v < 128 ? v : 256 - v;
-                }
-                if (score < bestScore)
-                {
-                    bestScore = score;
-                    bestFilter = filter;
-                    candidate.CopyTo(best, 0);
-                }
+                int x = row[i], b = up[i];
+                int a = 0, c = 0;
+                if (i >= 4) { a = row[i - 4]; c = up[i - 4]; }
+                s0 += Cost(x);
+                s1 += Cost(x - a);
+                s2 += Cost(x - b);
+                s3 += Cost(x - ((a + b) >> 1));
+                s4 += Cost(x - Paeth(a, b, c));
             }
-            int at = y * (stride + 1);
-            output[at] = bestFilter;
-            best.CopyTo(output, at + 1);
+            scores[0] = s0; scores[1] = s1; scores[2] = s2; scores[3] = s3; scores[4] = s4;
+            int filter = 0;
+            for (int f = 1; f < 5; f++) if (scores[f] < scores[filter]) filter = f;
+
+            var target = output.AsSpan(y * (stride + 1), stride + 1);
+            target[0] = (byte)filter;
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= 4 ? row[i - 4] : 0;
+                int b = above.IsEmpty ? 0 : above[i];
+                int c = i >= 4 && !above.IsEmpty ? above[i - 4] : 0;
+                int predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
+                target[i + 1] = (byte)(row[i] - predicted);
+            }
         }
         return output;
+    }
+
+    private static byte[]? _zeros;
+
+    private static ReadOnlySpan<byte> Zeros(int length)
+    {
+        var z = _zeros;
+        if (z is null || z.Length < length) _zeros = z = new byte[length];
+        return z.AsSpan(0, length);
+    }
+
+    /// <summary>The magnitude of a residual read as a signed byte.</summary>
+    private static int Cost(int residual)
+    {
+        int v = residual & 0xFF;
+        return v < 128 ? v : 256 - v;
     }
 
     private static int Paeth(int a, int b, int c)

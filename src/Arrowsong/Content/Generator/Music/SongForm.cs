@@ -19,7 +19,6 @@ internal static class SongForm
         int phraseBars = tutorial ? 2 : 6.0 / barSeconds >= 3 ? 4 : 2;
         int introBars = 2;
         while (introBars * barSeconds < MinIntroSeconds) introBars *= 2;
-        if (tutorial) introBars = Math.Max(introBars, 4);
         int outroBars = barSeconds >= 2 ? 2 : 4;
 
         double pairSeconds = 2 * phraseBars * barSeconds;
