@@ -1,6 +1,8 @@
+using Arrowsong.Cli;
+
 namespace Arrowsong;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => CommandLine.Build().Parse(args).Invoke();
 }

@@ -1,2 +1,2 @@
-// Game tests share process-wide engine state (the log, the running engine), so they run one after another.
+// Each test owns the one running engine and the run's static state, so tests run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -60,7 +60,8 @@ public sealed class AudioSource : Component
     /// <summary>The position as the device last reported it, without smoothing.</summary>
     public double RawTime => _voice?.Position ?? 0;
 
-    internal int OneShotCount => _oneShots.Count;
+    /// <summary>One-shots still playing.</summary>
+    public int OneShotCount => _oneShots.Count;
 
     protected internal override void Awake() => GameEngine.RequireCurrent().Audio.Register(this);
 

@@ -55,6 +55,12 @@ public abstract class Component : EngineObject
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs just before OnDestroy; meant for base classes that must see every destruction.</summary>
+    protected internal virtual void OnBeforeDestroy() { }
+
+    /// <summary>Runs once when the component is added, before Awake; meant for base classes.</summary>
+    protected internal virtual void OnCreated() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }

@@ -37,6 +37,7 @@ internal sealed class World
     public void OnComponentAdded(Component c)
     {
         if (c.typeInfo.HasAppNotices) _appListeners.Add(c);
+        Guard(c, static x => x.OnCreated());
         if (_suspend > 0) { _deferredWake.Add(c); return; }
         RefreshLive(c);
     }
@@ -174,6 +175,7 @@ internal sealed class World
         }
         _engine.Routines.StopAll(c);
         c.destroyed = true;
+        Guard(c, static x => x.OnBeforeDestroy());
         if (c.awoken) Guard(c, static x => x.OnDestroy());
     }
 

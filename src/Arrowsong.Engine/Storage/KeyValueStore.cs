@@ -74,11 +74,16 @@ public sealed class KeyValueStore : IDisposable
     private void Write(string key, int kind, object value, string text)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _cache[key] = (kind, value);
         _upsert.Parameters[0].Value = key;
         _upsert.Parameters[1].Value = kind;
         _upsert.Parameters[2].Value = text;
-        _upsert.ExecuteNonQuery();
-        _cache[key] = (kind, value);
+        try { _upsert.ExecuteNonQuery(); }
+        catch (SqliteException e)
+        {
+            // another program holds the file: the value stays for this run, and the next write tries again
+            Log.Error($"Store: '{key}' could not be saved ({e.Message}); it is kept for this run only.");
+        }
     }
 
     private void Load()

@@ -12,6 +12,9 @@ public sealed class Toggle : Component, IPointerClickHandler
     /// <summary>Shown while on, hidden while off.</summary>
     public Graphic? Checkmark { get; set; }
 
+    /// <summary>Raised when the player clicks the toggle (before the value changes).</summary>
+    public event Action? Clicked;
+
     /// <summary>Raised with the new value whenever the value changes.</summary>
     public event Action<bool>? OnValueChanged;
 
@@ -36,6 +39,8 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (Interactable) IsOn = !IsOn;
+        if (!Interactable) return;
+        Clicked?.Invoke();
+        IsOn = !IsOn;
     }
 }

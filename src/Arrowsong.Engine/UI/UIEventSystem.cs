@@ -33,7 +33,7 @@ internal sealed class UIEventSystem
             _pressedDown = FindHandler<IPointerDownHandler>(hit);
             _pressedUp = FindHandler<IPointerUpHandler>(hit);
             _pressedClick = FindHandler<IPointerClickHandler>(hit);
-            if (_pressedDown is IPointerDownHandler d) Safe(() => d.OnPointerDown(e));
+            if (_pressedDown is IPointerDownHandler d) Safe(d, e, static (h, ev) => h.OnPointerDown(ev));
         }
         else if (input.GetButtonUp(PointerButton.Left))
         {
@@ -41,11 +41,11 @@ internal sealed class UIEventSystem
             if (_pressedGraphic == null) return;
             var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
             var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
-            if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(() => u.OnPointerUp(e));
+            if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
             var hit = Pick(screen, out _);
             if (hit != null && _pressedClick is IPointerClickHandler c && _pressedClick.IsAlive() && _pressedClick.IsActiveAndEnabled
                 && FindHandler<IPointerClickHandler>(hit) == _pressedClick)
-                Safe(() => c.OnPointerClick(e));
+                Safe(c, e, static (h, ev) => h.OnPointerClick(ev));
             _pressedGraphic = null;
             _pressedDown = _pressedUp = _pressedClick = null;
         }
@@ -72,9 +72,10 @@ internal sealed class UIEventSystem
         return null;
     }
 
-    private static void Safe(Action a)
+    // handler and event go in as arguments so that a press allocates no closure (a lane press is a hot path)
+    private static void Safe<THandler>(THandler handler, PointerEvent pointer, Action<THandler, PointerEvent> call)
     {
-        try { a(); }
+        try { call(handler, pointer); }
         catch (Exception e) { Logging.Log.Error($"Exception in a pointer handler: {e}"); }
     }
 }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Arrowsong.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Arrowsong.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Arrowsong.Engine.Desktop.Drawing;
+
+/// <summary>Draws a frame's commands with raylib, in order, into whatever target is bound (the logical frame).</summary>
+internal sealed unsafe class DrawListRenderer : IDisposable
+{
+    /// <summary>Distance between the tops of two lines of text, in multiples of the font size.</summary>
+    private const float LineAdvance = 1.15f;
+
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+
+    public void Draw(DrawList frame)
+    {
+        var commands = frame.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.RadialQuad: DrawRadial(c); break;
+                case DrawKind.Text: DrawText(c); break;
+            }
+        }
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        if (!_textures.TryGet(c.Texture ?? Rendering.Texture2D.White, out var texture)) return;
+        var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(texture, source, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
+    }
+
+    /// <summary>The swept part of the quad as a textured triangle fan, placed and turned as the quad would be.</summary>
+    private void DrawRadial(in DrawCommand c)
+    {
+        if (c.Fill >= 1f) { DrawQuad(c); return; }
+        if (!_textures.TryGet(c.Texture ?? Rendering.Texture2D.White, out var texture)) return;
+        Span<Vector2> outline = stackalloc Vector2[RadialFill.MaxPoints];
+        int n = RadialFill.Outline(c.Size, c.Fill, outline);
+        if (n < 3) return;
+
+        // texture coordinates follow raylib's quads: a negative source width or height mirrors the picture
+        var src = c.Source;
+        float u0 = src.Width < 0 ? src.X - src.Width : src.X, v0 = src.Height < 0 ? src.Y - src.Height : src.Y;
+        float invW = 1f / texture.Width, invH = 1f / texture.Height;
+        float radians = c.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+
+        // Each fan triangle goes in as a quad whose last corner repeats: rlgl starts a fresh, untextured batch
+        // entry when the primitive mode changes, so textured triangles would lose their texture between quads.
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var (r, g, b, a) = c.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        for (int i = 1; i < n - 1; i++)
+        {
+            // the outline runs clockwise on screen; raylib culls clockwise faces, so each goes in reverse
+            Vertex(c, outline[0], u0, v0, invW, invH, cos, sin);
+            Vertex(c, outline[i + 1], u0, v0, invW, invH, cos, sin);
+            Vertex(c, outline[i], u0, v0, invW, invH, cos, sin);
+            Vertex(c, outline[i], u0, v0, invW, invH, cos, sin);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in DrawCommand c, Vector2 local, float u0, float v0, float invW, float invH, float cos, float sin)
+    {
+        Rlgl.TexCoord2f((u0 + local.X / c.Size.X * c.Source.Width) * invW, (v0 + local.Y / c.Size.Y * c.Source.Height) * invH);
+        var p = local - c.Origin;
+        Rlgl.Vertex2f(c.Position.X + p.X * cos - p.Y * sin, c.Position.Y + p.X * sin + p.Y * cos);
+    }
+
+    /// <summary>
+    /// Text inside its box: each line aligned on its own, the block centred vertically, turned about the box's
+    /// centre when the command is rotated.
+    /// </summary>
+    private void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
+        var font = _fonts.Get(c.Font);
+        var lines = TextLines.Of(c.Text);
+        float size = c.FontSize;
+        float spacing = font.IsBuiltIn ? MathF.Max(1f, size / 10f) : 0f;
+        float advance = size * LineAdvance;
+        float top = c.Position.Y + (c.Size.Y - (size + (lines.Count - 1) * advance)) * 0.5f;
+        var centre = c.Position + c.Size * 0.5f;
+        var tint = ToRaylib(c.Color);
+
+        fixed (byte* bytes = lines.Bytes)
+        {
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = (sbyte*)(bytes + lines.Starts[i]);
+                if (*line == 0) continue;
+                float width = Raylib.MeasureTextEx(font.Font, line, size, spacing).X;
+                float x = c.Align switch
+                {
+                    TextAlign.Left => c.Position.X,
+                    TextAlign.Right => c.Position.X + c.Size.X - width,
+                    _ => c.Position.X + (c.Size.X - width) * 0.5f,
+                };
+                // whole pixels keep upright text crisp
+                var at = new Vector2(MathF.Round(x), MathF.Round(top + i * advance));
+                if (c.Rotation == 0f) Raylib.DrawTextEx(font.Font, line, at, size, spacing, tint);
+                else Raylib.DrawTextPro(font.Font, line, centre, centre - at, c.Rotation, size, spacing, tint);
+            }
+        }
+    }
+
+    private static RlColor ToRaylib(EngineColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}

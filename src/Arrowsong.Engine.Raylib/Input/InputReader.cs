@@ -1,0 +1,20 @@
+using Arrowsong.Engine.Desktop.Window;
+using Arrowsong.Engine.Input;
+using Raylib_cs;
+
+namespace Arrowsong.Engine.Desktop.Input;
+
+/// <summary>Copies raylib's keyboard and mouse state (as of the last event poll) into the engine's input state.</summary>
+internal static class InputReader
+{
+    public static void Read(InputState state, in Letterbox letterbox)
+    {
+        var keys = KeyMap.ToRaylib;
+        for (int i = 1; i < keys.Length; i++) state.Keys[i] = Raylib.IsKeyDown(keys[i]);
+        state.Buttons[(int)PointerButton.Left] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.Buttons[(int)PointerButton.Right] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.Buttons[(int)PointerButton.Middle] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.PointerPosition = letterbox.WindowToLogical(Raylib.GetMousePosition());
+        state.WheelDelta = Raylib.GetMouseWheelMove();
+    }
+}

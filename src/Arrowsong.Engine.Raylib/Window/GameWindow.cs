@@ -1,0 +1,138 @@
+using System.Numerics;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Arrowsong.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Arrowsong.Engine.Desktop.Window;
+
+/// <summary>
+/// The native window and the 1280×720 frame that every draw goes into. Each frame is drawn off screen, then
+/// scaled into the window with black bars, so the game lays out for one size whatever the window's shape.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    // raylib keeps one window per process
+    private static bool _open;
+
+    private RenderTexture2D _frame;
+    private bool _disposed;
+
+    public static int LogicalWidth => (int)Screen.Width;
+    public static int LogicalHeight => (int)Screen.Height;
+
+    /// <summary>The current placement of the frame in the window.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool HasFocus => Raylib.IsWindowFocused();
+
+    private GameWindow(RenderTexture2D frame) => _frame = frame;
+
+    /// <summary>Opens the window; the caller has checked that a display exists (raylib crashes without one).</summary>
+    public static bool TryOpen(RaylibBackendOptions options, out GameWindow? window, out string error)
+    {
+        window = null;
+        if (_open)
+        {
+            error = "a window is already open; dispose its backend first";
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(LogicalWidth, LogicalHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no OpenGL context); run with --headless";
+            return false;
+        }
+        _open = true;
+        Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
+        // Esc belongs to the game (its pause popup), not to raylib's close shortcut
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var frame = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
+        Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        window = new GameWindow(frame);
+        if (options.Fullscreen) window.ToggleFullscreen();
+        error = "";
+        return true;
+    }
+
+    /// <summary>Window shortcuts the backend handles itself (F11: borderless fullscreen ↔ window).</summary>
+    public void HandleShortcuts()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Starts drawing into the logical frame.</summary>
+    public void BeginFrame(EngineColor clear)
+    {
+        Raylib.BeginTextureMode(_frame);
+        var (r, g, b, _) = clear.ToBytes();
+        Raylib.ClearBackground(new RlColor(r, g, b, (byte)255));
+        // Colour blends as usual, but the frame's alpha stays opaque: with plain alpha blending a half-transparent
+        // sprite would leave a half-transparent hole that darkens the window and the screenshots.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Finishes the logical frame and shows it letterboxed (waits for vsync or the frame cap).</summary>
+    public void EndFrame()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        var box = Letterbox.Destination;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        // render textures are stored bottom-up: a negative source height flips the frame upright
+        var source = new Rectangle(0, 0, LogicalWidth, -LogicalHeight);
+        Raylib.DrawTexturePro(_frame.Texture, source, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last finished logical frame (1280×720) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"screenshot: '{path}' does not end in .png; nothing was written");
+            return false;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromTexture(_frame.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                if (Raylib.ExportImage(image, full)) return true;
+                Log.Warning($"screenshot: '{path}' could not be written");
+                return false;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"screenshot: '{path}' could not be written ({e.Message})");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadRenderTexture(_frame);
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,123 @@
+using Arrowsong.Audio;
+using Arrowsong.Content.Bundles;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Scenes;
+
+namespace Arrowsong.App;
+
+/// <summary>
+/// One run of the game: makes the engine on a backend, registers the built-in resources and the four scenes,
+/// wires the start-up steps, and runs the frame loop until the window closes or the asked-for time is up.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly TextWriterSink _fileLog;
+    private readonly GameOptions _options;
+
+    private GameHost(IBackend backend, GameOptions options)
+    {
+        _options = options;
+        RunStatics.ResetAll();
+        Directory.CreateDirectory(options.DataDir);
+        _fileLog = TextWriterSink.ForFile(Path.Combine(options.DataDir, "logs", "arrowsong.log"));
+        Log.AddSink(_fileLog);
+        Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
+        if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
+
+        var resources = Engine.Resources;
+        resources.Register(ApplicationSetting.ResourceName, () => SettingsFile.Load(AssetPath("settings.json"), options));
+        resources.Register(SoundTable.ResourceName, BuiltInSounds.CreateTable);
+        Font.Default = LoadFont();
+
+        ContentFolder = Path.Combine(options.DataDir, "content");
+        StartContent(options);
+
+        GameScenes.Register(Engine.Scenes);
+        Engine.Scenes.SceneLoaded += (scene, _) => Log.Info("Scene loaded: " + scene.Name);
+        Engine.BeforeFirstSceneLoad += ApplicationStart.OnStartBeforeSceneLoad;
+        Engine.AfterFirstSceneLoad += ApplicationSetting.Init;
+        Engine.AfterFirstSceneLoad += Timer.OnLoad;
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The run's content folder: catalogue, charts, icons and the bundles the embedded host serves.</summary>
+    public string ContentFolder { get; }
+
+    /// <summary>The song catalogue of this run (also the built-in resource "Song Table").</summary>
+    public SongTable Songs { get; private set; } = new();
+
+    public static GameHost Create(IBackend backend, GameOptions options) => new(backend, options);
+
+    /// <summary>Folder of the files that ship with the game.</summary>
+    public static string AssetPath(string relative) => Path.Combine(AppContext.BaseDirectory, "Assets", relative);
+
+    /// <summary>Runs from the first scene until the window closes or the run's time is up; returns the exit code.</summary>
+    public int Run(string firstScene = nameof(SceneName.Preload))
+    {
+        Engine.Start(firstScene);
+        bool shot = false;
+        double? stopAt = _options.Seconds;
+        // a headless run with a stopped game clock must still end: real time gets a generous allowance
+        double realLimit = stopAt is { } s ? Math.Max(s * 4, s + 60) : double.PositiveInfinity;
+        while (Engine.IsRunning)
+        {
+            Engine.Step();
+            double gameTime = Engine.Time.TimeAsDouble;
+            if (!shot && _options.ScreenshotPath != null && _options.ScreenshotAt is { } at && gameTime >= at)
+            {
+                shot = true;
+                TakeScreenshot();
+            }
+            if (stopAt is { } end && (gameTime >= end || Engine.Time.RealTime >= realLimit))
+            {
+                if (gameTime < end) Log.Warning($"Stopped after {Engine.Time.RealTime:0.#} s of real time; the game clock had reached {gameTime:0.#} s.");
+                break;
+            }
+        }
+        if (!shot && _options.ScreenshotPath != null) TakeScreenshot();
+        return 0;
+    }
+
+    /// <summary>
+    /// Starts the content system (serving the content folder on a loopback port unless a remote root is set) and
+    /// loads the song catalogue with the players' own songs; the New Hot list is drawn for the day.
+    /// </summary>
+    private void StartContent(GameOptions options)
+    {
+        try { ContentSystem.StartWithEmbeddedHost(options.RemoteRoot, ContentFolder); }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException)
+        {
+            Log.Error($"Song content cannot be downloaded this run: {e.Message}");
+        }
+        Songs = SongTableLoader.LoadWithCustomSongs(ContentFolder, options.DataDir, Engine.Resources);
+        Songs.InitNewHot();
+        Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
+    }
+
+    private void TakeScreenshot()
+    {
+        var path = Path.GetFullPath(_options.ScreenshotPath!);
+        if (Engine.Backend.SaveScreenshot(path)) Log.Info("Screenshot written: " + _options.ScreenshotPath);
+    }
+
+    private static Font? LoadFont()
+    {
+        var path = AssetPath(Path.Combine("Fonts", "DejaVuSans.ttf"));
+        if (File.Exists(path)) return new Font(path, "←↓↑→★♪✓✗•·…–—éèàçñüöä");
+        Log.Warning($"Font '{Path.GetFileName(path)}' is missing; text uses the built-in font.");
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.RemoveSink(_fileLog);
+        _fileLog.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Arrowsong.App;
+
+/// <summary>How one run of the game is set up, from the command line.</summary>
+public sealed record GameOptions
+{
+    public string DataDir { get; init; } = "";
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many seconds of game time; null runs until the window closes.</summary>
+    public double? Seconds { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game time at which the screenshot is taken; null means at the end of the run.</summary>
+    public double? ScreenshotAt { get; init; }
+
+    /// <summary>Frame cap: null keeps vsync, 0 uncaps, N caps at N frames per second.</summary>
+    public int? Fps { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Build switches forced for this run (null leaves the settings file's value).</summary>
+    public bool? AutoPlay { get; init; }
+    public bool? NoAds { get; init; }
+    public bool? AdsTest { get; init; }
+    public bool? HideUI { get; init; }
+
+    /// <summary>Where song content is served from; null serves the local content folder on a loopback port.</summary>
+    public string? RemoteRoot { get; init; }
+}

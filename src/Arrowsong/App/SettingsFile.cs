@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Arrowsong.Core;
+using Arrowsong.Engine.Logging;
+
+namespace Arrowsong.App;
+
+/// <summary>Reads the build switches that ship with the game (Assets/settings.json) and applies a run's overrides.</summary>
+public static class SettingsFile
+{
+    public static ApplicationSetting Load(string path, GameOptions options)
+    {
+        var setting = new ApplicationSetting();
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                var root = doc.RootElement;
+                setting.isNoAds = Flag(root, "isNoAds");
+                setting.isAutoPlay = Flag(root, "isAutoPlay");
+                setting.isAdsTest = Flag(root, "isAdsTest");
+                setting.isHideUI = Flag(root, "isHideUI");
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Error($"Settings file '{Path.GetFileName(path)}' could not be read ({e.Message}); every switch is off.");
+            }
+        }
+        else
+        {
+            Log.Warning($"Settings file '{Path.GetFileName(path)}' is missing; every switch is off.");
+        }
+        if (options.NoAds is { } noAds) setting.isNoAds = noAds;
+        if (options.AutoPlay is { } auto) setting.isAutoPlay = auto;
+        if (options.AdsTest is { } test) setting.isAdsTest = test;
+        if (options.HideUI is { } hide) setting.isHideUI = hide;
+        return setting;
+    }
+
+    private static bool Flag(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+}

@@ -1,0 +1,79 @@
+using System.CommandLine;
+using Arrowsong.App;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
+
+namespace Arrowsong.Cli;
+
+/// <summary>
+/// The command line. With no command it runs the game in a window (or headless with --headless). Log lines go to
+/// standard error and the log file; standard output is kept for what a command is asked to print.
+/// </summary>
+public static class CommandLine
+{
+    public static readonly Option<string> DataDir = new("--data-dir") { Description = $"Folder of the player's data (default: ${DataFolders.EnvironmentVariable} or the system's usual place)", Recursive = true };
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (frames are stepped as fast as the machine allows)" };
+    private static readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after this many seconds of game time" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the window to this file" };
+    private static readonly Option<double?> At = new("--at") { Description = "Game time in seconds at which to take the screenshot (default: at the end)" };
+    private static readonly Option<int?> Fps = new("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync)" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+    private static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "The player's notes hit themselves" };
+    private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no interstitial ads" };
+    private static readonly Option<bool> AdsTest = new("--ads-test") { Description = "Use test ad units" };
+    private static readonly Option<bool> HideUI = new("--hide-ui") { Description = "Hide the opponent's notes and the hideable HUD" };
+    private static readonly Option<string?> RemoteRoot = new("--remote-root") { Description = "Fetch song content from this host instead of the built-in one" };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Arrowsong: a four-lane rhythm game.");
+        root.Options.Add(DataDir);
+        foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, RemoteRoot })
+            root.Options.Add(o);
+        root.SetAction(r => RunGame(ReadOptions(r)));
+        root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentServeCommand.Create() });
+        var cli = () => new CliContext(Console.Out, Console.Error);
+        root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
+        root.Subcommands.Add(SongsCommand.Create(cli, DataDir));
+        return root;
+    }
+
+    public static GameOptions ReadOptions(ParseResult r) => new()
+    {
+        DataDir = DataFolders.Resolve(r.GetValue(DataDir)),
+        Headless = r.GetValue(Headless),
+        Seconds = r.GetValue(Seconds),
+        ScreenshotPath = r.GetValue(Screenshot),
+        ScreenshotAt = r.GetValue(At),
+        Fps = r.GetValue(Fps),
+        Fullscreen = r.GetValue(Fullscreen),
+        AutoPlay = r.GetValue(AutoPlay) ? true : null,
+        NoAds = r.GetValue(NoAds) ? true : null,
+        AdsTest = r.GetValue(AdsTest) ? true : null,
+        HideUI = r.GetValue(HideUI) ? true : null,
+        RemoteRoot = r.GetValue(RemoteRoot),
+    };
+
+    public static int RunGame(GameOptions options)
+    {
+        using var stderr = new TextWriterSink(Console.Error);
+        Log.AddSink(stderr);
+        try
+        {
+            string error = "";
+            IBackend? backend = options.Headless ? new HeadlessBackend() : WindowBackend.TryCreate(options, out error);
+            if (backend == null)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            using var host = GameHost.Create(backend, options);
+            return host.Run();
+        }
+        finally
+        {
+            Log.RemoveSink(stderr);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text;
+using Arrowsong.Content.Catalogue;
+
+namespace Arrowsong.Cli;
+
+/// <summary>"songs [--json]": the catalogue as the game builds it, the player's own songs included.</summary>
+public static class SongsCommand
+{
+    /// <param name="context">Called when the command runs: where its output and errors go.</param>
+    /// <param name="dataDir">The root command's own --data-dir option, if it has one; otherwise this command adds its own.</param>
+    public static Command Create(Func<CliContext> context, Option<string>? dataDir = null)
+    {
+        var data = dataDir ?? CliOutput.DataDirOption();
+        var content = CliOutput.ContentOption();
+        var json = new Option<bool>("--json") { Description = "Print JSON instead of text" };
+        var songs = new Command("songs", "List the mods and their songs with each difficulty's duration and optimize");
+        if (dataDir == null) songs.Options.Add(data);
+        songs.Options.Add(content);
+        songs.Options.Add(json);
+        songs.SetAction(parse =>
+        {
+            var ctx = context();
+            using var log = CliOutput.RouteLog(ctx);
+            var (dataFolder, contentRoot) = CliOutput.Folders(parse.GetValue(data), parse.GetValue(content));
+            var table = SongTableLoader.Load(contentRoot, resources: null, loadSprites: false);
+            CustomSongLoader.LoadInto(table, dataFolder, resources: null, loadSprites: false);
+            ctx.Out.Write(parse.GetValue(json) ? ToJson(table) + "\n" : ToText(table));
+            return 0;
+        });
+        return songs;
+    }
+
+    public static string ToJson(SongTable table)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = CliOutput.Writer(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("mods");
+            foreach (var mod in table.mod)
+            {
+                w.WriteStartObject();
+                w.WriteString("nameMod", mod.nameMod);
+                w.WriteStartArray("songs");
+                foreach (var song in mod.songs)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("nameSong", song.nameSong);
+                    w.WriteString("nameJson", song.nameJson);
+                    w.WriteStartArray("difficult");
+                    foreach (var d in song.difficult)
+                    {
+                        w.WriteStartObject();
+                        w.WriteString("type", d.type.ToString());
+                        w.WriteNumber("duration", d.duration);
+                        w.WriteNumber("optimize", d.optimize);
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndArray();
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static string ToText(SongTable table)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        for (int m = 0; m < table.mod.Length; m++)
+        {
+            var mod = table.mod[m];
+            sb.Append(inv, $"{m}. {mod.nameMod} ({mod.songs.Count} song{(mod.songs.Count == 1 ? "" : "s")})\n");
+            foreach (var song in mod.songs)
+            {
+                sb.Append(inv, $"   {song.nameSong} [{song.nameJson}]");
+                foreach (var d in song.difficult) sb.Append(inv, $"  {d.type} {d.duration:R} s / {d.optimize:R}");
+                sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,308 @@
+using Arrowsong.Content.Data;
+using Arrowsong.Content.Host;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+
+namespace Arrowsong.Content.Bundles;
+
+/// <summary>
+/// Downloadable song content behind <see cref="ContentReference"/>s: a catalogue on the content host maps each key
+/// to a zip bundle with its size and SHA-256; bundles are fetched into the cache folder, verified, and read from
+/// there. One instance per run (<see cref="Current"/>). All I/O runs off the main thread; every handle it returns
+/// changes state only on the main thread, once per frame.
+/// </summary>
+public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.IContentLoadState
+{
+    public const string CacheFolderName = "AssetParcels";
+    private const long MaxLocalFileBytes = 1L << 30;
+
+    private static ContentSystem? _current;
+
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly CatalogueSource _catalogue;
+    private readonly BundleCache _bundles;
+    private readonly List<ContentOperation> _pending = new();
+    private readonly Dictionary<string, int> _holds = new(StringComparer.Ordinal);
+    // what a held key has loaded into memory (a clip or a stage bundle), kept while any handle holds the key
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly GameObject _driverObject;
+    private bool _disposed;
+
+    static ContentSystem() => RunStatics.Register(() =>
+    {
+        _current?.Dispose();
+        _current = null;
+    });
+
+    private ContentSystem(ContentSettings settings, Uri remoteRoot, ContentHost? ownedHost)
+    {
+        RemoteRoot = remoteRoot;
+        CacheFolder = Path.GetFullPath(settings.CacheFolder
+                                       ?? Path.Combine(GameEngine.RequireCurrent().Application.PersistentDataPath, CacheFolderName));
+        Timeout = settings.Timeout;
+        Host = ownedHost;
+        Http = HttpFetch.CreateClient();
+        _catalogue = new CatalogueSource(Http, RemoteRoot, CacheFolder, Timeout, _shutdown.Token);
+        _bundles = new BundleCache(Http, RemoteRoot, CacheFolder, Timeout, _shutdown.Token);
+        _driverObject = new GameObject("Content System");
+        _driverObject.AddComponent<ContentDriver>().system = this;
+        EngineObject.DontDestroyOnLoad(_driverObject);
+    }
+
+    /// <summary>The content system of this run, or null before <see cref="Start"/>.</summary>
+    public static ContentSystem? Current => _current;
+
+    /// <summary>The content system of this run; throws when it has not been started.</summary>
+    public static ContentSystem Instance =>
+        _current ?? throw new InvalidOperationException("The content system has not been started: call ContentSystem.Start at launch.");
+
+    public Uri RemoteRoot { get; }
+    public string CacheFolder { get; }
+    public TimeSpan Timeout { get; }
+
+    /// <summary>The embedded content host this system started and stops with itself; null when content comes from elsewhere.</summary>
+    public ContentHost? Host { get; }
+
+    /// <summary>The one HTTP client of the run; the asset bundle downloads share it.</summary>
+    internal HttpClient Http { get; }
+
+    /// <summary>Builds the stage object from a loaded stage bundle; by default an empty object named after the stage.</summary>
+    public Func<StageBundle, GameObject> StageBuilder { get; set; } = DefaultStage;
+
+    /// <summary>Starts the run's content system (replacing one already running). Needs a running engine.</summary>
+    /// <exception cref="ArgumentException">The remote root is not an http(s) address.</exception>
+    public static ContentSystem Start(ContentSettings settings) => Start(settings, null);
+
+    /// <summary>
+    /// The game's start-up: with no <paramref name="remoteRoot"/>, serves <paramref name="contentFolder"/> on a
+    /// loopback port and downloads from there; otherwise downloads from the named host.
+    /// </summary>
+    public static ContentSystem StartWithEmbeddedHost(string? remoteRoot, string contentFolder, TimeSpan? timeout = null)
+    {
+        ContentHost? host = null;
+        if (string.IsNullOrWhiteSpace(remoteRoot))
+        {
+            host = ContentHost.Start(contentFolder);
+            remoteRoot = host.BaseUrl;
+        }
+        var settings = new ContentSettings(remoteRoot) { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+        try { return Start(settings, host); }
+        catch
+        {
+            host?.Dispose();
+            throw;
+        }
+    }
+
+    private static ContentSystem Start(ContentSettings settings, ContentHost? host)
+    {
+        var root = RemoteAddress.ParseRoot(settings.RemoteRoot);
+        if (settings.Timeout <= TimeSpan.Zero) throw new ArgumentException("The content download time-out must be positive.");
+        _current?.Dispose();
+        _current = new ContentSystem(settings, root, host);
+        Arrowsong.Content.Catalogue.ContentLoadState.Current = _current;
+        Log.Info($"Content: downloading from {root}, cache in {_current.CacheFolder}");
+        return _current;
+    }
+
+    public static GameObject DefaultStage(StageBundle stage) => new(stage.Name);
+
+    /// <summary>Downloads (or finds, verified, in the cache) everything the reference needs. The handle holds it until released.</summary>
+    public ContentOperation DownloadDependencies(ContentReference reference)
+    {
+        var op = Begin(new ContentOperation(this, reference, "download"), reference);
+        if (op.IsDone) return op;
+        if (reference.IsLocalFile)
+        {
+            if (!TryLocalAudioPath(op, out string path)) return op;
+            if (!File.Exists(path)) op.FailNow("the file is not there");
+            else op.SucceedNow(null);
+            return op;
+        }
+        return Run(op, async () =>
+        {
+            await EnsureBundleAsync(op).ConfigureAwait(false);
+            return null;
+        }, null);
+    }
+
+    /// <summary>Loads the referenced audio clip; call <see cref="ContentOperation{T}.WaitForCompletion"/> to have it now.</summary>
+    public ContentOperation<AudioClip> LoadAudioClip(ContentReference reference)
+    {
+        var op = Begin(new ContentOperation<AudioClip>(this, reference, "load"), reference);
+        if (op.IsDone) return op;
+        if (_loaded.TryGetValue(reference.Key, out var loaded) && loaded is AudioClip clip)
+        {
+            op.SucceedNow(clip);
+            return op;
+        }
+        if (reference.IsLocalFile)
+        {
+            if (!TryLocalAudioPath(op, out string path)) return op;
+            return Run(op, () => Task.FromResult<object?>(ReadLocalFile(path)),
+                bytes => BundleArchive.ToClip(Path.GetFileNameWithoutExtension(path), (byte[])bytes!, path));
+        }
+        string entry = "";
+        return Run(op, async () =>
+        {
+            var (item, job) = await EnsureBundleAsync(op).ConfigureAwait(false);
+            if (item.Type is { Length: > 0 } type && type != "audio") throw new ContentException($"it is a {type}, not an audio clip");
+            entry = item.Entry;
+            return BundleArchive.ReadEntry(job.Path, item.Entry);
+        }, bytes => BundleArchive.ToClip(reference.Key, (byte[])bytes!, entry));
+    }
+
+    /// <summary>Loads the referenced stage and builds it with <see cref="StageBuilder"/> at the root of the active scene.</summary>
+    public ContentOperation<GameObject> InstantiateStage(ContentReference reference)
+    {
+        var op = Begin(new ContentOperation<GameObject>(this, reference, "build the stage"), reference);
+        if (op.IsDone) return op;
+        if (reference.IsLocalFile)
+        {
+            op.FailNow("a song from disk has no stage; only audio files are played from disk");
+            return op;
+        }
+        if (_loaded.TryGetValue(reference.Key, out var loaded) && loaded is StageBundle stage)
+            return Run(op, () => Task.FromResult<object?>(stage), BuildStage);
+        return Run(op, async () =>
+        {
+            var (item, job) = await EnsureBundleAsync(op).ConfigureAwait(false);
+            if (item.Type is { Length: > 0 } type && type != "stage") throw new ContentException($"it is an {type} item, not a stage");
+            return BundleArchive.ReadStage(job.Path, reference.Key, item.Entry);
+        }, BuildStage);
+    }
+
+    /// <summary>Ends the handle's hold; what another handle holds stays loaded. Releasing twice does nothing.</summary>
+    public void Release(ContentOperation? operation)
+    {
+        if (operation == null) return;
+        if (operation.released)
+        {
+            Log.Warning($"Content: a handle on '{operation.Reference.Key}' was released twice.");
+            return;
+        }
+        operation.released = true;
+        Drop(operation);
+    }
+
+    /// <summary>True while some handle holds a load of the reference's content.</summary>
+    bool Arrowsong.Content.Catalogue.IContentLoadState.IsLoadHeld(ContentReference reference) => IsLoadValid(reference);
+
+    public bool IsLoadValid(ContentReference reference) =>
+        reference.RuntimeKeyIsValid() && _holds.ContainsKey(reference.Key);
+
+    /// <summary>Stops every transfer still running (their handles fail), stops the embedded host, frees the client.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _shutdown.Cancel();
+        // nothing will poll these any more: end them now so no caller waits for ever
+        foreach (var op in _pending.ToArray()) op.FailNow("the content system was shut down");
+        _pending.Clear();
+        Http.Dispose();
+        Host?.Dispose();
+        if (_driverObject.IsAlive() && GameEngine.Current is { IsRunning: true }) EngineObject.Destroy(_driverObject);
+        if (_current == this) _current = null;
+    }
+
+    /// <summary>Main thread, once per frame (from the driver component).</summary>
+    internal void PollAll()
+    {
+        int n = _pending.Count;
+        for (int i = 0; i < n; i++) _pending[i].Poll();
+        _pending.RemoveAll(static op => op.IsDone);
+    }
+
+    internal void OnCompleted(ContentOperation op)
+    {
+        if (!op.Succeeded) { Drop(op); return; }
+        if (op.holding && op.payload is AudioClip or StageBundle) _loaded[op.Reference.Key] = op.payload;
+        else if (op.holding && op.result is AudioClip clip) _loaded[op.Reference.Key] = clip;
+    }
+
+    private T Begin<T>(T op, ContentReference reference) where T : ContentOperation
+    {
+        if (_disposed) { op.FailNow("the content system was shut down"); return op; }
+        if (!reference.RuntimeKeyIsValid()) { op.FailNow("the reference is empty"); return op; }
+        _holds[reference.Key] = _holds.GetValueOrDefault(reference.Key) + 1;
+        op.holding = true;
+        return op;
+    }
+
+    private T Run<T>(T op, Func<Task<object?>> work, Func<object?, object?>? convert) where T : ContentOperation
+    {
+        op.convert = convert;
+        op.work = Task.Run(work, _shutdown.Token);
+        _pending.Add(op);
+        return op;
+    }
+
+    private void Drop(ContentOperation op)
+    {
+        if (!op.holding) return;
+        op.holding = false;
+        string key = op.Reference.Key;
+        if (!_holds.TryGetValue(key, out int count)) return;
+        if (count > 1) { _holds[key] = count - 1; return; }
+        _holds.Remove(key);
+        _loaded.Remove(key);
+    }
+
+    private async Task<(ContentItemFile Item, BundleJob Job)> EnsureBundleAsync(ContentOperation op)
+    {
+        var catalogue = await _catalogue.GetAsync().ConfigureAwait(false);
+        if (!catalogue.Items.TryGetValue(op.Reference.Key, out var item) || item == null)
+            throw new ContentException("the content catalogue has no such item");
+        var job = _bundles.Ensure(op.Reference.Key, item);
+        op.job = job;
+        await job.Task.ConfigureAwait(false);
+        return (item, job);
+    }
+
+    private object? BuildStage(object? payload)
+    {
+        var stage = (StageBundle)payload!;
+        GameObject built;
+        try { built = StageBuilder(stage); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            throw new ContentException("the stage could not be built (" + e.Message + ")");
+        }
+        return built ?? throw new ContentException("the stage builder made no object");
+    }
+
+    // a player's own song: any readable path, but only ever read as audio
+    private static bool TryLocalAudioPath(ContentOperation op, out string path)
+    {
+        path = "";
+        try { path = Path.GetFullPath(op.Reference.LocalPath); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            op.FailNow("the path is not valid");
+            return false;
+        }
+        if (BundleArchive.IsAudioFile(path)) return true;
+        op.FailNow("only audio files (WAV, OGG, MP3) are played from disk");
+        return false;
+    }
+
+    private static byte[] ReadLocalFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ContentException("the file is not there");
+            if (info.Length > MaxLocalFileBytes) throw new ContentException($"the file is larger than {MaxLocalFileBytes >> 20} MiB");
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException("the file cannot be read (" + e.Message + ")");
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Text.Json;
+using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Resources;
+using Arrowsong.Rhythm.Chart;
+
+namespace Arrowsong.Content.Catalogue;
+
+/// <summary>
+/// The player's own songs: every folder songs/&lt;mod&gt;/&lt;song&gt;/ of the data folder that holds one audio file
+/// (.ogg, .mp3 or .wav), one chart (chart.json, or the only .json besides song.json) and optionally song.json.
+/// Each mod folder becomes a mod; its songs play from disk. A folder that is broken, or names anything outside
+/// the songs folder, is skipped with one log line; the others still load.
+/// </summary>
+public static class CustomSongLoader
+{
+    public const string SongsFolderName = "songs";
+    public const string MetadataFileName = "song.json";
+    public const string ChartFileName = "chart.json";
+
+    /// <summary>Chart names of players' songs start with this, apart from the catalogue's.</summary>
+    public const string ChartNamePrefix = "local/";
+
+    private static readonly string[] AudioExtensions = [".ogg", ".mp3", ".wav"];
+
+    private static readonly JsonSerializerOptions MetadataOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Scans the songs folder of <paramref name="dataDir"/> and adds its mods to <paramref name="table"/>.</summary>
+    public static CustomSongScan LoadInto(SongTable table, string dataDir, ResourceRegistry? resources, bool loadSprites = true)
+    {
+        var scan = Scan(dataDir, resources, loadSprites);
+        AppendTo(table, scan.Mods);
+        return scan;
+    }
+
+    /// <param name="resources">Where the charts are registered as "Json/" + nameJson; null registers nothing.</param>
+    public static CustomSongScan Scan(string dataDir, ResourceRegistry? resources, bool loadSprites = true)
+    {
+        var scan = new CustomSongScan();
+        string root = Path.GetFullPath(Path.Combine(dataDir, SongsFolderName));
+        if (!Directory.Exists(root)) return scan;
+        var sprites = loadSprites ? new SpriteFiles() : null;
+        foreach (var modDir in Folders(root, scan, ""))
+        {
+            if (ContainedPath.LeadsOutside(root, modDir.FullName))
+            {
+                Skip(scan, modDir.Name, "the folder is a link that leads out of the songs folder");
+                continue;
+            }
+            var mod = new SongTable.Mod { nameMod = modDir.Name };
+            foreach (var songDir in Folders(modDir.FullName, scan, modDir.Name))
+            {
+                string folder = modDir.Name + "/" + songDir.Name;
+                var song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, out string problem);
+                if (song == null)
+                {
+                    Skip(scan, folder, problem);
+                    continue;
+                }
+                resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => File.ReadAllText(song.ChartPath));
+                mod.songs.Add(song.Song);
+                scan.Songs.Add(song);
+            }
+            if (mod.songs.Count > 0) scan.Mods.Add(mod);
+        }
+        if (scan.Songs.Count > 0) Log.Info($"Custom songs: {scan.Songs.Count} songs in {scan.Mods.Count} mods loaded.");
+        return scan;
+    }
+
+    /// <summary>
+    /// Adds the mods at the end of the catalogue, or before its last mod when that is a placeholder: a mod
+    /// without songs after position 1 that is not the New Hot mod.
+    /// </summary>
+    public static void AppendTo(SongTable table, IReadOnlyList<SongTable.Mod> mods)
+    {
+        if (mods.Count == 0) return;
+        var all = new List<SongTable.Mod>(table.mod);
+        int at = all.Count;
+        if (all.Count >= 3 && all[^1].songs.Count == 0 && all[^1].nameMod != SongTable.NewHotModName) at--;
+        all.InsertRange(at, mods);
+        table.mod = all.ToArray();
+    }
+
+    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
+    {
+        problem = "";
+        if (ContainedPath.LeadsOutside(root, dir.FullName))
+        {
+            problem = "the folder is a link that leads out of the songs folder";
+            return null;
+        }
+        FileInfo[] files;
+        try { files = dir.GetFiles(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "the folder cannot be listed (" + e.Message + ")";
+            return null;
+        }
+        Array.Sort(files, (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        foreach (var f in files)
+        {
+            if (ContainedPath.LeadsOutside(root, f.FullName))
+            {
+                problem = $"{f.Name} is a link that leads out of the songs folder";
+                return null;
+            }
+        }
+
+        var audio = files.Where(f => AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase)).ToArray();
+        if (audio.Length == 0) { problem = "it has no audio file (.ogg, .mp3 or .wav)"; return null; }
+        if (audio.Length > 1) { problem = $"it has more than one audio file ({string.Join(", ", audio.Select(a => a.Name))})"; return null; }
+
+        var chart = FindChart(files, out problem);
+        if (chart == null) return null;
+
+        var song = new Song
+        {
+            nameJson = ChartNamePrefix + folder,
+            Name = ChartNamePrefix + folder,
+            nameSong = Song.CapitalizeFirstLetter(dir.Name.Replace("-", " ")),
+            music = new ContentReference(ContentReference.LocalPrefix + audio[0].FullName),
+            level = ContentReference.Empty,
+            customLevel = ContentReference.Empty,
+        };
+        var metadata = files.FirstOrDefault(f => f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
+        if (metadata != null && !ApplyMetadata(song, metadata, root, dir, folder, sprites, out problem)) return null;
+
+        double length;
+        if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
+        if ((problem = CheckChart(chart)) != "") return null;
+        return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length);
+    }
+
+    private static FileInfo? FindChart(FileInfo[] files, out string problem)
+    {
+        problem = "";
+        var named = files.FirstOrDefault(f => f.Name.Equals(ChartFileName, StringComparison.OrdinalIgnoreCase));
+        if (named != null) return named;
+        var json = files.Where(f => f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase)
+                                    && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (json.Length == 1) return json[0];
+        problem = json.Length == 0
+            ? $"it has no chart ({ChartFileName})"
+            : $"it has several charts ({string.Join(", ", json.Select(j => j.Name))}) and no {ChartFileName}";
+        return null;
+    }
+
+    private static bool ApplyMetadata(Song song, FileInfo file, string root, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
+    {
+        problem = "";
+        CustomSongFile? meta;
+        try { meta = JsonSerializer.Deserialize<CustomSongFile>(File.ReadAllBytes(file.FullName), MetadataOptions); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            problem = $"{file.Name} cannot be read ({e.Message})";
+            return false;
+        }
+        if (meta == null) return true;
+        if (!string.IsNullOrWhiteSpace(meta.Name))
+        {
+            song.nameSong = meta.Name.Trim();
+            song.config = true;
+        }
+        foreach (var d in meta.Difficulties ?? [])
+        {
+            if (d == null) continue;
+            if (d.Type == null || int.TryParse(d.Type, out _) || !Enum.TryParse(d.Type, ignoreCase: true, out DifficultType type) || !Enum.IsDefined(type))
+            {
+                problem = $"{file.Name} names the difficulty \"{d.Type}\"; only Easy, Normal and Hard exist";
+                return false;
+            }
+            var record = song.GetDifficult(type)!;
+            if (d.Duration is { } duration)
+            {
+                if (!float.IsFinite(duration) || duration <= 0) { problem = $"{file.Name}: the {type} duration {duration} is not a time greater than 0"; return false; }
+                record.duration = duration;
+            }
+            if (d.Optimize is { } optimize)
+            {
+                if (!float.IsFinite(optimize) || optimize < 0) { problem = $"{file.Name}: the {type} optimize {optimize} is not 0 or more"; return false; }
+                record.optimize = optimize;
+            }
+        }
+        if (!string.IsNullOrEmpty(meta.Icon))
+        {
+            // a plain file name of this folder: nothing in the metadata may point elsewhere
+            var full = meta.Icon.IndexOfAny(['/', '\\']) >= 0 ? null : ContainedPath.Resolve(dir.FullName, meta.Icon, out problem);
+            if (full == null || ContainedPath.LeadsOutside(root, full))
+            {
+                problem = $"{file.Name} names the icon \"{meta.Icon}\", which is not a file name in the song folder";
+                return false;
+            }
+            if (sprites != null) song.icon = sprites.Load(full, folder + "/" + meta.Icon, $"Custom songs: '{folder}'");
+        }
+        return true;
+    }
+
+    private static string ProbeAudio(FileInfo file, out double length)
+    {
+        length = 0;
+        try
+        {
+            var bytes = File.ReadAllBytes(file.FullName);
+            string format = AudioProbe.DetectFormat(bytes);
+            if (format == "") return $"the audio file {file.Name} is not WAV, OGG or MP3 data";
+            if (!format.Equals(file.Extension, StringComparison.OrdinalIgnoreCase))
+                return $"the audio file {file.Name} holds {format[1..].ToUpperInvariant()} data but is named {file.Extension}";
+            length = AudioProbe.Length(bytes, format);
+            return length > 0 ? "" : $"the audio file {file.Name} holds no sound";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return $"the audio file {file.Name} cannot be read ({e.Message})";
+        }
+    }
+
+    private static string CheckChart(FileInfo file)
+    {
+        try
+        {
+            ChartReader.Read(File.ReadAllBytes(file.FullName));
+            return "";
+        }
+        catch (ChartFormatException e) { return $"the chart {file.Name} cannot be read ({e.Message})"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the chart {file.Name} cannot be read ({e.Message})"; }
+    }
+
+    private static IEnumerable<DirectoryInfo> Folders(string path, CustomSongScan scan, string shown)
+    {
+        DirectoryInfo[] dirs;
+        try { dirs = new DirectoryInfo(path).GetDirectories(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Skip(scan, shown.Length == 0 ? SongsFolderName : shown, "the folder cannot be listed (" + e.Message + ")");
+            return [];
+        }
+        Array.Sort(dirs, (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return dirs;
+    }
+
+    private static void Skip(CustomSongScan scan, string folder, string problem)
+    {
+        scan.Problems.Add(new CustomSongProblem(folder, problem));
+        Log.Warning($"Custom songs: the folder '{folder}' was skipped: {problem}.");
+    }
+}

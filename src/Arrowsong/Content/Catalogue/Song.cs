@@ -1,0 +1,128 @@
+using System.Text;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Storage;
+
+namespace Arrowsong.Content.Catalogue;
+
+/// <summary>
+/// One playable song: its chart name, music, stage and portraits, its three difficulty settings, and the progress
+/// the player has made with it, kept in the store under keys built from <see cref="nameSong"/>.
+/// </summary>
+public sealed class Song
+{
+    /// <summary>True when <see cref="nameSong"/> is written by hand; false lets <see cref="OnChangeJson"/> derive it.</summary>
+    public bool config;
+
+    /// <summary>Display name, suffix of the progress keys and level name sent to analytics.</summary>
+    public string nameSong = "";
+
+    /// <summary>Chart name: the chart text is the built-in resource "Json/" + nameJson.</summary>
+    public string nameJson = "";
+
+    public ContentReference music = ContentReference.Empty;
+    public ContentReference level = ContentReference.Empty;
+    public ContentReference customLevel = ContentReference.Empty;
+
+    public Sprite? icon;
+    public Sprite? iconWinPlayer;
+    public Sprite? iconLosePlayer;
+    public Sprite? iconWinEnemy;
+    public Sprite? iconLoseEnemy;
+
+    public Difficult[] difficult =
+    [
+        new(DifficultType.Easy, 2.0f, 0.48f),
+        new(DifficultType.Normal, 1.5f, 0.2f),
+        new(DifficultType.Hard, 1.0f, 0.0f),
+    ];
+
+    /// <summary>The song asset's own object name; the saved New Hot list refers to songs by it.</summary>
+    public string Name { get; set; } = "";
+
+    public int Score
+    {
+        get => PlayerPrefs.GetInt(ScoreKey, 0);
+        set => PlayerPrefs.SetInt(ScoreKey, value);
+    }
+
+    /// <summary>Owned only when the stored integer is exactly 1.</summary>
+    public bool IsBought
+    {
+        get => PlayerPrefs.GetInt(BoughtKey, 0) == 1;
+        set => PlayerPrefs.SetInt(BoughtKey, value ? 1 : 0);
+    }
+
+    /// <summary>The difficulty last chosen; a stored number that is no difficulty reads as Easy.</summary>
+    public DifficultType CurrentDifficult
+    {
+        get
+        {
+            int stored = PlayerPrefs.GetInt(CurrentDifficultKey, 0);
+            if (Enum.IsDefined((DifficultType)stored)) return (DifficultType)stored;
+            // the match looks the difficulty record up by this value; an unknown one would leave it without a chart
+            Log.Warning($"Song '{nameSong}': the stored difficulty {stored} is not Easy, Normal or Hard; Easy is used.");
+            return DifficultType.Easy;
+        }
+        set => PlayerPrefs.SetInt(CurrentDifficultKey, (int)value);
+    }
+
+    private string ScoreKey => "ScoreKey_" + nameSong;
+    private string BoughtKey => "BoughtKey_" + nameSong;
+    private string CurrentDifficultKey => "CurrentDifficultKey_" + nameSong;
+
+    /// <summary>The first difficulty record of the given type, or null when the song has none.</summary>
+    public Difficult? GetDifficult(DifficultType type)
+    {
+        foreach (var d in difficult)
+            if (d.type == type) return d;
+        return null;
+    }
+
+    /// <summary>Sets the thinning distances of the first three records, by position: 0.4, 0.2 and 0.</summary>
+    public void InitOptimize()
+    {
+        ReadOnlySpan<float> values = [0.4f, 0.2f, 0.0f];
+        for (int i = 0; i < values.Length && i < difficult.Length; i++) difficult[i].optimize = values[i];
+    }
+
+    /// <summary>Derives the display name from the chart name ("my-first-song" → "My First Song") unless it is set by hand.</summary>
+    public void OnChangeJson()
+    {
+        if (config) return;
+        nameSong = CapitalizeFirstLetter(nameJson.Replace("-", " "));
+    }
+
+    /// <summary>Lower-cases the text and capitalises its first letter and every letter that follows a space.</summary>
+    public static string CapitalizeFirstLetter(string text)
+    {
+        text = text.ToLowerInvariant();
+        if (text.Length == 0) return text;
+        var sb = new StringBuilder(text);
+        if (char.IsLower(sb[0])) sb[0] = char.ToUpperInvariant(sb[0]);
+        for (int i = 1; i < sb.Length; i++)
+            if (sb[i - 1] == ' ' && char.IsLower(sb[i])) sb[i] = char.ToUpperInvariant(sb[i]);
+        return sb.ToString();
+    }
+
+    public override string ToString() => string.IsNullOrEmpty(Name) ? nameSong : Name;
+
+    /// <summary>The settings of one difficulty of one song.</summary>
+    public sealed class Difficult
+    {
+        public DifficultType type;
+
+        /// <summary>Note travel time in seconds: a note is spawned this long before its hit time.</summary>
+        public float duration;
+
+        /// <summary>Note-thinning distance in seconds; 0 turns thinning off.</summary>
+        public float optimize;
+
+        public Difficult(DifficultType type, float duration, float optimize)
+        {
+            this.type = type;
+            this.duration = duration;
+            this.optimize = optimize;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Arrowsong.Engine.Resources;
+
+namespace Arrowsong.Core;
+
+/// <summary>The build switches, read from the built-in resource "Application Setting".</summary>
+public sealed class ApplicationSetting
+{
+    public const string ResourceName = "Application Setting";
+
+    private static ApplicationSetting? _instance;
+
+    static ApplicationSetting() => RunStatics.Register(() => _instance = null);
+
+    /// <summary>No interstitials; no first-open diamond grant.</summary>
+    public bool isNoAds;
+
+    /// <summary>The player's notes hit themselves.</summary>
+    public bool isAutoPlay;
+
+    /// <summary>Ads use test units.</summary>
+    public bool isAdsTest;
+
+    /// <summary>Hides the opponent's note graphics and the hideable HUD elements.</summary>
+    public bool isHideUI;
+
+    public static ApplicationSetting Instance
+    {
+        get
+        {
+            if (_instance == null)
+                _instance = Resources.Load<ApplicationSetting>(ResourceName) ?? new ApplicationSetting();
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    /// <summary>Runs once right after the first scene has loaded.</summary>
+    public static void Init()
+    {
+        if (_instance == null) _ = Instance;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using static Arrowsong.Rhythm.ArrowManager;
+
+namespace Arrowsong.Rhythm.Chart;
+
+// Ordering and thinning of the note list once it is read.
+public static partial class ChartReader
+{
+    /// <summary>Sorts by time, ascending; entries with equal times keep their order.</summary>
+    public static void SortByTime(List<NoteData> notes)
+    {
+        var items = CollectionsMarshal.AsSpan(notes);
+        if (IsSorted(items)) return;
+        var buffer = ArrayPool<NoteData>.Shared.Rent(items.Length);
+        try { MergeSort(items, buffer.AsSpan(0, items.Length)); }
+        finally
+        {
+            Array.Clear(buffer, 0, items.Length);
+            ArrayPool<NoteData>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Keeps at most one player note per lane within <paramref name="range"/> seconds, hold notes winning over
+    /// taps. The list must be sorted by time. Opponent notes and lanes outside 0 to 3 are never dropped.
+    /// </summary>
+    public static void Thin(List<NoteData> notes, float range)
+    {
+        var items = CollectionsMarshal.AsSpan(notes);
+        Span<float> lastTime = stackalloc float[4];
+        Span<int> lastKept = [-1, -1, -1, -1];
+        bool[] drop = ArrayPool<bool>.Shared.Rent(items.Length);
+        Array.Clear(drop, 0, items.Length);
+        try
+        {
+            int dropped = 0;
+            for (int i = 0; i < items.Length; i++)
+            {
+                var note = items[i];
+                int k = note.type;
+                if (k < 0 || k > 3 || !note.mustHit) continue;
+                if (note.time - lastTime[k] >= range)
+                {
+                    lastTime[k] = note.time;
+                    lastKept[k] = i;
+                }
+                else if (note.pressTime <= 0)
+                {
+                    drop[i] = true;
+                    dropped++;
+                }
+                else
+                {
+                    // a hold too close to the previous note replaces it
+                    if (lastKept[k] >= 0)
+                    {
+                        drop[lastKept[k]] = true;
+                        dropped++;
+                    }
+                    lastTime[k] = note.time;
+                    lastKept[k] = i;
+                }
+            }
+            if (dropped == 0) return;
+            // one compaction pass leaves the same list as removing the dropped positions one by one
+            int write = 0;
+            for (int read = 0; read < items.Length; read++)
+                if (!drop[read]) items[write++] = items[read];
+            notes.RemoveRange(write, items.Length - write);
+        }
+        finally { ArrayPool<bool>.Shared.Return(drop); }
+    }
+
+    private static bool IsSorted(ReadOnlySpan<NoteData> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+            if (items[i].time < items[i - 1].time) return false;
+        return true;
+    }
+
+    // stable: an element of the right half goes first only when strictly earlier
+    private static void MergeSort(Span<NoteData> items, Span<NoteData> scratch)
+    {
+        if (items.Length <= 24)
+        {
+            InsertionSort(items);
+            return;
+        }
+        int mid = items.Length / 2;
+        MergeSort(items[..mid], scratch[..mid]);
+        MergeSort(items[mid..], scratch[mid..]);
+        if (items[mid - 1].time <= items[mid].time) return;
+        var left = scratch[..mid];
+        items[..mid].CopyTo(left);
+        int i = 0, j = mid, k = 0;
+        while (i < left.Length && j < items.Length)
+            items[k++] = items[j].time < left[i].time ? items[j++] : left[i++];
+        while (i < left.Length) items[k++] = left[i++];
+    }
+
+    private static void InsertionSort(Span<NoteData> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var current = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].time > current.time)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = current;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Arrowsong.App;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
+
+namespace Arrowsong.Tests.App;
+
+public sealed class StartupTests
+{
+    [Fact]
+    public void The_game_goes_from_preload_through_the_splash_to_the_menu_with_music()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        using var log = new LogCapture();
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8 }))
+        {
+            host.Run();
+            Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
+            Assert.True(Arrowsong.Audio.SoundManager.Instance!.music!.IsPlaying);
+        }
+        var scenes = log.Messages.Where(m => m.StartsWith("Scene loaded: ")).ToArray();
+        Assert.Equal(new[] { "Scene loaded: Preload", "Scene loaded: Main", "Scene loaded: Menu" }, scenes);
+        Assert.True(log.Contains("play music: menu-theme"));
+        Assert.True(File.Exists(Path.Combine(data, "logs", "arrowsong.log")));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void Clicking_the_music_switch_in_the_menu_mutes_the_music_and_remembers_it()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var backend = new HeadlessBackend();
+        using (var host = GameHost.Create(backend, new GameOptions { DataDir = data }))
+        {
+            host.Engine.Start("Preload");
+            host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 1000);
+            host.Engine.RunFrames(2);
+            // the music row sits 80 canvas units below the centre of the screen
+            backend.PointerDown(new System.Numerics.Vector2(640, 360 + 80));
+            host.Engine.RunFrames(1);
+            backend.PointerUp();
+            host.Engine.RunFrames(1);
+            var sound = Arrowsong.Audio.SoundManager.Instance!;
+            Assert.True(sound.IsMuteMusic);
+            Assert.True(sound.music!.Mute);
+            Assert.False(sound.IsMuteSound);
+        }
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data }))
+            Assert.Equal(1, host.Engine.Store.GetInt("music"));
+        Directory.Delete(data, true);
+    }
+
+    [Theory]
+    [InlineData("{\"isAutoPlay\": true}", null, true)]
+    [InlineData("{\"isAutoPlay\": true}", false, false)]
+    [InlineData("not json", true, true)]
+    [InlineData("not json", null, false)]
+    public void Settings_come_from_the_file_and_the_command_line_wins(string file, bool? overrideAuto, bool expected)
+    {
+        var path = Path.GetTempFileName();
+        File.WriteAllText(path, file);
+        using var log = new LogCapture();
+        var s = SettingsFile.Load(path, new GameOptions { AutoPlay = overrideAuto });
+        Assert.Equal(expected, s.isAutoPlay);
+        File.Delete(path);
+    }
+}

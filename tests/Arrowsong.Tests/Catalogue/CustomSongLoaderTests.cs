@@ -1,0 +1,122 @@
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Resources;
+
+namespace Arrowsong.Tests.Catalogue;
+
+public sealed class CustomSongLoaderTests
+{
+    private const string Chart = "{\"song\":{\"notes\":[{\"mustHitSection\":true,\"sectionNotes\":[[1000,1,0],[1500,2,0,\"Fade\"]]}]}}";
+
+    /// <summary>A good song folder beside broken ones, in the data folder's songs/.</summary>
+    private static TestFolder DataFolder(TestFolder outside)
+    {
+        var data = new TestFolder();
+        data.Write("songs/My Mod/good/music.wav", TestFolder.Wav(2.0));
+        data.Write("songs/My Mod/good/chart.json", Chart);
+        data.Write("songs/My Mod/good/song.json", """{"name":"Good One","icon":"cover.png","difficulties":[{"type":"hard","duration":0.8},{"type":"Easy","optimize":0.3}]}""");
+        data.Write("songs/My Mod/good/cover.png", TestFolder.Png(8, 8));
+
+        data.Write("songs/My Mod/bad-audio/music.ogg", "this is no music");
+        data.Write("songs/My Mod/bad-audio/chart.json", Chart);
+
+        data.Write("songs/My Mod/bad-chart/music.wav", TestFolder.Wav(1.0));
+        data.Write("songs/My Mod/bad-chart/chart.json", "{\"song\":{\"notes\":[{\"sectionNotes\":[[1000,1]]}]}}");
+
+        data.Write("songs/My Mod/escape/music.wav", TestFolder.Wav(1.0));
+        data.Write("songs/My Mod/escape/chart.json", Chart);
+        data.Write("songs/My Mod/escape/song.json", """{"icon":"../good/cover.png"}""");
+
+        data.Write("songs/My Mod/link-out/music.wav", TestFolder.Wav(1.0));
+        File.CreateSymbolicLink(data.PathOf("songs/My Mod/link-out/chart.json"), outside.Write("secret.json", Chart));
+
+        data.Write("songs/Other/plain-song/track.wav", TestFolder.Wav(1.0));
+        data.Write("songs/Other/plain-song/notes.json", Chart);
+        data.Write("songs/Other/renamed/track.ogg", TestFolder.Wav(1.0));
+        data.Write("songs/Other/renamed/chart.json", Chart);
+
+        Directory.CreateDirectory(outside.PathOf("pack/song"));
+        Directory.CreateSymbolicLink(data.PathOf("songs/Linked"), outside.PathOf("pack"));
+        return data;
+    }
+
+    [Fact]
+    public void Good_folders_load_and_each_broken_one_is_skipped_with_one_line()
+    {
+        using var outside = new TestFolder();
+        using var data = DataFolder(outside);
+        using var log = new LogCapture();
+        var resources = new ResourceRegistry();
+
+        var scan = CustomSongLoader.Scan(data.Root, resources);
+
+        Assert.Equal([("My Mod", "good"), ("Other", "plain-song")], scan.Songs.Select(s => (s.ModName, s.Folder.Split('/')[1])));
+        Assert.Equal(["My Mod", "Other"], scan.Mods.Select(m => m.nameMod));
+        var good = scan.Songs[0].Song;
+        string audio = Path.GetFullPath(data.PathOf("songs/My Mod/good/music.wav"));
+        Assert.Equal(("Good One", "local/My Mod/good", "local:" + audio, false), (good.nameSong, good.nameJson, good.music.Key, good.level.RuntimeKeyIsValid()));
+        Assert.Equal([(2.0f, 0.3f), (1.5f, 0.2f), (0.8f, 0f)], good.difficult.Select(d => (d.duration, d.optimize)));
+        Assert.Equal(8, good.icon!.Texture.Width);
+        Assert.Equal(2.0, scan.Songs[0].AudioLength, 3);
+        Assert.Equal("Plain Song", scan.Songs[1].Song.nameSong);
+        Assert.Equal(Chart, resources.Load<string>("Json/local/My Mod/good"));
+        Assert.Equal(Chart, resources.Load<string>("Json/local/Other/plain-song"));
+
+        var expected = new Dictionary<string, string>
+        {
+            ["Linked"] = "the folder is a link that leads out of the songs folder",
+            ["My Mod/bad-audio"] = "the audio file music.ogg is not WAV, OGG or MP3 data",
+            ["My Mod/bad-chart"] = "the chart chart.json cannot be read (section 0, entry 0: the entry has 2 values",
+            ["My Mod/escape"] = "song.json names the icon \"../good/cover.png\", which is not a file name in the song folder",
+            ["My Mod/link-out"] = "chart.json is a link that leads out of the songs folder",
+            ["Other/renamed"] = "the audio file track.ogg holds WAV data but is named .ogg",
+        };
+        Assert.Equal(expected.Keys.Order(), scan.Problems.Select(p => p.Folder).Order());
+        foreach (var (folder, problem) in expected)
+        {
+            Assert.StartsWith(problem, scan.Problems.Single(p => p.Folder == folder).Problem);
+            Assert.Equal(1, log.Count($"Custom songs: the folder '{folder}' was skipped: {problem}"));
+        }
+    }
+
+    [Theory]
+    [InlineData("metadata that is not JSON", "{name", "song.json cannot be read (")]
+    [InlineData("a zero duration", """{"difficulties":[{"type":"Normal","duration":0}]}""", "song.json: the Normal duration 0 is not a time greater than 0")]
+    [InlineData("an unknown difficulty", """{"difficulties":[{"type":"3"}]}""", "song.json names the difficulty \"3\"; only Easy, Normal and Hard exist")]
+    [InlineData("a rooted icon", """{"icon":"/etc/passwd"}""", "song.json names the icon \"/etc/passwd\"")]
+    public void Broken_metadata_skips_the_folder(string what, string metadata, string problem)
+    {
+        using var data = new TestFolder();
+        using var log = new LogCapture();
+        data.Write("songs/M/s/a.mp3", TestFolder.Wav(1.0));
+        data.Write("songs/M/s/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/t/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/t/chart.json", Chart);
+        data.Write("songs/M/t/song.json", metadata);
+
+        var scan = CustomSongLoader.Scan(data.Root, null);
+
+        Assert.Empty(scan.Songs);
+        Assert.Equal([("M/s", "it has more than one audio file (a.mp3, a.wav)"), ("M/t", scan.Problems[1].Problem)], scan.Problems.Select(p => (p.Folder, p.Problem)));
+        Assert.True(scan.Problems[1].Problem.StartsWith(problem, StringComparison.Ordinal), what + ": " + scan.Problems[1].Problem);
+        Assert.Empty(scan.Mods); // a mod folder without a good song adds no mod
+    }
+
+    [Theory]
+    [InlineData(new[] { "Starter", "New Hot", "Soon" }, new[] { "Starter", "New Hot", "Mine", "Soon" })]
+    [InlineData(new[] { "Starter", "New Hot", "Pop" }, new[] { "Starter", "New Hot", "Pop", "Mine" })]
+    [InlineData(new[] { "Starter", "New Hot" }, new[] { "Starter", "New Hot", "Mine" })]
+    [InlineData(new string[0], new[] { "Mine" })]
+    public void Player_mods_go_at_the_end_before_a_last_placeholder(string[] catalogue, string[] expected)
+    {
+        // every catalogue mod has a song except "New Hot" and "Soon"
+        var table = new SongTable
+        {
+            mod = catalogue.Select(n => new SongTable.Mod { nameMod = n, songs = n is "New Hot" or "Soon" ? [] : [new Song()] }).ToArray(),
+        };
+
+        CustomSongLoader.AppendTo(table, [new SongTable.Mod { nameMod = "Mine", songs = [new Song()] }]);
+
+        Assert.Equal(expected, table.mod.Select(m => m.nameMod));
+    }
+}

@@ -1,0 +1,1 @@
+global using Timer = Arrowsong.Core.Timer;
