@@ -1,3 +1,4 @@
+using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Generator.Music;
 
 namespace Arrowsong.Content.Generator.Catalog;
@@ -41,7 +42,7 @@ internal static class CatalogPlanner
                 var scale = tutorial ? Scale.Major : song.Pick(theme.Style.Scales);
                 var music = new MusicBrief(bpm, seconds, theme.Style, scale, song.Next(12), tutorial,
                     OpponentLow: idea.Opponent.Bulk >= 1.1f); // big characters sing an octave down
-                songs.Add(new SongPlan(index++, position, theme.NameMod, idea.NameJson, DisplayName.FromChartName(idea.NameJson),
+                songs.Add(new SongPlan(index++, position, theme.NameMod, idea.NameJson, DisplayName(idea.NameJson),
                     tutorial, songSeed, music, theme.Stage.Varied(song.Fork("look"), 0.04f), CatalogData.Player,
                     idea.Opponent, idea.OpponentName, idea.Recipes));
             }
@@ -50,6 +51,9 @@ internal static class CatalogPlanner
         mods.Add(new ModPlan(mods.Count, CatalogData.PlaceholderName, []));
         return new CatalogPlan(seed, mods);
     }
+
+    /// <summary>The name the catalogue derives from a chart name when `config` is false.</summary>
+    private static string DisplayName(string nameJson) => Song.CapitalizeFirstLetter(nameJson.Replace("-", " "));
 
     /// <summary><paramref name="count"/> values evenly from min to max (both ends included), shuffled.</summary>
     private static List<double> Spread(double min, double max, int count, SeededRandom rng)
