@@ -40,7 +40,9 @@ internal static class Sdf
         {
             var e = v[j] - v[i];
             var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+            float length2 = Vector2.Dot(e, e);
+            // a repeated vertex makes an edge of no length: it adds no distance (and must not divide by zero)
+            var b = length2 > 0 ? w - e * Math.Clamp(Vector2.Dot(w, e) / length2, 0, 1) : w;
             d = MathF.Min(d, Vector2.Dot(b, b));
             bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
             if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
