@@ -65,6 +65,8 @@ public sealed class CatalogueTests(PlannedCatalogue catalogue) : IClassFixture<P
             Assert.Equal(SectionKind.Outro, s.Sections[^1].Kind);
             // nothing is sung until the slowest difficulty's notes can travel in (2 s ahead)
             Assert.True(s.StepSample(s.Lead[0].Step) / (double)Score.SampleRate >= 2.5, song.Plan.NameJson);
+            // chords are major or minor in the song's mode (a minor key's ii° aside): no stray diminished chords
+            Assert.All(s.Bars, b => Assert.True(s.Scale.IsPlainTriad(b.ChordDegree), $"{song.Plan.NameJson}: bar {b.Index} on degree {b.ChordDegree + 1} of {s.Scale.Name}"));
             // the opponent opens every pair and the player answers
             foreach (var pair in s.Phrases.Chunk(2))
                 Assert.Equal([Singer.Opponent, Singer.Player], pair.Select(p => p.Singer));

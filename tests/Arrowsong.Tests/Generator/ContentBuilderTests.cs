@@ -99,12 +99,12 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
             foreach (var e in ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))).Where(e => e.IsNote))
             {
                 double ratio = OnsetEnergy.Rise(band, e.Time);
-                Assert.True(ratio > 1.2, $"{name}: at {e.Time} ms the voice band rises only {ratio:F2}×");
+                Assert.True(ratio > 1.5, $"{name}: at {e.Time} ms the voice band rises only {ratio:F2}×");
                 ratios.Add(ratio);
             }
             ratios.Sort();
             // a chart that drifted off the music would show no rise on most notes
-            Assert.True(ratios[ratios.Count / 2] > 4, $"{name}: median rise {ratios[ratios.Count / 2]:F2}×");
+            Assert.True(ratios[ratios.Count / 2] > 8, $"{name}: median rise {ratios[ratios.Count / 2]:F2}×");
         }
     }
 

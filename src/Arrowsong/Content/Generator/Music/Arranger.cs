@@ -129,7 +129,7 @@ internal static class Arranger
         return voicing;
     }
 
-    /// <summary>Triad voicing around middle C, each voice moved to the octave nearest the same voice of the previous
+    /// <summary>Triad voicing around G3, below the melody, each voice moved to the octave nearest the same voice of the previous
     /// chord so the chords move smoothly.</summary>
     private static int[] Voice(Score score, int chordDegree, int[] previous)
     {
@@ -138,10 +138,10 @@ internal static class Arranger
         for (int i = 0; i < triad.Length; i++)
         {
             int pitch = score.Scale.Midi(score.TonicMidi, triad[i]);
-            int target = previous.Length == triad.Length ? previous[i] : 60 + 4 * i;
+            int target = previous.Length == triad.Length ? previous[i] : 55 + 4 * i;
             while (pitch - target > 6) pitch -= 12;
             while (target - pitch > 6) pitch += 12;
-            voices[i] = Math.Clamp(pitch, 50, 74);
+            voices[i] = Math.Clamp(pitch, 48, 70);
         }
         Array.Sort(voices);
         return voices;

@@ -3,7 +3,7 @@ namespace Arrowsong.Content.Generator.Music;
 /// <summary>The chord instrument (sustained pad or short stab) and the arpeggio pluck.</summary>
 internal static class ChordSynth
 {
-    private const double PadLevel = 0.075, StabLevel = 0.08, ArpLevel = 0.07;
+    private const double PadLevel = 0.055, StabLevel = 0.08, ArpLevel = 0.07;
 
     public static void RenderChord(double[] mix, long start, long length, int[] midis, bool stab, PadTone tone)
     {

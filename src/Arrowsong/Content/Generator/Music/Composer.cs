@@ -8,8 +8,8 @@ internal static class Composer
 {
     public static Score Compose(MusicBrief brief, SeededRandom rng)
     {
-        // the lead's tonic between A3 and G#4: comfortable for both voices
-        int tonic = 57 + Scale.FloorMod(brief.KeyRoot - 9, 12);
+        // the lead's tonic between C4 and B4: the voice sits above the chords
+        int tonic = 60 + Scale.FloorMod(brief.KeyRoot, 12);
         var score = new Score(brief.Bpm, brief.Style.Swing, brief.Scale, tonic) { Pad = brief.Style.Pad };
         SongForm.Lay(score, brief.TargetSeconds, brief.Tutorial, brief.Style, rng.Fork("form"));
         MelodyWriter.Write(score, brief.Tutorial, brief.OpponentLow, rng.Fork("melody"));

@@ -22,7 +22,7 @@ internal static class MelodyWriter
     {
         int minGap = tutorial ? 4 : score.Bpm <= 125 ? 1 : 2;
         // a deep voice sings an octave down, but only where that keeps its lowest notes above C3
-        opponentLow &= score.TonicMidi >= 63;
+        opponentLow &= score.TonicMidi >= 64;
         var motifs = new Dictionary<SectionKind, Motif>();
         int[] callIntervalsStart = new int[score.Phrases.Count];
         ScorePhrase? lastCall = null;

@@ -24,6 +24,15 @@ internal sealed record Scale(string Name, int[] Steps)
         return d is 0 or 2 or 4;
     }
 
+    /// <summary>Whether the triad on a degree is major or minor (a stable chord for a plain pop progression). The
+    /// diminished triad on the second degree is allowed too: it is the usual way into the dominant in minor keys.</summary>
+    public bool IsPlainTriad(int rootDegree)
+    {
+        int root = Steps[FloorMod(rootDegree, 7)];
+        int fifth = FloorMod(Steps[FloorMod(rootDegree + 4, 7)] - root, 12);
+        return fifth == 7 || (fifth == 6 && FloorMod(rootDegree, 7) == 1);
+    }
+
     public static int FloorMod(int a, int n) => ((a % n) + n) % n;
     public static int FloorDiv(int a, int n) => (int)Math.Floor(a / (double)n);
 }

@@ -28,9 +28,11 @@ internal static class SongForm
         while (pairs > 3 && Total(pairs) > MaxSeconds) pairs--;
         while (Total(pairs) < MinSeconds) pairs++;
 
-        var verse = rng.Pick(style.Progressions);
-        var chorus = PickOther(style.Progressions, verse, rng);
-        var bridge = rng.Pick(style.BridgeProgressions);
+        // a style's progressions are shared by its modes; keep those whose chords are all plain in this one
+        var progressions = Playable(style.Progressions, score.Scale);
+        var verse = rng.Pick(progressions);
+        var chorus = PickOther(progressions, verse, rng);
+        var bridge = rng.Pick(Playable(style.BridgeProgressions, score.Scale));
 
         AddSection(score, SectionKind.Intro, introBars, verse, 0);
         foreach (var (kind, count) in PlanSections(pairs, tutorial))
@@ -38,7 +40,9 @@ internal static class SongForm
             var progression = kind switch { SectionKind.Chorus => chorus, SectionKind.Bridge => bridge, _ => verse };
             AddSection(score, kind, count * 2 * phraseBars, progression, phraseBars);
         }
-        int[] cadence = outroBars == 2 ? [4, 0] : [3, 4, 0, 0];
+        // the closing cadence: V–I, or where this mode's V is not a plain chord, bII–I (the flamenco cadence) or bVII–I
+        int dominant = new[] { 4, 1, 6, 3 }.First(score.Scale.IsPlainTriad);
+        int[] cadence = outroBars == 2 ? [dominant, 0] : [3, dominant, 0, 0];
         AddSection(score, SectionKind.Outro, outroBars, cadence, 0);
     }
 
@@ -92,6 +96,12 @@ internal static class SongForm
             int chord = progression[b % progression.Length];
             score.Bars.Add(new ScoreBar(first + b, kind, section, chord, singer, phrase));
         }
+    }
+
+    private static int[][] Playable(int[][] options, Scale scale)
+    {
+        var ok = options.Where(p => p.All(scale.IsPlainTriad)).ToArray();
+        return ok.Length > 0 ? ok : [[0, 3, 0, 3]]; // tonic and subdominant are plain in every mode used here
     }
 
     private static int[] PickOther(int[][] options, int[] not, SeededRandom rng)
