@@ -32,7 +32,7 @@ public sealed class StageTests(PlannedCatalogue catalogue) : IClassFixture<Plann
             Assert.True(opponent.Position[0] < left && left < right && right < player.Position[0], song.Plan.NameJson);
             Assert.Equal("right", opponent.Character!.Facing);
             Assert.Equal("left", player.Character!.Facing);
-            Assert.InRange(objects.Count(o => o.Sprite?.SortingOrder < 0 && o.Sprite.Parallax > 0 || o.Name == "Ground"), 2, 4);
+            Assert.InRange(objects.Count(o => o.Sprite?.Image.StartsWith("layers/") == true), 2, 4); // parallax layers
         }
     }
 }

@@ -18,6 +18,9 @@ internal static class StagePlanner
     private const float FloorY = -3.2f, OpponentX = -4.2f, PlayerX = 4.2f, CharacterScale = 1.7f;
     private const float FeetPivot = 8f / CharacterPainter.PoseHeight;
 
+    /// <summary>The knife sweeps in just in front of the player.</summary>
+    private const float KnifeX = 3f;
+
     public static StagePlan Plan(SongPlan song, Score score)
     {
         var rng = new SeededRandom(song.Seed).Fork("stage");
@@ -205,7 +208,7 @@ internal static class StagePlanner
                 var sprite = Sprite(d.Image("props/knife-slash.png", () => PropPainter.KnifeSlash(theme.Accent)), 40);
                 sprite.Pivot = [0.5f, 10f / 320];
                 sprite.Enabled = false;
-                var o = d.Object("Knife", PlayerX - 1.2f, FloorY + 0.4f, sprite, 1.2f);
+                var o = d.Object("Knife", KnifeX, FloorY + 0.4f, sprite, 1.2f);
                 StageDraft.Script(o, "KnifeSlashOnAction", new JsonObject
                 {
                     ["spriteRenderer"] = "Knife",
