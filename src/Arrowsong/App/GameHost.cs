@@ -38,7 +38,8 @@ public sealed class GameHost : IDisposable
         CustomNotify.Register(resources);
         Font.Default = LoadFont();
 
-        ContentFolder = Path.Combine(options.DataDir, "content");
+        ContentFolder = options.ContentDir ?? Path.Combine(options.DataDir, "content");
+        if (options.BuildContentIfMissing && options.RemoteRoot == null) Content.ContentFolder.EnsureBuilt(ContentFolder, Console.Error);
         StartContent(options);
 
         GameScenes.Register(Engine.Scenes);

@@ -11,7 +11,7 @@ public sealed class StartupTests
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         using var log = new LogCapture();
-        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8 }))
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8, BuildContentIfMissing = false }))
         {
             host.Run();
             Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
@@ -29,7 +29,7 @@ public sealed class StartupTests
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         var backend = new HeadlessBackend();
-        using (var host = GameHost.Create(backend, new GameOptions { DataDir = data }))
+        using (var host = GameHost.Create(backend, new GameOptions { DataDir = data, BuildContentIfMissing = false }))
         {
             host.Engine.Start("Preload");
             host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 1000);
@@ -44,7 +44,7 @@ public sealed class StartupTests
             Assert.True(sound.music!.Mute);
             Assert.False(sound.IsMuteSound);
         }
-        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data }))
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, BuildContentIfMissing = false }))
             Assert.Equal(1, host.Engine.Store.GetInt("music"));
         Directory.Delete(data, true);
     }
