@@ -23,8 +23,31 @@ public static class FigureArt
     public static readonly Style Opponent = new("opponent", new(0.93f, 0.78f, 0.66f), new(0.45f, 0.2f, 0.12f), new(0.5f, 0.27f, 0.72f),
         new(0.16f, 0.14f, 0.22f), new(0.1f, 0.08f, 0.1f), FacesRight: true, Height: 1.08f);
 
+    // drawn once per process and shared: the pictures never change
+    private static readonly Dictionary<Style, AnimatorController> Controllers = new();
+    private static readonly Dictionary<(Style, bool), Sprite> Portraits = new();
+
     /// <summary>The figure's pose set, as a controller for <see cref="Animator"/>.</summary>
     public static AnimatorController Controller(Style style)
+    {
+        lock (Controllers)
+        {
+            if (!Controllers.TryGetValue(style, out var made)) Controllers[style] = made = DrawController(style);
+            return made;
+        }
+    }
+
+    /// <summary>A head portrait for the health bar: smiling when <paramref name="winning"/>, glum otherwise.</summary>
+    public static Sprite Portrait(Style style, bool winning)
+    {
+        lock (Portraits)
+        {
+            if (!Portraits.TryGetValue((style, winning), out var made)) Portraits[(style, winning)] = made = DrawPortrait(style, winning);
+            return made;
+        }
+    }
+
+    private static AnimatorController DrawController(Style style)
     {
         var controller = new AnimatorController { name = style.Name };
         controller.poses[0] = Draw(style, Pose.Idle, miss: false, "idle");
@@ -38,8 +61,7 @@ public static class FigureArt
         return controller;
     }
 
-    /// <summary>A head portrait for the health bar: smiling when <paramref name="winning"/>, glum otherwise.</summary>
-    public static Sprite Portrait(Style style, bool winning)
+    private static Sprite DrawPortrait(Style style, bool winning)
     {
         const int s = 128;
         var canvas = new PixelCanvas(s, s);

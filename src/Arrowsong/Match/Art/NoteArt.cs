@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arrowsong.Core;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Rhythm;
 
@@ -8,7 +7,7 @@ namespace Arrowsong.Match.Art;
 /// <summary>
 /// The pictures of the lanes, drawn in code: note heads pointing each lane's way (the player's bright, the
 /// opponent's a shade darker), hold tails, the lane buttons at rest and pressed, the hold highlight and the hit
-/// burst frames. Made once per run.
+/// burst frames. Made once per process.
 /// </summary>
 public sealed class NoteArt
 {
@@ -19,9 +18,8 @@ public sealed class NoteArt
     private const int BurstPixels = 160;
     private const int BurstFrames = 7;
 
-    private static NoteArt? _run;
-
-    static NoteArt() => RunStatics.Register(() => _run = null);
+    // the pictures never change, so one set serves every run of the process (each window uploads its own copy)
+    private static readonly Lazy<NoteArt> Shared = new(() => new NoteArt());
 
     public static readonly Color[] LaneColors =
     [
@@ -48,7 +46,7 @@ public sealed class NoteArt
         EnemyTail = Tail(new Color(0.62f, 0.58f, 0.72f), "tail-opponent");
     }
 
-    public static NoteArt Current => _run ??= new NoteArt();
+    public static NoteArt Current => Shared.Value;
 
     public Sprite[] PlayerHead { get; } = new Sprite[4];
     public Sprite[] EnemyHead { get; } = new Sprite[4];

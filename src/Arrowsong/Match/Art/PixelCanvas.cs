@@ -41,10 +41,16 @@ public sealed class PixelCanvas
     /// <summary>Fills every pixel whose signed distance (pixels, negative inside) is below zero, softly over one pixel.</summary>
     public void Fill(Func<Vector2, float> distance, Color c) => Fill(distance, _ => c);
 
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt)
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt) =>
+        Fill(distance, colorAt, Vector2.Zero, new Vector2(Width, Height));
+
+    /// <summary>As <see cref="Fill(Func{Vector2, float}, Color)"/>, looking only at the pixels between <paramref name="min"/> and <paramref name="max"/>.</summary>
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt, Vector2 min, Vector2 max)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 2), y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 2);
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(max.X) + 2), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y) + 2);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = distance(p);
@@ -53,10 +59,16 @@ public sealed class PixelCanvas
             }
     }
 
-    public void Circle(Vector2 center, float radius, Color c) => Fill(p => Vector2.Distance(p, center) - radius, c);
+    private void Fill(Func<Vector2, float> distance, Color c, Vector2 min, Vector2 max) => Fill(distance, _ => c, min, max);
 
-    public void Ring(Vector2 center, float radius, float thickness, Color c) =>
-        Fill(p => MathF.Abs(Vector2.Distance(p, center) - radius) - thickness / 2f, c);
+    public void Circle(Vector2 center, float radius, Color c) =>
+        Fill(p => Vector2.Distance(p, center) - radius, c, center - new Vector2(radius), center + new Vector2(radius));
+
+    public void Ring(Vector2 center, float radius, float thickness, Color c)
+    {
+        var reach = new Vector2(radius + thickness);
+        Fill(p => MathF.Abs(Vector2.Distance(p, center) - radius) - thickness / 2f, c, center - reach, center + reach);
+    }
 
     public void Ellipse(Vector2 center, Vector2 radii, Color c) =>
         Fill(p =>
@@ -64,29 +76,48 @@ public sealed class PixelCanvas
             var q = (p - center) / radii;
             float len = q.Length();
             return (len - 1f) * MathF.Min(radii.X, radii.Y);
-        }, c);
+        }, c, center - radii, center + radii);
 
-    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color c) => Fill(p => BoxDistance(p, min, max, radius), c);
+    public void RoundedBox(Vector2 min, Vector2 max, float radius, Color c) => Fill(p => BoxDistance(p, min, max, radius), c, min, max);
 
     public void RoundedBox(Vector2 min, Vector2 max, float radius, Func<Vector2, Color> colorAt) =>
-        Fill(p => BoxDistance(p, min, max, radius), colorAt);
+        Fill(p => BoxDistance(p, min, max, radius), colorAt, min, max);
 
     /// <summary>A convex or concave polygon, points in order.</summary>
     public void Polygon(ReadOnlySpan<Vector2> points, Color c)
     {
         var pts = points.ToArray();
-        Fill(p => PolygonDistance(p, pts), c);
+        Bounds(pts, 0, out var min, out var max);
+        Fill(p => PolygonDistance(p, pts), c, min, max);
     }
 
     /// <summary>The outline of a polygon, <paramref name="thickness"/> pixels wide.</summary>
     public void PolygonOutline(ReadOnlySpan<Vector2> points, float thickness, Color c)
     {
         var pts = points.ToArray();
-        Fill(p => MathF.Abs(PolygonDistance(p, pts)) - thickness / 2f, c);
+        Bounds(pts, thickness, out var min, out var max);
+        Fill(p => MathF.Abs(PolygonDistance(p, pts)) - thickness / 2f, c, min, max);
     }
 
     /// <summary>A thick line with round ends.</summary>
-    public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Fill(p => SegmentDistance(p, a, b) - thickness / 2f, c);
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        var reach = new Vector2(thickness);
+        Fill(p => SegmentDistance(p, a, b) - thickness / 2f, c, Vector2.Min(a, b) - reach, Vector2.Max(a, b) + reach);
+    }
+
+    private static void Bounds(Vector2[] pts, float pad, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var p in pts)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        min -= new Vector2(pad);
+        max += new Vector2(pad);
+    }
 
     public Texture2D ToTexture(string name)
     {

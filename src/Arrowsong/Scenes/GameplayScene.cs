@@ -1,0 +1,76 @@
+using System.Numerics;
+using Arrowsong.App;
+using Arrowsong.Audio;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Scenes;
+using Arrowsong.Match;
+using Arrowsong.Match.Art;
+using Arrowsong.Match.Hud;
+using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.Controls;
+
+namespace Arrowsong.Scenes;
+
+/// <summary>
+/// The match: the camera rig with its lanes and buttons, the note template and manager, the referee, the lane
+/// input, a default backdrop (a song's own stage is built over it), the display and the popups. The song comes from
+/// the level loader.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>The key file the lanes are read from; the game ships one beside itself.</summary>
+    public static string KeysFile { get; set; } = GameHost.AssetPath("keys.json");
+
+    public static void Build(Scene scene)
+    {
+        var lanes = LaneLayout.Build();
+        Backdrop();
+
+        var game = new GameObject("Game Manager").AddComponent<GameManager>();
+        game.allButton = lanes.Buttons;
+        game.mask = lanes.Masks;
+        game.beginSound =
+        [
+            BuiltInSounds.CountBeep("count-3", false), BuiltInSounds.CountBeep("count-2", false),
+            BuiltInSounds.CountBeep("count-1", false), BuiltInSounds.CountBeep("count-go", true),
+        ];
+        game.prepareSprite = HudArt.Countdown();
+        var countdown = new GameObject("Countdown", lanes.Rig.Transform);
+        countdown.Transform.LocalPosition = new Vector2(0, 0.6f);
+        game.prepareSr = countdown.AddComponent<SpriteRenderer>();
+        game.prepareSr.SortingOrder = 200;
+        game.prepareSr.Enabled = false;
+
+        var hud = HudLayout.Build();
+        MatchUi.AddPopup(hud);
+        MatchUi.AddPopup(LoadingLayout.Build());
+
+        var input = new GameObject("Lane Input").AddComponent<LaneInput>();
+        input.buttons = lanes.Buttons;
+        input.keys = LaneKeys.Load(KeysFile);
+        input.onPauseKey = hud.ClickPause;
+    }
+
+    private static void Backdrop()
+    {
+        var art = BackdropArt.Current;
+        var root = new GameObject("Backdrop");
+        Sprite(root, "Sky", art.SkySprite, new Vector2(0, 0), -100).DrawSize = new Vector2(34, 13);
+        Sprite(root, "Skyline", art.SkylineSprite, new Vector2(0, -3.2f), -90).Color = new Color(1, 1, 1, 0.9f);
+        Sprite(root, "Spot Left", art.SpotCool, new Vector2(-4.3f, 5.6f), -60).Transform.Rotation = 180f;
+        Sprite(root, "Spot Right", art.SpotWarm, new Vector2(4.3f, 5.6f), -60).Transform.Rotation = 180f;
+        Sprite(root, "Floor", art.FloorSprite, new Vector2(0, -3.3f), -50).DrawSize = new Vector2(34, 3);
+        Sprite(root, "Speaker", art.SpeakerSprite, new Vector2(0, -4.8f), -40);
+    }
+
+    private static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 at, int order)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.Position = at;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}
