@@ -6,7 +6,9 @@ using Arrowsong.Engine;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
+using Arrowsong.Progress;
 using Arrowsong.Scenes;
+using Arrowsong.UI;
 
 namespace Arrowsong.App;
 
@@ -32,9 +34,12 @@ public sealed class GameHost : IDisposable
         var resources = Engine.Resources;
         resources.Register(ApplicationSetting.ResourceName, () => SettingsFile.Load(AssetPath("settings.json"), options));
         resources.Register(SoundTable.ResourceName, BuiltInSounds.CreateTable);
+        PlayerItems.Register(resources);
+        CustomNotify.Register(resources);
         Font.Default = LoadFont();
 
-        ContentFolder = Path.Combine(options.DataDir, "content");
+        ContentFolder = options.ContentDir ?? Path.Combine(options.DataDir, "content");
+        if (options.BuildContentIfMissing && options.RemoteRoot == null) Content.ContentFolder.EnsureBuilt(ContentFolder, Console.Error);
         StartContent(options);
 
         GameScenes.Register(Engine.Scenes);
@@ -42,6 +47,7 @@ public sealed class GameHost : IDisposable
         Engine.BeforeFirstSceneLoad += ApplicationStart.OnStartBeforeSceneLoad;
         Engine.AfterFirstSceneLoad += ApplicationSetting.Init;
         Engine.AfterFirstSceneLoad += Timer.OnLoad;
+        Engine.AfterFirstSceneLoad += () => LoadPanel.Create();
     }
 
     public GameEngine Engine { get; }

@@ -25,6 +25,12 @@ public sealed record GameOptions
     public bool? AdsTest { get; init; }
     public bool? HideUI { get; init; }
 
+    /// <summary>The content folder; null means "content" in the data folder.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Build the song content when the content folder is missing (first start).</summary>
+    public bool BuildContentIfMissing { get; init; } = true;
+
     /// <summary>Where song content is served from; null serves the local content folder on a loopback port.</summary>
     public string? RemoteRoot { get; init; }
 }

@@ -32,7 +32,7 @@ public static class CommandLine
         foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, RemoteRoot })
             root.Options.Add(o);
         root.SetAction(r => RunGame(ReadOptions(r)));
-        root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentServeCommand.Create() });
+        root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentBuildCommand.Create(DataDir), ContentServeCommand.Create() });
         var cli = () => new CliContext(Console.Out, Console.Error);
         root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
         root.Subcommands.Add(SongsCommand.Create(cli, DataDir));

@@ -16,10 +16,7 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        var canvas = Widgets.Canvas("Splash Canvas");
-        var root = canvas.Transform;
-        Widgets.Panel(root, "Background", Vector2.Zero, new Vector2(Screen.Width, Screen.Height), new Color(0.09f, 0.06f, 0.16f)).RaycastTarget = false;
+        var root = Widgets.ScreenCanvas("Splash Canvas", new Color(0.09f, 0.06f, 0.16f)).Transform;
         Widgets.Label(root, "Title", "Arrowsong", new Vector2(0, 90), new Vector2(900, 140), 110).Color = Widgets.Accent;
         Widgets.Label(root, "Tagline", "←  ↓  ↑  →", new Vector2(0, -10), new Vector2(900, 60), 44);
 

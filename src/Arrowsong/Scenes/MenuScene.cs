@@ -12,10 +12,7 @@ public static class MenuScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        var canvas = Widgets.Canvas("Menu Canvas");
-        var root = canvas.Transform;
-        Widgets.Panel(root, "Background", Vector2.Zero, new Vector2(Screen.Width, Screen.Height), new Color(0.07f, 0.05f, 0.13f)).RaycastTarget = false;
+        var root = Widgets.ScreenCanvas("Menu Canvas", new Color(0.07f, 0.05f, 0.13f)).Transform;
         Widgets.Label(root, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;
 
         var panel = Widgets.Panel(root, "Main Panel", new Vector2(0, -40), new Vector2(560, 380), Widgets.PanelColor);

@@ -22,6 +22,15 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>A scene's main camera and a canvas covering the screen with a plain background.</summary>
+    public static Canvas ScreenCanvas(string name, Color background)
+    {
+        new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = Canvas(name);
+        Panel(canvas.Transform, "Background", Vector2.Zero, new Vector2(Screen.Width, Screen.Height), background).RaycastTarget = false;
+        return canvas;
+    }
+
     public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color)
     {
         var go = new GameObject(name, parent);
@@ -80,4 +89,23 @@ public static class Widgets
         row.AddComponent<ClickSound>();
         return toggle;
     }
+
+    /// <summary>
+    /// The frame of a popup: a root under <paramref name="parent"/>, or a top-level canvas of its own (sorted by
+    /// <paramref name="sortOrder"/>) when there is none, dimmed by a full-screen backdrop that takes the clicks
+    /// behind the popup; its first child is the panel, which is what the show and hide animations scale.
+    /// </summary>
+    public static (GameObject Root, Image Panel) PopupFrame(Transform? parent, string name, Vector2 panelSize, int sortOrder = 100, float dim = 0.6f)
+    {
+        var root = parent == null ? Canvas(name, sortOrder).GameObject : new GameObject(name, parent);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Size = new Vector2(Screen.Width, Screen.Height);
+        backdrop.Color = new Color(0, 0, 0, dim);
+        var panel = Panel(root.Transform, "Panel", Vector2.Zero, panelSize, PanelColor);
+        return (root, panel);
+    }
+
+    /// <summary>A full-screen rectangle that covers everything beneath it and takes every click.</summary>
+    public static Image Overlay(Transform parent, string name, Color color) =>
+        Panel(parent, name, Vector2.Zero, new Vector2(Screen.Width, Screen.Height), color);
 }

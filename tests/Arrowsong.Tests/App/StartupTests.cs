@@ -11,7 +11,7 @@ public sealed class StartupTests
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         using var log = new LogCapture();
-        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8 }))
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8, BuildContentIfMissing = false }))
         {
             host.Run();
             Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
@@ -21,6 +21,31 @@ public sealed class StartupTests
         Assert.Equal(new[] { "Scene loaded: Preload", "Scene loaded: Main", "Scene loaded: Menu" }, scenes);
         Assert.True(log.Contains("play music: menu-theme"));
         Assert.True(File.Exists(Path.Combine(data, "logs", "arrowsong.log")));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void Clicking_the_music_switch_in_the_menu_mutes_the_music_and_remembers_it()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var backend = new HeadlessBackend();
+        using (var host = GameHost.Create(backend, new GameOptions { DataDir = data, BuildContentIfMissing = false }))
+        {
+            host.Engine.Start("Preload");
+            host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 1000);
+            host.Engine.RunFrames(2);
+            // the music row sits 80 canvas units below the centre of the screen
+            backend.PointerDown(new System.Numerics.Vector2(640, 360 + 80));
+            host.Engine.RunFrames(1);
+            backend.PointerUp();
+            host.Engine.RunFrames(1);
+            var sound = Arrowsong.Audio.SoundManager.Instance!;
+            Assert.True(sound.IsMuteMusic);
+            Assert.True(sound.music!.Mute);
+            Assert.False(sound.IsMuteSound);
+        }
+        using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, BuildContentIfMissing = false }))
+            Assert.Equal(1, host.Engine.Store.GetInt("music"));
         Directory.Delete(data, true);
     }
 

@@ -11,7 +11,7 @@ public sealed class GameWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(data, "menu.png");
-        var options = new GameOptions { DataDir = data, Seconds = 4.5, ScreenshotPath = shot, ScreenshotAt = 4.2, Fps = 0 };
+        var options = new GameOptions { DataDir = data, Seconds = 4.5, ScreenshotPath = shot, ScreenshotAt = 4.2, Fps = 0, BuildContentIfMissing = false };
         using var log = new LogCapture();
         var backend = WindowBackend.TryCreate(options, out var error);
         Assert.True(backend != null, error);

@@ -1,0 +1,21 @@
+namespace Arrowsong.Content.Generator;
+
+/// <summary>What <see cref="ContentBuilder.Build"/> makes.</summary>
+public sealed record ContentBuildOptions
+{
+    /// <summary>The seed of the shipped catalogue.</summary>
+    public const ulong DefaultSeed = 0x4152_524F_5753_4E47; // "ARROWSNG"
+
+    /// <summary>Same seed, same bytes: every song's music, chart and pictures derive from it.</summary>
+    public ulong Seed { get; init; } = DefaultSeed;
+
+    /// <summary>Build only the first N songs in catalogue order (the tutorial first); null builds all.</summary>
+    public int? SongLimit { get; init; }
+
+    /// <summary>Build only these songs (chart names, e.g. "night-ferry"); null builds all. Combines with
+    /// <see cref="SongLimit"/>.</summary>
+    public IReadOnlyCollection<string>? Songs { get; init; }
+
+    /// <summary>Songs built at once; 0 uses every core.</summary>
+    public int MaxParallelism { get; init; }
+}

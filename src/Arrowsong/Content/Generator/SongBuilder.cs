@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Arrowsong.Content.Generator.Bundles;
+using Arrowsong.Content.Generator.Images;
+using Arrowsong.Content.Generator.Music;
+
+namespace Arrowsong.Content.Generator;
+
+/// <summary>The files of one song, ready to write: relative path → bytes.</summary>
+internal sealed record SongFiles(PlannedSong Song, byte[] MusicBundle, byte[] StageBundle, IReadOnlyList<(string Path, byte[] Bytes)> Icons);
+
+/// <summary>Makes a planned song's bytes: synthesizes the music, paints the stage and the portraits, packs the bundles.</summary>
+internal static class SongBuilder
+{
+    public const string MusicEntry = "music.wav", StageEntry = "stage.json";
+
+    private static readonly JsonSerializerOptions StageJson = new() { WriteIndented = true };
+
+    public static SongFiles Build(PlannedSong song)
+    {
+        var plan = song.Plan;
+        var pcm = Synthesizer.Render(song.Score, plan.Seed);
+        var music = ZipBundleWriter.Write([(MusicEntry, WavWriter.Write(pcm, Score.SampleRate))]);
+
+        var entries = new List<(string, byte[])> { (StageEntry, JsonSerializer.SerializeToUtf8Bytes(song.Stage.File, StageJson)) };
+        foreach (var image in song.Stage.Images) entries.Add((image.Path, image.Paint().ToPng()));
+        var stage = ZipBundleWriter.Write(entries);
+
+        var icons = new List<(string, byte[])>
+        {
+            (plan.IconPath, PortraitPainter.Icon(plan.Opponent, plan.Stage).ToPng()),
+            (plan.PortraitPath("player", true), PortraitPainter.Portrait(plan.Player, true, -1).ToPng()),
+            (plan.PortraitPath("player", false), PortraitPainter.Portrait(plan.Player, false, -1).ToPng()),
+            (plan.PortraitPath("opponent", true), PortraitPainter.Portrait(plan.Opponent, true, +1).ToPng()),
+            (plan.PortraitPath("opponent", false), PortraitPainter.Portrait(plan.Opponent, false, +1).ToPng()),
+        };
+        return new SongFiles(song, music, stage, icons);
+    }
+}

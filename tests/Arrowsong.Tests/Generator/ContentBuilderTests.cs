@@ -1,0 +1,146 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Arrowsong.Content.Data;
+using Arrowsong.Content.Generator;
+using Arrowsong.Engine.Audio;
+
+namespace Arrowsong.Tests.Generator;
+
+public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<BuiltSubset>
+{
+    private static T ReadJson<T>(string path) => JsonSerializer.Deserialize<T>(File.ReadAllBytes(path))!;
+
+    [Fact]
+    public void The_same_seed_gives_the_same_bytes_whatever_the_thread_count()
+    {
+        var other = Path.Combine(Path.GetTempPath(), "arrowsong-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ContentBuilder.Build(other, BuiltSubset.Options with { MaxParallelism = 2 });
+            var a = Files(built.Root);
+            var b = Files(other);
+            Assert.Equal(a.Keys.Order(), b.Keys.Order());
+            foreach (var (path, bytes) in a)
+                Assert.True(bytes.AsSpan().SequenceEqual(b[path]), $"{path} differs between two builds of one seed");
+        }
+        finally { Directory.Delete(other, recursive: true); }
+    }
+
+    [Fact]
+    public void Another_seed_gives_other_music_and_charts()
+    {
+        var other = Path.Combine(Path.GetTempPath(), "arrowsong-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ContentBuilder.Build(other, new ContentBuildOptions { Seed = ContentBuildOptions.DefaultSeed + 1, Songs = ["morning-drill"] });
+            Assert.False(File.ReadAllBytes(Path.Combine(other, "Music/morning-drill.zip")).AsSpan()
+                .SequenceEqual(File.ReadAllBytes(built.PathOf("Music/morning-drill.zip"))));
+            Assert.False(File.ReadAllBytes(Path.Combine(other, "Json/morning-drill.json")).AsSpan()
+                .SequenceEqual(File.ReadAllBytes(built.PathOf("Json/morning-drill.json"))));
+        }
+        finally { Directory.Delete(other, recursive: true); }
+    }
+
+    [Fact]
+    public void Every_content_key_is_in_the_catalogue_with_its_size_and_hash()
+    {
+        var table = ReadJson<SongTableFile>(built.PathOf("songs.json"));
+        var catalog = ReadJson<ContentCatalogFile>(built.PathOf("catalog.json"));
+        var songs = table.Mods.SelectMany(m => m.Songs).ToList();
+        Assert.Equal(BuiltSubset.SongNames.Order(), songs.Select(s => s.NameJson).Order());
+        Assert.Equal(2 * songs.Count, catalog.Items.Count);
+
+        foreach (var song in songs)
+        {
+            foreach (var (key, type, entry) in new[] { (song.Music, "audio", "music.wav"), (song.Level, "stage", "stage.json") })
+            {
+                Assert.True(catalog.Items.TryGetValue(key, out var item), $"{key} is in catalog.json");
+                Assert.Equal(type, item!.Type);
+                Assert.Equal(entry, item.Entry);
+                var bytes = File.ReadAllBytes(built.PathOf(item.Bundle));
+                Assert.Equal(item.Size, bytes.Length);
+                Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(bytes)), item.Sha256);
+                using var zip = new ZipArchive(new MemoryStream(bytes));
+                Assert.NotNull(zip.GetEntry(entry));
+            }
+            foreach (var picture in new[] { song.Icon, song.IconWinPlayer, song.IconLosePlayer, song.IconWinEnemy, song.IconLoseEnemy })
+                PngReader.Read(File.ReadAllBytes(built.PathOf(picture)));
+            ChartReader.Read(File.ReadAllBytes(built.PathOf("Json/" + song.NameJson + ".json")));
+        }
+    }
+
+    [Fact]
+    public void Music_is_mono_16_bit_22050_Hz_and_never_clips()
+    {
+        foreach (var name in BuiltSubset.SongNames)
+        {
+            var wav = built.Entry($"Music/{name}.zip", "music.wav");
+            var clip = AudioClip.FromBytes(name, wav);
+            Assert.Equal(".wav", clip.Format);
+            Assert.InRange(clip.LengthSeconds, 60, 150);
+            Assert.Equal(1, BitConverter.ToInt16(wav, 22));       // channels
+            Assert.Equal(22050, BitConverter.ToInt32(wav, 24));   // sample rate
+            Assert.Equal(16, BitConverter.ToInt16(wav, 34));      // bits per sample
+            int peak = 0;
+            for (int i = 44; i < wav.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(wav, i)));
+            Assert.InRange(peak, 16000, 29500); // normalized to about -1 dBFS: loud, with headroom
+        }
+    }
+
+    [Fact]
+    public void The_lead_is_heard_starting_at_every_chart_note()
+    {
+        foreach (var name in BuiltSubset.SongNames)
+        {
+            var wav = built.Entry($"Music/{name}.zip", "music.wav");
+            var band = OnsetEnergy.VoiceBand(wav);
+            var ratios = new List<double>();
+            foreach (var e in ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))).Where(e => e.IsNote))
+            {
+                double ratio = OnsetEnergy.Rise(band, e.Time);
+                Assert.True(ratio > 1.5, $"{name}: at {e.Time} ms the voice band rises only {ratio:F2}×");
+                ratios.Add(ratio);
+            }
+            ratios.Sort();
+            // a chart that drifted off the music would show no rise on most notes
+            Assert.True(ratios[ratios.Count / 2] > 8, $"{name}: median rise {ratios[ratios.Count / 2]:F2}×");
+        }
+    }
+
+    [Fact]
+    public void Stage_bundles_hold_a_stage_and_every_image_it_names()
+    {
+        foreach (var name in BuiltSubset.SongNames)
+        {
+            using var zip = ZipFile.OpenRead(built.PathOf($"Backgrounds/{name}.zip"));
+            Assert.Equal("stage.json", zip.Entries[0].FullName);
+            var images = zip.Entries.Skip(1).Select(e => e.FullName).ToHashSet();
+            foreach (var e in zip.Entries.Skip(1))
+            {
+                using var s = e.Open();
+                using var m = new MemoryStream();
+                s.CopyTo(m);
+                var (w, h, _) = PngReader.Read(m.ToArray());
+                Assert.InRange(Math.Max(w, h), 16, 1280); // small images: the largest is a background layer
+            }
+            var stage = JsonSerializer.Deserialize<StageFile>(built.Entry($"Backgrounds/{name}.zip", "stage.json"))!;
+            StageChecks.Verify(stage, images, ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))));
+        }
+    }
+
+    [Fact]
+    public void Bad_options_are_refused_with_a_clear_message()
+    {
+        var unknown = Assert.Throws<ArgumentException>(() => ContentBuilder.Build(Path.GetTempPath(), new ContentBuildOptions { Songs = ["no-such-song"] }));
+        Assert.Contains("'no-such-song'", unknown.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ContentBuilder.Build(Path.GetTempPath(), new ContentBuildOptions { SongLimit = -1 }));
+        var file = Path.GetTempFileName();
+        try { Assert.Throws<ArgumentException>(() => ContentBuilder.Build(file, BuiltSubset.Options)); }
+        finally { File.Delete(file); }
+    }
+
+    private static Dictionary<string, byte[]> Files(string root) =>
+        Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllBytes);
+}
