@@ -14,6 +14,7 @@ using Arrowsong.Match.Hud;
 using Arrowsong.Match.Stage;
 using Arrowsong.Rhythm;
 using Arrowsong.Rhythm.Chart;
+using Arrowsong.UI;
 using Resources = Arrowsong.Engine.Resources.Resources;
 
 namespace Arrowsong.Match;
@@ -44,7 +45,7 @@ public sealed partial class GameManager
             Log.Error("GameManager: there is no song to play (none was chosen and the scene has none).");
             return;
         }
-        mainPopup = MatchUi.Show<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
+        mainPopup = UIManager.Instance?.ShowPopup<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
         WinRegister();
         ChangeIcon();
         UpdateScore();
@@ -59,7 +60,7 @@ public sealed partial class GameManager
         string chart = "";
 
         Log.Info("Đây là: Show loading");
-        var loading = MatchUi.Show<Loading>();
+        var loading = UIManager.Instance?.ShowPopup<Loading>();
         loading?.Show();
 
         Log.Info("Đây là: load nhạc");
@@ -150,7 +151,7 @@ public sealed partial class GameManager
         Log.Error("GameManager: " + message);
         if (musicLoad != null && musicLoad.IsValid) ContentSystem.Current?.Release(musicLoad);
         CloseLoading(loading);
-        MatchUi.Toast(message);
+        CustomNotify.SendMess(message);
         onMatchFailed?.Invoke(message);
         LevelManager.Instance?.LoadToSceneMenu();
     }

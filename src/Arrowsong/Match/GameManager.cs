@@ -8,7 +8,10 @@ using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Engine.Tweens;
 using Arrowsong.Match.Hud;
+using Arrowsong.Match.Popups;
+using Arrowsong.Monetisation;
 using Arrowsong.Rhythm;
+using Arrowsong.UI;
 
 namespace Arrowsong.Match;
 
@@ -109,7 +112,7 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     {
         onPlayerClick += PlayerMaskOn;
         onPlayerRelease += PlayerMaskOff;
-        MatchUi.InitPopups(StartStep);
+        UIManager.Instance?.Init(StartStep);
     }
 
     protected override void Update()
@@ -233,7 +236,7 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         Timer.DelayedCall(0f, () =>
         {
             if (!this.IsAlive()) return;
-            MatchUi.ShowLose(played);
+            UIManager.Instance?.ShowPopup<LosePopup>(played);
             onMatchEnded?.Invoke();
         }, true);
         sound?.PauseMusic();
@@ -245,7 +248,7 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     {
         Log.Info("Đây là: hồi sinh");
         isDead = false;
-        MatchUi.HideLose();
+        UIManager.Instance?.HidePopup<LosePopup>();
         SoundManager.Instance?.ResumeMusic();
         ArrowManager.Instance?.Resume();
         health = 0.5f;
@@ -321,11 +324,11 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         ArrowManager.Instance?.Stop();
         var played = song!;
         if (played.Score < currentScore) played.Score = currentScore;
-        MatchUi.ShowWin(GetReward(played.CurrentDifficult));
+        UIManager.Instance?.ShowPopup<WinPopup>(GetReward(played.CurrentDifficult));
         var sound = SoundManager.Instance;
         sound?.PlayMusic(sound.SoundTable.win, true);
         mainPopup?.UpdateTime(0f);
-        MatchUi.LevelEngage(played.nameSong, true);
+        LevelEvent.level_engage(played.nameSong, true);
         onMatchEnded?.Invoke();
     }
 

@@ -11,6 +11,18 @@ public static class LoadingLayout
 {
     public const int SortOrder = 500;
 
+    /// <summary>
+    /// Shows the current scene's loading popup, offering one from this layout when the scene has none (the level
+    /// loader shows it over whatever scene the player chose the song in). A scene without a popup manager gets one of
+    /// its own, which goes with the scene.
+    /// </summary>
+    public static Loading? Show()
+    {
+        var ui = EngineObject.FindFirstObjectByType<UIManager>() ?? new GameObject("UI Manager").AddComponent<UIManager>();
+        ui.dictionaryPopup.TryAdd(nameof(Loading), UIManager.PopupProperty.Template(Build));
+        return ui.ShowPopup<Loading>();
+    }
+
     /// <summary>A hidden loading popup on its own canvas.</summary>
     public static Loading Build(Transform? parent = null)
     {

@@ -8,7 +8,9 @@ using Arrowsong.Match;
 using Arrowsong.Match.Art;
 using Arrowsong.Match.Hud;
 using Arrowsong.Rhythm;
+using Arrowsong.Match.Popups;
 using Arrowsong.Rhythm.Controls;
+using Arrowsong.UI;
 
 namespace Arrowsong.Scenes;
 
@@ -43,13 +45,24 @@ public static class GameplayScene
         game.prepareSr.Enabled = false;
 
         var hud = HudLayout.Build();
-        MatchUi.AddPopup(hud);
-        MatchUi.AddPopup(LoadingLayout.Build());
+        var ui = new GameObject("UI Manager").AddComponent<UIManager>();
+        ui.AddPopup(hud);
+        ui.AddTemplate(LoadingLayout.Build);
+        ui.AddTemplate(MatchPopupLayout.Win);
+        ui.AddTemplate(MatchPopupLayout.Lose);
+        ui.AddTemplate(MatchPopupLayout.Pause);
 
         var input = new GameObject("Lane Input").AddComponent<LaneInput>();
         input.buttons = lanes.Buttons;
         input.keys = LaneKeys.Load(KeysFile);
-        input.onPauseKey = hud.ClickPause;
+        input.onPauseKey = () => TogglePause(ui, hud);
+    }
+
+    // the pause key opens the pause popup, and closes it again when it is up
+    private static void TogglePause(UIManager ui, MainPopup hud)
+    {
+        if (LoadPanel.swichtToMenu && ui.GetPopup<PausePopup>() is { } open && open.GameObject.ActiveSelf) open.Resume();
+        else hud.ClickPause();
     }
 
     private static void Backdrop()

@@ -9,6 +9,8 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Routines;
 using Arrowsong.Engine.Tweens;
 using Arrowsong.Match;
+using Arrowsong.Monetisation;
+using Arrowsong.UI;
 
 namespace Arrowsong.Content.Level;
 
@@ -51,12 +53,12 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         currentSong = song;
         mod = nameMod;
         _choice++;
-        loading = MatchUi.ShowLoading();
+        loading = LoadingLayout.Show();
         loading?.InitBack(Back);
         percentDown.Clear();
         totalDone.Clear();
         checkRoutine = StartCoroutine(CheckDependencies(_choice));
-        MatchUi.LevelStart(song.nameSong);
+        LevelEvent.level_start(song.nameSong);
     }
 
     /// <summary>Plays <paramref name="song"/> at once: no download check, no popup, the mod name left as it was.</summary>
@@ -161,7 +163,7 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         if (choice != _choice) return; // a late report of an abandoned choice
         string song = currentSong?.nameSong ?? "";
         Log.Error($"LevelManager: \"{song}\": {why}");
-        MatchUi.Toast($"{DownloadFailedNotice} (\"{song}\": {why})");
+        CustomNotify.SendMess($"{DownloadFailedNotice} (\"{song}\": {why})");
         Back();
     }
 

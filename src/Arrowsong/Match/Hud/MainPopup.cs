@@ -4,6 +4,7 @@ using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
+using Arrowsong.Match.Popups;
 using Arrowsong.Rhythm;
 using Arrowsong.UI;
 
@@ -106,7 +107,7 @@ public sealed class MainPopup : UIPopup
     {
         var game = GameManager.Instance;
         if (game == null || game.isDead || game.IsWon) return;
-        MatchUi.ShowPause();
+        UIManager.Instance?.ShowPopup<PausePopup>();
         game.Pause();
     }
 
