@@ -117,6 +117,7 @@ public sealed partial class GameManager
             yield break;
         }
         mainPopup?.PrepareTexts(CountNotes(arrows), Clip.Length);
+        PrepareReleases();
         mainPopup?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);

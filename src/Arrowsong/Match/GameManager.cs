@@ -80,22 +80,13 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>The four lane buttons, indexed by lane.</summary>
     public ArrowButton?[] allButton = new ArrowButton?[4];
 
-    // auto-play's let-go of each lane, made once so that scheduling one allocates no closure
-    private readonly Action[] _releaseLane;
+    // auto-play's pending let-goes; finished ones are kept for the next, so scheduling one allocates nothing
+    private readonly Stack<LaneRelease> _freeReleases = new();
     private readonly Action _winStep;
     private bool _winPending;
     private bool _won;
 
-    public GameManager()
-    {
-        _releaseLane = new Action[4];
-        for (int i = 0; i < 4; i++)
-        {
-            int lane = i;
-            _releaseLane[i] = () => Release(lane);
-        }
-        _winStep = WinStep;
-    }
+    public GameManager() => _winStep = WinStep;
 
     /// <summary>Fraction of the music played, 0..1.</summary>
     public float RatioSongPlayed { get; private set; }
@@ -139,12 +130,18 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>Releases lane <paramref name="index"/>.</summary>
     public void Release(int index) => Button(index)?.Release();
 
+    /// <summary>Makes auto-play's let-go timers ahead of the match, so that playing allocates none.</summary>
+    private void PrepareReleases()
+    {
+        for (int i = _freeReleases.Count; i < 8; i++) _freeReleases.Push(new LaneRelease(this));
+    }
+
     /// <summary>Auto-play: lets go of a lane after <paramref name="seconds"/> of game time.</summary>
     public void ScheduleRelease(int lane, float seconds)
     {
         if (lane is < 0 or > 3) return;
-        // targeted at the match, so a let-go still pending when the scene goes never runs
-        Tweener.DelayedCall(seconds, _releaseLane[lane], realTime: false).WithTarget(this);
+        var release = _freeReleases.Count > 0 ? _freeReleases.Pop() : new LaneRelease(this);
+        release.Arm(lane, seconds);
     }
 
     private void PlayerMaskOn(ArrowDirection lane, bool isCorrect)
@@ -287,14 +284,16 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     public int GetReward(DifficultType type)
     {
         Log.Info("Đây là: trả về số tiền nhận đc khi chơi");
-        return type switch
-        {
-            DifficultType.Easy => 20,
-            DifficultType.Normal => 30,
-            DifficultType.Hard => 50,
-            _ => 1,
-        };
+        return RewardFor(type);
     }
+
+    public static int RewardFor(DifficultType type) => type switch
+    {
+        DifficultType.Easy => 20,
+        DifficultType.Normal => 30,
+        DifficultType.Hard => 50,
+        _ => 1,
+    };
 
     /// <summary>Arms the win: once the last note has been placed, the win follows its travel time plus 3 s of real time.</summary>
     private void WinRegister()
@@ -330,6 +329,49 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         mainPopup?.UpdateTime(0f);
         LevelEvent.level_engage(played.nameSong, true);
         onMatchEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// One pending let-go of a lane on the game clock. Its clock belongs to the match, so a let-go still pending
+    /// when the scene goes never runs.
+    /// </summary>
+    private sealed class LaneRelease : IRunClockListener
+    {
+        private readonly GameManager _owner;
+        private readonly RunClock _clock;
+        private int _lane;
+        private float _seconds;
+        private bool _armed;
+        private int _armedFrame;
+        private double _from;
+
+        public LaneRelease(GameManager owner)
+        {
+            _owner = owner;
+            _clock = new RunClock(this, owner);
+        }
+
+        public void Arm(int lane, float seconds)
+        {
+            _lane = lane;
+            _seconds = seconds;
+            _armed = true;
+            _armedFrame = Time.FrameCount;
+            _from = 0;
+            _clock.Start();
+        }
+
+        public void OnClock(double position, bool fire)
+        {
+            if (!fire || !_armed) return;
+            // armed during this frame's tween update: the wait starts with the next update, as a new timer's would
+            if (Time.FrameCount == _armedFrame) { _from = position; return; }
+            if (position - _from + 1e-5 < _seconds) return;
+            _armed = false;
+            _clock.Pause();
+            _owner._freeReleases.Push(this);
+            _owner.Release(_lane);
+        }
     }
 
     private ArrowButton? Button(int index) => index is >= 0 and < 4 ? allButton[index] : null;

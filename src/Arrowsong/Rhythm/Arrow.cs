@@ -9,15 +9,19 @@ using Arrowsong.Match;
 namespace Arrowsong.Rhythm;
 
 /// <summary>
-/// One note on screen: a head and, for a hold, a tail. A single tween sequence carries it down its lane to the lane
-/// button (the approach), through its hold, and on past the button (the overrun), reporting to the match on the way.
-/// The pool owns every instance; <see cref="Init"/> starts a fresh run each time one is handed out.
+/// One note on screen: a head and, for a hold, a tail. One run carries it down its lane to the lane button (the
+/// approach, <c>duration</c> seconds), through its hold, and on past the button by half the travel distance in half
+/// the travel time (the overrun), reporting to the match on the way. The run is a <see cref="RunClock"/> the pooled
+/// object keeps, so placing a note allocates nothing. The pool owns every instance; <see cref="Init"/> starts a
+/// fresh run each time one is handed out.
 /// </summary>
-public sealed class Arrow : Component
+public sealed class Arrow : Component, IRunClockListener
 {
     // a tap that auto-play presses is let go this long after (seconds)
     private const float AutoTapRelease = 0.1f;
     private const float TailWidth = 0.5f;
+    // positions within this of a step's end count as reached, as for any tween (seconds)
+    private const double EndTolerance = 1e-5;
 
     /// <summary>The head; set in the template.</summary>
     public SpriteRenderer? arrowGraphic;
@@ -38,30 +42,24 @@ public sealed class Arrow : Component
     /// <summary>Set when a lane button has pressed the note.</summary>
     public bool isHit;
 
-    /// <summary>The note's run.</summary>
-    public Sequence? mySequence;
-
     /// <summary>The chart entry's action name; actions fire from the timeline, not from the note.</summary>
     public string action = "";
 
     /// <summary>The chart time of the entry the note was placed for, in seconds of music.</summary>
     public float chartTime;
 
-    // the run's callbacks, made once per instance so that a run allocates no closures
-    private readonly Action _onArrival;
-    private readonly Action _onHoldStart;
-    private readonly Action _onHoldEnd;
-    private readonly Action _onOverrunEnd;
+    [RuntimeState] private RunClock? _clock;
     private bool _running;
     private int _run;
+    // the run: local heights under the rig (units), its steps' ends (seconds from the placing)
+    private float _startY, _to, _length, _speed;
+    private double _arrive, _holdEnd, _overrunEnd;
+    private Step _step;
 
-    public Arrow()
-    {
-        _onArrival = Arrival;
-        _onHoldStart = HoldStart;
-        _onHoldEnd = HoldEnd;
-        _onOverrunEnd = OverrunEnd;
-    }
+    private enum Step { Approach, Hold, Overrun, Done }
+
+    /// <summary>The note's run (a kept tween), null before the first placing.</summary>
+    public Sequence? mySequence => _clock?.Tween;
 
     /// <summary>True from <see cref="Init"/> until the note goes back to the pool.</summary>
     public bool IsRunning => _running;
@@ -91,8 +89,8 @@ public sealed class Arrow : Component
         isHit = false;
 
         float travel = ArrowManager.Instance?.duration ?? duration;
-        float v = travel > 0 ? length / travel : 0f;
-        float holdSeconds = pressTime / 1000f;
+        _speed = travel > 0 ? length / travel : 0f;
+        float holdSeconds = pressTime > 0 ? pressTime / 1000f : 0f;
         var tail = this.line;
         if (tail != null)
         {
@@ -100,7 +98,7 @@ public sealed class Arrow : Component
             {
                 tail.Enabled = true;
                 tail.Sprite = line;
-                tail.DrawSize = new Vector2(TailWidth, v * holdSeconds);
+                tail.DrawSize = new Vector2(TailWidth, _speed * holdSeconds);
                 tail.Transform.Rotation = 180f;
                 tail.SortingOrder = mustHit ? 98 : 96;
             }
@@ -113,17 +111,19 @@ public sealed class Arrow : Component
         }
         dir = direction;
 
-        var t = Transform;
-        var run = Tweener.Sequence();
-        run.Then(t.TweenLocalMoveY(to, duration).WithEase(Ease.Linear).WhenCompleted(_onArrival));
-        if (pressTime > 0)
-            run.Then(t.TweenLocalMoveY(-v * holdSeconds, holdSeconds).Relative().WithEase(Ease.Linear)
-                .WhenStarted(_onHoldStart).WhenCompleted(_onHoldEnd));
-        if (mustHit || pressTime <= 0)
-            run.Then(t.TweenLocalMoveY(-length / 2f, duration / 2f).Relative().WithEase(Ease.Linear).WhenCompleted(_onOverrunEnd));
-        run.WithTarget(this);
-        mySequence = run;
+        _startY = Transform.LocalPosition.Y;
+        _to = to;
+        _length = length;
+        _arrive = duration;
+        _holdEnd = duration + holdSeconds;
+        _overrunEnd = _holdEnd + duration / 2.0;
+        _step = Step.Approach;
+        _clock ??= new RunClock(this, this);
+        _clock.Start();
     }
+
+    /// <summary>Makes the note's clock ahead of its first placing (while the chart loads), so placing it allocates nothing.</summary>
+    public void PrepareRun() => _clock ??= new RunClock(this, this);
 
     /// <summary>
     /// Moves the run on by <paramref name="seconds"/> at once, as if it had been placed that much earlier; what it
@@ -131,8 +131,7 @@ public sealed class Arrow : Component
     /// </summary>
     public void Advance(float seconds)
     {
-        if (!_running || mySequence == null || seconds <= 0) return;
-        mySequence.Seek(mySequence.Elapsed + seconds, play: mySequence.IsPlaying);
+        if (_running && seconds > 0) _clock?.Advance(seconds);
     }
 
     /// <summary>A lane button has hit the note: a tap goes at once, a hold loses its head and runs on.</summary>
@@ -140,6 +139,8 @@ public sealed class Arrow : Component
     {
         if (!_running) return;
         isHit = true;
+        // a note is judged once: a second touch while the hold runs through the button finds nothing here
+        if (col != null) col.Enabled = false;
         if (pressTime > 0) arrowGraphic!.Enabled = false;
         else Dispose();
     }
@@ -152,8 +153,8 @@ public sealed class Arrow : Component
     {
         if (!_running) return;
         _running = false;
-        mySequence?.Kill(complete: false);
-        mySequence = null;
+        _step = Step.Done;
+        _clock?.Pause();
         var manager = ArrowManager.Instance;
         if (manager == null) return;
         manager.NoteEnded(this);
@@ -161,9 +162,31 @@ public sealed class Arrow : Component
         else GameObject.SetActive(false);
     }
 
-    public void Pause() => mySequence?.Pause();
+    public void Pause() => _clock?.Pause();
 
-    public void Resume() => mySequence?.Play();
+    public void Resume()
+    {
+        if (_running) _clock?.Play();
+    }
+
+    /// <summary>The run's clock: shows the note where the run puts it and takes the steps it has reached.</summary>
+    public void OnClock(double position, bool fire)
+    {
+        if (!_running) return;
+        if (fire)
+        {
+            int run = _run;
+            while (_step != Step.Done && position + EndTolerance >= StepEnd(_step))
+            {
+                var step = _step;
+                Show(StepEnd(step));
+                _step = After(step);
+                Reached(step);
+                if (!_running || _run != run) return;
+            }
+        }
+        Show(position);
+    }
 
     /// <summary>The miss test at the end of the run: the player's note that nobody hit counts as missed.</summary>
     internal void Check()
@@ -173,6 +196,58 @@ public sealed class Arrow : Component
         if (game == null) return;
         game.Miss();
         game.RemoveHealth();
+    }
+
+    // taps and the player's holds run on past the button; the opponent's tap leaves at its arrival, its hold at its end
+    private Step After(Step step) => step switch
+    {
+        Step.Approach when pressTime > 0 => Step.Hold,
+        Step.Approach or Step.Hold => mustHit ? Step.Overrun : Step.Done,
+        _ => Step.Done,
+    };
+
+    private double StepEnd(Step step) => step switch
+    {
+        Step.Approach => _arrive,
+        Step.Hold => _holdEnd,
+        _ => _overrunEnd,
+    };
+
+    // where the run puts the note: down to the button, down through the hold, on past the button
+    private void Show(double position)
+    {
+        float y;
+        if (position <= _arrive) y = _arrive > 0 ? _startY + (_to - _startY) * (float)(position / _arrive) : _to;
+        else if (position <= _holdEnd) y = _to - _speed * (float)(position - _arrive);
+        else
+        {
+            double overrun = _overrunEnd - _holdEnd;
+            float past = overrun > 0 ? (float)Math.Min(1.0, (position - _holdEnd) / overrun) : 1f;
+            y = _to - _speed * (float)(_holdEnd - _arrive) - _length / 2f * past;
+        }
+        var t = Transform;
+        t.LocalPosition = new Vector2(t.LocalPosition.X, y);
+    }
+
+    private void Reached(Step step)
+    {
+        switch (step)
+        {
+            case Step.Approach:
+                Arrival();
+                // the hold starts as the approach ends: the opponent's note shows only its tail from here
+                if (_running && pressTime > 0 && !mustHit) arrowGraphic!.Enabled = false;
+                break;
+            case Step.Hold:
+                if (mustHit) break;
+                GameManager.Instance?.onEnemyRelease?.Invoke(dir);
+                Dispose();
+                break;
+            case Step.Overrun:
+                Check();
+                Dispose();
+                break;
+        }
     }
 
     private void Arrival()
@@ -195,24 +270,5 @@ public sealed class Arrow : Component
         float hold = pressTime > 0 ? pressTime / 1000f : AutoTapRelease;
         game.Press(lane);
         game.ScheduleRelease(lane, hold);
-    }
-
-    private void HoldStart()
-    {
-        if (!mustHit) arrowGraphic!.Enabled = false;
-    }
-
-    private void HoldEnd()
-    {
-        if (mustHit) return;
-        var game = GameManager.Instance;
-        game?.onEnemyRelease?.Invoke(dir);
-        Dispose();
-    }
-
-    private void OverrunEnd()
-    {
-        Check();
-        Dispose();
     }
 }

@@ -156,6 +156,7 @@ public sealed partial class ArrowManager
         }
         arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
         arrowPool.Cache(10);
+        for (int i = 0; i < arrowPool.listObject.Count; i++) arrowPool.listObject[i].PrepareRun();
     }
 
     internal void NoteArrived(Arrow note) => onNoteArrived?.Invoke(note);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arrowsong.App;
 using Arrowsong.Audio;
+using Arrowsong.Engine;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
@@ -26,6 +27,7 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        WarmDrawList();
         var lanes = LaneLayout.Build();
         Backdrop();
 
@@ -64,6 +66,17 @@ public static class GameplayScene
         if (LoadPanel.swichtToMenu && ui.GetPopup<PausePopup>() is { } open && open.GameObject.ActiveSelf) open.Resume();
         else hud.ClickPause();
     }
+
+    // the frame's draw list grows by doubling; a match draws a few hundred things, so it is grown once here (what it
+    // held, the frame before this scene, has been drawn already)
+    private static void WarmDrawList()
+    {
+        var list = GameEngine.RequireCurrent().Rendering.DrawList;
+        for (int i = 0; i < DrawListSize; i++) list.Add();
+        list.Clear();
+    }
+
+    private const int DrawListSize = 1024;
 
     private static void Backdrop()
     {

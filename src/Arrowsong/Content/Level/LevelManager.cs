@@ -42,6 +42,9 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
     /// <summary>The mod the song was chosen from; shown in the match header.</summary>
     public string? mod;
 
+    /// <summary>Raised with the notice when a download of the current choice fails.</summary>
+    public Action<string>? onDownloadFailed;
+
     // each choice gets a number; download routines of an abandoned choice no longer touch the lists
     private int _choice;
 
@@ -163,8 +166,10 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         if (choice != _choice) return; // a late report of an abandoned choice
         string song = currentSong?.nameSong ?? "";
         Log.Error($"LevelManager: \"{song}\": {why}");
-        CustomNotify.SendMess($"{DownloadFailedNotice} (\"{song}\": {why})");
+        string notice = $"{DownloadFailedNotice} (\"{song}\": {why})";
+        CustomNotify.SendMess(notice);
         Back();
+        onDownloadFailed?.Invoke(notice);
     }
 
     private void ProgressAnimation(int index, int choice)

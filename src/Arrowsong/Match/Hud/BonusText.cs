@@ -1,3 +1,4 @@
+using System.Numerics;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
@@ -6,9 +7,15 @@ using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Hud;
 
-/// <summary>The short floating picture of a correct touch: it rises, then sinks while fading, and goes back to its pool.</summary>
-public sealed class BonusText : Component
+/// <summary>
+/// The short floating picture of a correct touch: it rises 20 units in half a second (with the tween library's
+/// default ease), then sinks 10 units in the next half second (easing in) while fading out, and goes back to its
+/// pool. Each copy keeps one clock for its show, so a touch allocates nothing.
+/// </summary>
+public sealed class BonusText : Component, IRunClockListener
 {
+    private const float Rise = 20f, Sink = 10f, Half = 0.5f;
+
     public Image? image;
 
     /// <summary>The pictures to choose from.</summary>
@@ -21,16 +28,14 @@ public sealed class BonusText : Component
     /// <summary>The pool this copy goes back to.</summary>
     [RuntimeState] public EasyPool<BonusText>? pool;
 
-    private readonly Action _sink;
-    private readonly Action _done;
+    [RuntimeState] private RunClock? _clock;
+    private Vector2 _origin;
+    private bool _showing;
 
-    public BonusText()
-    {
-        _sink = Sink;
-        _done = Done;
-    }
+    /// <summary>Makes the copy's clock ahead of its first show.</summary>
+    public void Prepare() => _clock ??= new RunClock(this, this);
 
-    /// <summary>Starts the animation with a picture chosen at random.</summary>
+    /// <summary>Starts the show with a picture chosen at random.</summary>
     public void Random()
     {
         int pick = total.Length > 0 ? System.Random.Shared.Next(total.Length) : -1;
@@ -39,23 +44,33 @@ public sealed class BonusText : Component
             if (pick >= 0) image.Sprite = total[pick];
             image.Color = Color.White;
         }
-        if (label != null)
+        if (label != null && pick >= 0 && pick < words.Length) label.Text = words[pick];
+        _origin = Transform.LocalPosition;
+        _showing = true;
+        Prepare();
+        _clock!.Start();
+        OnClock(0, fire: false);
+    }
+
+    public void OnClock(double position, bool fire)
+    {
+        if (!_showing) return;
+        float t = (float)position;
+        float y, alpha = 1f;
+        if (t < Half) y = Rise * Easing.Evaluate(Tweener.DefaultEase, t / Half);
+        else
         {
-            if (pick >= 0 && pick < words.Length) label.Text = words[pick];
-            label.Color = label.Color.WithAlpha(1f);
+            float u = Math.Min(1f, (t - Half) / Half);
+            y = Rise - Sink * Easing.Evaluate(Ease.InQuad, u);
+            alpha = 1f - Easing.Evaluate(Tweener.DefaultEase, u);
         }
-        Transform.TweenLocalMoveY(20f, 0.5f).Relative().WhenCompleted(_sink);
-    }
-
-    private void Sink()
-    {
-        Transform.TweenLocalMoveY(-10f, 0.5f).Relative().WithEase(Ease.InQuad).WhenCompleted(_done);
-        image?.TweenFade(0f, 0.5f);
-        label?.TweenFade(0f, 0.5f);
-    }
-
-    private void Done()
-    {
+        Transform.LocalPosition = _origin + new Vector2(0, y);
+        if (image != null) image.Color = image.Color.WithAlpha(alpha);
+        if (label != null) label.Color = label.Color.WithAlpha(alpha);
+        if (!fire || t + 1e-5f < 2 * Half) return;
+        _showing = false;
+        _clock!.Pause();
+        Transform.LocalPosition = _origin;
         if (pool != null) pool.Despawn(this);
         else GameObject.SetActive(false);
     }

@@ -41,6 +41,7 @@ public sealed class MainPopup : UIPopup
     [RuntimeState] private readonly CountTexts _scoreTexts = new("Score: ");
     [RuntimeState] private readonly CountTexts _missTexts = new("Miss: ");
     [RuntimeState] private readonly TimeTexts _timeTexts = new();
+    private const int BonusCopies = 6;
     private EasyPool<BonusText>? _bonusPool;
 
     protected override void Start()
@@ -70,6 +71,12 @@ public sealed class MainPopup : UIPopup
         _scoreTexts.Prepare(notes);
         _missTexts.Prepare(notes + 64);
         _timeTexts.Prepare(songSeconds);
+        // a picture lives a second: a handful covers a quick run of hits
+        if (BonusPool() is { } pool)
+        {
+            pool.Cache(BonusCopies);
+            for (int i = 0; i < pool.listObject.Count; i++) pool.listObject[i].Prepare();
+        }
     }
 
     public void ChangeIcon(Sprite? icPlayer, Sprite? icEnemy)
@@ -113,13 +120,15 @@ public sealed class MainPopup : UIPopup
 
     public void DisplayPerfect()
     {
-        if (bonus == null) return;
-        _bonusPool ??= EasyPool<BonusText>.CreateNewPool(bonus);
-        var t = bonus.Transform;
-        var copy = _bonusPool.Spawn(new Vector3(t.Position, 0f), t.Rotation, t.Parent);
-        copy.pool = _bonusPool;
+        var pool = BonusPool();
+        if (pool == null) return;
+        var t = bonus!.Transform;
+        var copy = pool.Spawn(new Vector3(t.Position, 0f), t.Rotation, t.Parent);
+        copy.pool = pool;
         copy.Random();
     }
+
+    private EasyPool<BonusText>? BonusPool() => bonus == null ? null : _bonusPool ??= EasyPool<BonusText>.CreateNewPool(bonus);
 
     private static string Arg(object?[] param, int i) => i < param.Length ? param[i]?.ToString() ?? "" : "";
 }

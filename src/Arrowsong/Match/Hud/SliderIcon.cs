@@ -29,6 +29,9 @@ public sealed class SliderIcon : Component
     public Image? sliderPlayer;
     public Image? sliderEnemy;
 
+    [RuntimeState] private PunchTween? _iconPunch;
+    [RuntimeState] private PunchTween? _enemyPunch;
+
     public void UpdateSlider(float range)
     {
         float x = minMax.X + (minMax.Y - minMax.X) * Math.Clamp(range, clipMin, clipMax);
@@ -36,15 +39,16 @@ public sealed class SliderIcon : Component
         if (iconEnemy != null) iconEnemy.LocalPosition = new Vector2(x + offsetEnemy, 0f);
         if (sliderPlayer != null) sliderPlayer.FillAmount = range;
         if (sliderEnemy != null) sliderEnemy.FillAmount = 1f - range;
-        Bounce(icon);
-        Bounce(iconEnemy);
+        Bounce(icon, ref _iconPunch);
+        Bounce(iconEnemy, ref _enemyPunch);
     }
 
-    private static void Bounce(Transform? frame)
+    // each frame keeps its punch and plays it again from the rest scale: a health change allocates nothing
+    private static void Bounce(Transform? frame, ref PunchTween? punch)
     {
         if (frame == null) return;
-        frame.KillTweens();
         frame.LocalScale = Vector2.One;
-        frame.TweenPunchScale(new Vector2(0.2f, 0.2f), 0.25f, 10, 1);
+        if (punch is { IsAlive: true }) punch.Restart();
+        else punch = frame.TweenPunchScale(new Vector2(0.2f, 0.2f), 0.25f, 10, 1).KeepAfterComplete();
     }
 }
