@@ -10,6 +10,8 @@ using Arrowsong.Match;
 using Arrowsong.Match.Hud;
 using Arrowsong.Rhythm;
 using Arrowsong.Scenes;
+using Arrowsong.UI;
+using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Tests.Match;
 
@@ -40,6 +42,9 @@ internal sealed class MatchRig : IDisposable
         File.WriteAllBytes(_musicFile, WavEncoder.Encode(new float[(int)(musicSeconds * 8000)], 8000));
         ContentSystem.Start(new ContentSettings("http://127.0.0.1:9/"));
         G.Engine.Resources.RegisterValue("Json/rig", chart);
+        // as the game's start-up does: the run's loading panel (with the freeze flag) and its toast
+        LoadPanel.Create();
+        CustomNotify.Create();
         Song = new Song
         {
             nameSong = SongName,
@@ -53,7 +58,13 @@ internal sealed class MatchRig : IDisposable
             ],
         };
         Song.CurrentDifficult = difficulty;
+        Song.iconWinPlayer = Picture("player-win");
+        Song.iconLosePlayer = Picture("player-lose");
+        Song.iconWinEnemy = Picture("enemy-win");
+        Song.iconLoseEnemy = Picture("enemy-lose");
     }
+
+    private static Sprite Picture(string name) => Sprite.FromTexture(Texture2D.FromPixels(name, 1, 1, [255, 255, 255, 255]), 100, name);
 
     public GameTest G { get; }
     public Song Song { get; }
@@ -91,6 +102,15 @@ internal sealed class MatchRig : IDisposable
     public void RunTo(float seconds) => Assert.True(G.Engine.RunUntil(() => Music >= seconds - 1e-4f, 60 * 600), $"the music never reached {seconds} s");
 
     public void Frames(int n) => G.Frames(n);
+
+    /// <summary>Steps until <paramref name="condition"/> holds (at most a minute of frames).</summary>
+    public void Until(Func<bool> condition, string what) => Assert.True(G.Engine.RunUntil(condition, 60 * 60), what);
+
+    /// <summary>The popup of a class when it is up, or null.</summary>
+    public T? Popup<T>() where T : UIPopup =>
+        Engine.Objects.EngineObject.FindObjectsByType<T>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+
+    public bool InMenu => G.Engine.Scenes.ActiveScene.Name == nameof(SceneName.Menu);
 
     public void KeyDown(ArrowDirection lane) { G.Backend.PressKey(LaneKeys[(int)lane]); G.Frames(1); }
 
