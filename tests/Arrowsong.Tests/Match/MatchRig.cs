@@ -82,11 +82,18 @@ internal sealed class MatchRig : IDisposable
     public int Frame => G.Engine.Time.FrameCount;
 
     /// <summary>Enters the gameplay scene and runs the song start until the music and the notes begin.</summary>
-    public MatchRig Start()
+    public MatchRig Start(Action<GameManager>? beforeStart = null, bool waitForMusic = true)
     {
         LevelManager.Instance!.currentSong = Song;
         LevelManager.Instance.mod = "Rig Mod";
+        // the scene's objects are built and have not started yet: the test may set them up
+        void Loaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode _)
+        {
+            if (scene.Name == nameof(SceneName.Gameplay)) beforeStart?.Invoke(EngineObjectFind<GameManager>());
+        }
+        G.Engine.Scenes.SceneLoaded += Loaded;
         G.LoadScene(nameof(SceneName.Gameplay));
+        G.Engine.Scenes.SceneLoaded -= Loaded;
         Game = GameManager.Instance!;
         Arrows = ArrowManager.Instance!;
         Game.onPlayerClick += (d, ok) => Events.Add(((ok ? "click " : "miss-click ") + d, Frame));
@@ -94,9 +101,11 @@ internal sealed class MatchRig : IDisposable
         Game.onEnemyClick += d => Events.Add(("enemy-click " + d, Frame));
         Game.onEnemyRelease += d => Events.Add(("enemy-release " + d, Frame));
         Arrows.onNoteArrived += n => Arrivals.Add((n.chartTime, Music, Frame, n.mustHit));
-        Assert.True(G.Engine.RunUntil(() => Game.isPlay, 60 * 20), "the music never started");
+        if (waitForMusic) Assert.True(G.Engine.RunUntil(() => Game.isPlay, 60 * 20), "the music never started");
         return this;
     }
+
+    private static T EngineObjectFind<T>() where T : class => Engine.Objects.EngineObject.FindFirstObjectByType<T>()!;
 
     /// <summary>Steps until the music has reached <paramref name="seconds"/>.</summary>
     public void RunTo(float seconds) => Assert.True(G.Engine.RunUntil(() => Music >= seconds - 1e-4f, 60 * 600), $"the music never reached {seconds} s");
