@@ -114,7 +114,7 @@ public static class PlayCommand
         if (song == null)
         {
             errors.WriteLine($"error: there is no song named \"{request.Song}\"; the songs are: " +
-                             string.Join(", ", host.Songs.mod.SelectMany(m => m.songs).Select(s => "\"" + s.nameSong + "\"")));
+                             string.Join(", ", host.Songs.mod.SelectMany(m => m.songs).Select(s => "\"" + s.nameSong + "\"").Distinct()));
             return 2;
         }
         if (request.Difficulty is { } d) song.CurrentDifficult = d;
@@ -127,6 +127,8 @@ public static class PlayCommand
             recorder = MatchRecorder.Attach();
             recorder.quitWhenDone = endAtPopup;
             recorder.quitDelay = options.Headless ? 0f : 1.5f;
+            // a headless run steps virtual time fast; a match that never ends is a fault to report, not to wait on
+            if (options.Headless) recorder.giveUpAfter = 3600;
             LevelManager.Instance!.PlayNewSong(song, mod);
         };
         host.Run(nameof(SceneName.Menu));
@@ -163,7 +165,7 @@ public static class PlayCommand
 
     /// <summary>The outcome of one play run.</summary>
     public sealed record Report(
-        string Song, string Difficulty, string Result, string? Error, int Score, int Misses, int PlayerNotes, int OpponentNotes,
+        string Song, string Difficulty, string Result, string? Error, string? LosePopup, int Score, int Misses, int PlayerNotes, int OpponentNotes,
         int Reward, double RatioPlayed, int ActionsFired, int Frames, double? AllocatedBytesPerFrame, double ArrivalMeanMs, double ArrivalMaxMs)
     {
         public static Report From(Song song, DifficultType difficulty, MatchRecorder? recorder, int frames)
@@ -171,7 +173,7 @@ public static class PlayCommand
             var game = recorder?.Game;
             var arrows = recorder?.Arrows;
             string result = recorder?.Result ?? "unfinished";
-            return new Report(song.nameSong, difficulty.ToString(), result, recorder?.Error,
+            return new Report(song.nameSong, difficulty.ToString(), result, recorder?.Error, recorder?.LosePopupText,
                 game?.currentScore ?? 0, game?.miss ?? 0, arrows?.PlayerNotesPlaced ?? 0, arrows?.OpponentNotesPlaced ?? 0,
                 result == "win" ? GameManager.RewardFor(difficulty) : 0, game?.RatioSongPlayed ?? 0, arrows?.ActionsFired ?? 0, frames,
                 recorder?.AllocatedBytesPerFrame,
@@ -188,6 +190,7 @@ public static class PlayCommand
                 w.WriteString("difficulty", Difficulty);
                 w.WriteString("result", Result);
                 if (Error != null) w.WriteString("error", Error);
+                if (LosePopup != null) w.WriteString("losePopup", LosePopup);
                 w.WriteNumber("score", Score);
                 w.WriteNumber("misses", Misses);
                 w.WriteNumber("playerNotes", PlayerNotes);
@@ -210,7 +213,7 @@ public static class PlayCommand
         public string ToText() => Result switch
         {
             "win" or "lose" => string.Create(CultureInfo.InvariantCulture,
-                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}"),
+                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
             _ => $"{Song} ({Difficulty}): {Result}{(Error != null ? ": " + Error : "")}",
         };
     }

@@ -22,6 +22,9 @@ public sealed class MatchRecorder : Component
     /// <summary>Real seconds to wait after the end before quitting (to let the popup show in a window).</summary>
     public float quitDelay;
 
+    /// <summary>Real seconds after which a match that has not ended is given up ("timeout"); infinite by default.</summary>
+    public double giveUpAfter = double.PositiveInfinity;
+
     private SceneManager? _scenes;
     private GameManager? _game;
     private ArrowManager? _arrows;
@@ -29,6 +32,7 @@ public sealed class MatchRecorder : Component
     private int _frameAtFirstNote;
     private bool _measuring;
     private double _quitAt = double.PositiveInfinity;
+    private double _startedAt;
 
     /// <summary>"win", "lose" or "error"; null while the match goes on.</summary>
     public string? Result { get; private set; }
@@ -56,22 +60,25 @@ public sealed class MatchRecorder : Component
         return go.AddComponent<MatchRecorder>();
     }
 
-    protected override void Start()
+    // listening from the moment it is made: a download can fail within the very call that chose the song
+    protected override void Awake()
     {
         _scenes = GameEngine.RequireCurrent().Scenes;
         _scenes.SceneLoaded += OnSceneLoaded;
         var levels = LevelManager.Instance;
         if (levels != null) levels.onDownloadFailed += Failed;
+        _startedAt = Time.RealTime;
     }
 
     protected override void LateUpdate()
     {
         var arrows = _arrows;
-        if (_measuring && arrows.IsAlive() && arrows!.isLastNote && arrows.ActiveNotes == 0)
+        if (_measuring && arrows.IsAlive() && arrows!.isLastNote && arrows.ActiveNotes == 0) EndMeasure();
+        if (Result == null && Time.RealTime - _startedAt > giveUpAfter)
         {
-            _measuring = false;
-            MeasuredFrames = Math.Max(1, Time.FrameCount - _frameAtFirstNote);
-            AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtFirstNote) / (double)MeasuredFrames;
+            Result = "timeout";
+            Error = $"the match had not ended after {giveUpAfter:0} s";
+            Done();
         }
         if (GameEngine.RequireCurrent().Time.RealTime >= _quitAt)
         {
@@ -123,7 +130,20 @@ public sealed class MatchRecorder : Component
     {
         if (Result != null || _game == null) return;
         Result = _game.IsWon ? "win" : "lose";
+        // a lost match ends its played frames at the loss
+        if (_measuring) EndMeasure();
+        LosePopupText = _game.isDead ? FindFirstObjectByType<Popups.LosePopup>()?.text?.Text : null;
         Done();
+    }
+
+    /// <summary>What the lose popup says was left of the song, when the match was lost.</summary>
+    public string? LosePopupText { get; private set; }
+
+    private void EndMeasure()
+    {
+        _measuring = false;
+        MeasuredFrames = Math.Max(1, Time.FrameCount - _frameAtFirstNote);
+        AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtFirstNote) / (double)MeasuredFrames;
     }
 
     private void Failed(string message)
