@@ -1,5 +1,6 @@
 using Arrowsong.Audio;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
@@ -101,6 +102,12 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
 
     protected override void Start()
     {
+        // a caller that asks for the referee outside a match makes one that lives for the run: it must not start a match
+        if (GameObject.Scene == GameEngine.RequireCurrent().Scenes.PersistentScene)
+        {
+            Log.Warning("GameManager: asked for outside a gameplay scene; this one referees nothing.");
+            return;
+        }
         onPlayerClick += PlayerMaskOn;
         onPlayerRelease += PlayerMaskOff;
         UIManager.Instance?.Init(StartStep);

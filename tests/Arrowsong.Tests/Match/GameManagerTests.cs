@@ -184,4 +184,19 @@ public sealed class GameManagerTests
         Assert.True(note.Transform.LocalPosition.Y < y);
         Assert.True(rig.Music > music);
     }
+
+    [Fact]
+    public void Asking_for_the_referee_outside_a_match_starts_no_match()
+    {
+        using var rig = new MatchRig(FiveTaps);
+        rig.G.LoadScene(nameof(Arrowsong.Core.SceneName.Menu));
+        Content.Level.LevelManager.Instance!.currentSong = rig.Song;
+
+        var stray = GameManager.Instance!; // a late caller in the menu
+        rig.Frames(120);
+
+        Assert.False(stray.isPlay);
+        Assert.DoesNotContain("Đây là: bắt đầu init bài hát", rig.G.Log.Messages);
+        Assert.True(rig.InMenu);
+    }
 }
