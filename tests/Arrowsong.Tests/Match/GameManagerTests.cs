@@ -190,7 +190,7 @@ public sealed class GameManagerTests
     {
         using var rig = new MatchRig(FiveTaps);
         rig.G.LoadScene(nameof(Arrowsong.Core.SceneName.Menu));
-        Content.Level.LevelManager.Instance!.currentSong = rig.Song;
+        Arrowsong.Content.Level.LevelManager.Instance!.currentSong = rig.Song;
 
         var stray = GameManager.Instance!; // a late caller in the menu
         rig.Frames(120);
