@@ -139,12 +139,17 @@ public static class PlayCommand
         return report.Result is "win" or "lose" ? 0 : 1;
     }
 
+    // a song's own mod first: the New Hot mod only lends songs of the others
     private static (Song?, string) Find(SongTable table, string name)
     {
         foreach (var comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
-            foreach (var mod in table.mod)
-                foreach (var s in mod.songs)
-                    if (string.Equals(s.nameSong, name, comparison)) return (s, mod.nameMod);
+            foreach (bool newHot in new[] { false, true })
+                foreach (var mod in table.mod)
+                {
+                    if ((mod.nameMod == SongTable.NewHotModName) != newHot) continue;
+                    foreach (var s in mod.songs)
+                        if (string.Equals(s.nameSong, name, comparison)) return (s, mod.nameMod);
+                }
         return (null, "");
     }
 

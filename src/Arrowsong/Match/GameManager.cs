@@ -102,10 +102,12 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
 
     protected override void Start()
     {
-        // a caller that asks for the referee outside a match makes one that lives for the run: it must not start a match
+        // a caller that asks for the referee outside a match makes one that would live for the run: it must not start a
+        // match, nor stand in for the referee of the next one
         if (GameObject.Scene == GameEngine.RequireCurrent().Scenes.PersistentScene)
         {
-            Log.Warning("GameManager: asked for outside a gameplay scene; this one referees nothing.");
+            Log.Warning("GameManager: asked for outside a gameplay scene; the one made for it is removed.");
+            Destroy(GameObject);
             return;
         }
         onPlayerClick += PlayerMaskOn;

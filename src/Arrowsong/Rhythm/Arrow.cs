@@ -99,6 +99,7 @@ public sealed class Arrow : Component, IRunClockListener
                 tail.Enabled = true;
                 tail.Sprite = line;
                 tail.DrawSize = new Vector2(TailWidth, _speed * holdSeconds);
+                tail.Transform.LocalPosition = Vector2.Zero;
                 tail.Transform.Rotation = 180f;
                 tail.SortingOrder = mustHit ? 98 : 96;
             }
@@ -227,6 +228,18 @@ public sealed class Arrow : Component, IRunClockListener
         }
         var t = Transform;
         t.LocalPosition = new Vector2(t.LocalPosition.X, y);
+        if (position > _arrive && position <= _holdEnd) TrimTail((float)(position - _arrive));
+    }
+
+    // while a hold is being played (its head gone), the tail is drawn from the button up only: the part the note has
+    // already moved past the button is not shown
+    private void TrimTail(float held)
+    {
+        var tail = line;
+        if (tail == null || arrowGraphic!.Enabled) return;
+        float done = _speed * held;
+        tail.Transform.LocalPosition = new Vector2(0f, done);
+        tail.DrawSize = new Vector2(TailWidth, Math.Max(0f, _speed * (float)(_holdEnd - _arrive) - done));
     }
 
     private void Reached(Step step)

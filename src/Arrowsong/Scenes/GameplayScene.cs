@@ -87,7 +87,8 @@ public static class GameplayScene
         Sprite(root, "Spot Left", art.SpotCool, new Vector2(-4.3f, 5.6f), -60).Transform.Rotation = 180f;
         Sprite(root, "Spot Right", art.SpotWarm, new Vector2(4.3f, 5.6f), -60).Transform.Rotation = 180f;
         Sprite(root, "Floor", art.FloorSprite, new Vector2(0, -3.3f), -50).DrawSize = new Vector2(34, 3);
-        Sprite(root, "Speaker", art.SpeakerSprite, new Vector2(0, -4.8f), -40);
+        Sprite(root, "Speaker Left", art.SpeakerSprite, new Vector2(-8.6f, -4.9f), -40);
+        Sprite(root, "Speaker Right", art.SpeakerSprite, new Vector2(8.6f, -4.9f), -40);
     }
 
     private static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 at, int order)

@@ -1,5 +1,6 @@
 using Arrowsong.Audio;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Match;
 using Arrowsong.Match.Popups;
@@ -195,8 +196,11 @@ public sealed class GameManagerTests
         var stray = GameManager.Instance!; // a late caller in the menu
         rig.Frames(120);
 
-        Assert.False(stray.isPlay);
+        Assert.True(stray.IsDestroyed);
         Assert.DoesNotContain("Đây là: bắt đầu init bài hát", rig.G.Log.Messages);
         Assert.True(rig.InMenu);
+
+        rig.Start(); // the next match has a referee of its own
+        Assert.Same(EngineObject.FindFirstObjectByType<GameManager>(), GameManager.Instance);
     }
 }

@@ -38,7 +38,7 @@ public static class HudLayout
         hud.pauseButton = Widgets.Button(root, "Pause", "II", new Vector2(590, 318), new Vector2(72, 52));
 
         var bar = new GameObject("Health", root).Transform;
-        bar.LocalPosition = new Vector2(0, -292);
+        bar.LocalPosition = new Vector2(0, -288);
         Widgets.Panel(bar, "Frame", Vector2.Zero, new Vector2(352, 30), new Color(0.05f, 0.04f, 0.08f)).RaycastTarget = false;
         var enemyHalf = Widgets.Panel(bar, "Opponent", Vector2.Zero, new Vector2(340, 20), OpponentBar);
         enemyHalf.RaycastTarget = false;
@@ -67,9 +67,9 @@ public static class HudLayout
         hud.slider = slider;
 
         var counts = new GameObject("Counts", root).Transform;
-        counts.LocalPosition = new Vector2(0, -338);
-        hud.scoreText = Widgets.Label(counts, "Score", "Score: 0", new Vector2(-90, 0), new Vector2(180, 30), 24);
-        hud.missText = Widgets.Label(counts, "Miss", "Miss: 0", new Vector2(90, 0), new Vector2(180, 30), 24);
+        counts.LocalPosition = new Vector2(0, -343);
+        hud.scoreText = Widgets.Label(counts, "Score", "Score: 0", new Vector2(-90, 0), new Vector2(180, 28), 22);
+        hud.missText = Widgets.Label(counts, "Miss", "Miss: 0", new Vector2(90, 0), new Vector2(180, 28), 22);
 
         hud.bonus = Bonus(root);
         hud.uiCanHide = [top.GameObject, counts.GameObject];
@@ -81,7 +81,7 @@ public static class HudLayout
     {
         var frame = new GameObject(name, parent);
         var image = frame.AddComponent<Image>();
-        image.Size = new Vector2(84, 84);
+        image.Size = new Vector2(72, 72);
         image.RaycastTarget = false;
         return image;
     }

@@ -25,8 +25,9 @@ public static class MatchPopupLayout
         var reward = Widgets.Label(p, "Reward", "+0", new Vector2(20, 30), new Vector2(200, 60), 48, TextAlign.Left);
         reward.Pivot = new Vector2(0, 0.5f);
 
-        var wallet = Widgets.Label(p, "Wallet", "0", new Vector2(230, 170), new Vector2(140, 40), 28, TextAlign.Right);
+        var wallet = Widgets.Label(p, "Wallet", "0", new Vector2(250, 170), new Vector2(110, 40), 26, TextAlign.Right);
         wallet.GameObject.AddComponent<DiamondLabel>().text = wallet;
+        DiamondIcon.Build(p, 26).Transform.LocalPosition = new Vector2(178, 170);
 
         var win = root.AddComponent<WinPopup>();
         win.diamondLabel = reward;
