@@ -36,6 +36,7 @@ public static class CommandLine
         var cli = () => new CliContext(Console.Out, Console.Error);
         root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
         root.Subcommands.Add(SongsCommand.Create(cli, DataDir));
+        root.Subcommands.Add(PlayCommand.Create(DataDir));
         return root;
     }
 

@@ -105,6 +105,7 @@ public sealed partial class ArrowManager : Arrowsong.Core.Common.Singleton<Arrow
     private void EnsureAction(string actionName)
     {
         if (actions.ContainsKey(actionName)) return;
-        actions.Add(actionName, () => Log.Info("Invoke: " + actionName));
+        string line = "Invoke: " + actionName;
+        actions.Add(actionName, () => Log.Info(line));
     }
 }

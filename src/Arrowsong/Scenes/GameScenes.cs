@@ -1,6 +1,4 @@
 using Arrowsong.Core;
-using Arrowsong.Engine.Objects;
-using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
 
 namespace Arrowsong.Scenes;
@@ -13,6 +11,6 @@ public static class GameScenes
         scenes.Register(nameof(SceneName.Preload), (int)SceneName.Preload, PreloadScene.Build);
         scenes.Register(nameof(SceneName.Main), (int)SceneName.Main, MainScene.Build);
         scenes.Register(nameof(SceneName.Menu), (int)SceneName.Menu, MenuScene.Build);
-        scenes.Register(nameof(SceneName.Gameplay), (int)SceneName.Gameplay, _ => new GameObject("Main Camera").AddComponent<Camera>());
+        scenes.Register(nameof(SceneName.Gameplay), (int)SceneName.Gameplay, GameplayScene.Build);
     }
 }

@@ -1,0 +1,225 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text;
+using Arrowsong.App;
+using Arrowsong.Content;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Match;
+
+namespace Arrowsong.Cli;
+
+/// <summary>
+/// <c>play --song NAME [--difficulty easy|normal|hard] [--autoplay] [--headless] [--json]</c>, or
+/// <c>play --chart FILE --music FILE</c>: starts a song the way the song list does (loading popup, download,
+/// gameplay scene). Headless, or with a screenshot asked for, the run ends at the win or lose popup; --json then
+/// prints one JSON object with the outcome and the match's figures on standard output.
+/// </summary>
+public static class PlayCommand
+{
+    private static readonly string[] DifficultyNames = ["easy", "normal", "hard"];
+
+    /// <summary>What to play and how.</summary>
+    public sealed record Request
+    {
+        public string? Song { get; init; }
+        public string? ChartFile { get; init; }
+        public string? MusicFile { get; init; }
+        public DifficultType? Difficulty { get; init; }
+        public bool Json { get; init; }
+        public GameOptions Options { get; init; } = new();
+    }
+
+    public static Command Create(Option<string> dataDir)
+    {
+        var song = new Option<string?>("--song") { Description = "The song to play, by its name in the song list" };
+        var difficulty = new Option<string?>("--difficulty") { Description = "easy, normal or hard (default: the song's last choice)" };
+        difficulty.AcceptOnlyFromAmong(DifficultyNames);
+        var chart = new Option<string?>("--chart") { Description = "Play this chart file (with --music)" };
+        var music = new Option<string?>("--music") { Description = "The music of --chart (WAV, OGG or MP3)" };
+        var autoPlay = new Option<bool>("--autoplay") { Description = "The player's notes hit themselves" };
+        var headless = new Option<bool>("--headless") { Description = "No window; the run ends at the win or lose popup" };
+        var json = new Option<bool>("--json") { Description = "Print the outcome and the match's figures as JSON" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to this file" };
+        var at = new Option<double?>("--at") { Description = "Game time in seconds of the screenshot (default: at the end)" };
+        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync)" };
+        var content = new Option<string?>("--content") { Description = "The content folder (default: <data dir>/content)" };
+        var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
+        var play = new Command("play", "Play one song from start to finish")
+        {
+            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi,
+        };
+        play.SetAction(r =>
+        {
+            string? level = r.GetValue(difficulty);
+            var request = new Request
+            {
+                Song = r.GetValue(song),
+                ChartFile = r.GetValue(chart),
+                MusicFile = r.GetValue(music),
+                Difficulty = level == null ? null : (DifficultType)Array.IndexOf(DifficultyNames, level.ToLowerInvariant()),
+                Json = r.GetValue(json),
+                Options = new GameOptions
+                {
+                    DataDir = DataFolders.Resolve(r.GetValue(dataDir)),
+                    Headless = r.GetValue(headless),
+                    ScreenshotPath = r.GetValue(screenshot),
+                    ScreenshotAt = r.GetValue(at),
+                    Fps = r.GetValue(fps),
+                    AutoPlay = r.GetValue(autoPlay) ? true : null,
+                    HideUI = r.GetValue(hideUi) ? true : null,
+                    ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
+                },
+            };
+            using var stderr = new TextWriterSink(Console.Error);
+            Log.AddSink(stderr);
+            try { return Run(request, Console.Out, Console.Error); }
+            finally { Log.RemoveSink(stderr); }
+        });
+        return play;
+    }
+
+    /// <summary>Plays the request on its backend (a window, or headless); returns the exit code.</summary>
+    public static int Run(Request request, TextWriter output, TextWriter errors, IBackend? backend = null)
+    {
+        if ((request.ChartFile == null) == (request.Song == null) || (request.ChartFile == null) != (request.MusicFile == null))
+        {
+            errors.WriteLine("error: give --song NAME, or --chart FILE with --music FILE");
+            return 2;
+        }
+        string chartText = "";
+        if (request.ChartFile != null)
+        {
+            try { chartText = File.ReadAllText(request.ChartFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"error: the chart {request.ChartFile} cannot be read: {e.Message}");
+                return 1;
+            }
+        }
+
+        var options = request.Options;
+        string error = "";
+        backend ??= options.Headless ? new HeadlessBackend() : WindowBackend.TryCreate(options, out error);
+        if (backend == null)
+        {
+            errors.WriteLine(error);
+            return 2;
+        }
+        using var host = GameHost.Create(backend, options);
+        var (song, mod) = request.Song != null ? Find(host.Songs, request.Song) : FromFiles(host, request.ChartFile!, request.MusicFile!, chartText);
+        if (song == null)
+        {
+            errors.WriteLine($"error: there is no song named \"{request.Song}\"; the songs are: " +
+                             string.Join(", ", host.Songs.mod.SelectMany(m => m.songs).Select(s => "\"" + s.nameSong + "\"").Distinct()));
+            return 2;
+        }
+        if (request.Difficulty is { } d) song.CurrentDifficult = d;
+        var difficulty = song.CurrentDifficult;
+
+        MatchRecorder? recorder = null;
+        bool endAtPopup = options.Headless || options.ScreenshotPath != null;
+        host.Engine.AfterFirstSceneLoad += () =>
+        {
+            recorder = MatchRecorder.Attach();
+            recorder.quitWhenDone = endAtPopup;
+            recorder.quitDelay = options.Headless ? 0f : 1.5f;
+            // a headless run steps virtual time fast; a match that never ends is a fault to report, not to wait on
+            if (options.Headless) recorder.giveUpAfter = 3600;
+            LevelManager.Instance!.PlayNewSong(song, mod);
+        };
+        host.Run(nameof(SceneName.Menu));
+
+        var report = Report.From(song, difficulty, recorder, host.Engine.Time.FrameCount);
+        if (request.Json) output.WriteLine(report.ToJson());
+        else output.WriteLine(report.ToText());
+        return report.Result is "win" or "lose" ? 0 : 1;
+    }
+
+    // a song's own mod first: the New Hot mod only lends songs of the others
+    private static (Song?, string) Find(SongTable table, string name)
+    {
+        foreach (var comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+            foreach (bool newHot in new[] { false, true })
+                foreach (var mod in table.mod)
+                {
+                    if ((mod.nameMod == SongTable.NewHotModName) != newHot) continue;
+                    foreach (var s in mod.songs)
+                        if (string.Equals(s.nameSong, name, comparison)) return (s, mod.nameMod);
+                }
+        return (null, "");
+    }
+
+    // a chart and music from anywhere: a song of its own, named after the chart file, with the default difficulties
+    private static (Song, string) FromFiles(GameHost host, string chartFile, string musicFile, string chartText)
+    {
+        string name = Path.GetFileNameWithoutExtension(chartFile);
+        var song = new Song
+        {
+            nameSong = name,
+            nameJson = "play/" + name,
+            music = new ContentReference(ContentReference.LocalPrefix + Path.GetFullPath(musicFile)),
+        };
+        song.InitOptimize();
+        host.Engine.Resources.RegisterValue("Json/" + song.nameJson, chartText);
+        return (song, "Files");
+    }
+
+    /// <summary>The outcome of one play run.</summary>
+    public sealed record Report(
+        string Song, string Difficulty, string Result, string? Error, string? LosePopup, int Score, int Misses, int PlayerNotes, int OpponentNotes,
+        int Reward, double RatioPlayed, int ActionsFired, int Frames, double? AllocatedBytesPerFrame, double ArrivalMeanMs, double ArrivalMaxMs)
+    {
+        public static Report From(Song song, DifficultType difficulty, MatchRecorder? recorder, int frames)
+        {
+            var game = recorder?.Game;
+            var arrows = recorder?.Arrows;
+            string result = recorder?.Result ?? "unfinished";
+            return new Report(song.nameSong, difficulty.ToString(), result, recorder?.Error, recorder?.LosePopupText,
+                game?.currentScore ?? 0, game?.miss ?? 0, arrows?.PlayerNotesPlaced ?? 0, arrows?.OpponentNotesPlaced ?? 0,
+                result == "win" ? GameManager.RewardFor(difficulty) : 0, game?.RatioSongPlayed ?? 0, arrows?.ActionsFired ?? 0, frames,
+                recorder?.AllocatedBytesPerFrame,
+                recorder is { Arrivals: > 0 } r ? r.ArrivalErrorSumMs / r.Arrivals : 0, recorder?.ArrivalErrorMaxMs ?? 0);
+        }
+
+        public string ToJson()
+        {
+            using var buffer = new MemoryStream();
+            using (var w = CliOutput.Writer(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteString("song", Song);
+                w.WriteString("difficulty", Difficulty);
+                w.WriteString("result", Result);
+                if (Error != null) w.WriteString("error", Error);
+                if (LosePopup != null) w.WriteString("losePopup", LosePopup);
+                w.WriteNumber("score", Score);
+                w.WriteNumber("misses", Misses);
+                w.WriteNumber("playerNotes", PlayerNotes);
+                w.WriteNumber("opponentNotes", OpponentNotes);
+                w.WriteNumber("reward", Reward);
+                w.WriteNumber("ratioPlayed", Math.Round(RatioPlayed, 4));
+                w.WriteNumber("actionsFired", ActionsFired);
+                w.WriteNumber("frames", Frames);
+                if (AllocatedBytesPerFrame is { } bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 1));
+                else w.WriteNull("allocatedBytesPerFrame");
+                w.WriteStartObject("arrivalErrorMs");
+                w.WriteNumber("mean", Math.Round(ArrivalMeanMs, 3));
+                w.WriteNumber("max", Math.Round(ArrivalMaxMs, 3));
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(buffer.ToArray());
+        }
+
+        public string ToText() => Result switch
+        {
+            "win" or "lose" => string.Create(CultureInfo.InvariantCulture,
+                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
+            _ => $"{Song} ({Difficulty}): {Result}{(Error != null ? ": " + Error : "")}",
+        };
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using Arrowsong.Audio;
+using Arrowsong.Content.Bundles;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Routines;
+using Arrowsong.Engine.Tweens;
+using Arrowsong.Match;
+using Arrowsong.Monetisation;
+using Arrowsong.UI;
+
+namespace Arrowsong.Content.Level;
+
+/// <summary>
+/// Carries the player's song choice from the menu into the match: remembers the song and its mod, shows the loading
+/// popup while the song's stage and music are downloaded (the bar fills to 50 %), then switches to the gameplay
+/// scene. Also offers the scene switches the match popups use. Lives for the whole run.
+/// </summary>
+public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
+{
+    private const string DownloadFailedLog = "Fail to load, please check connection";
+    private const string DownloadFailedNotice = "Fail to download, please check your connection";
+
+    /// <summary>The song chosen last; the gameplay scene reads it.</summary>
+    public Song? currentSong;
+
+    /// <summary>Progress of each pending download item, 0..1, in the order the items were added.</summary>
+    public List<float> percentDown = new();
+
+    /// <summary>Completion of each pending download item.</summary>
+    public List<bool> totalDone = new();
+
+    /// <summary>The loading popup of the current choice.</summary>
+    public Loading? loading;
+
+    /// <summary>The dependency check of the current choice.</summary>
+    public Routine? checkRoutine;
+
+    /// <summary>The mod the song was chosen from; shown in the match header.</summary>
+    public string? mod;
+
+    /// <summary>Raised with the notice when a download of the current choice fails.</summary>
+    public Action<string>? onDownloadFailed;
+
+    // each choice gets a number; download routines of an abandoned choice no longer touch the lists
+    private int _choice;
+
+    /// <summary>The entry point of the song list: downloads what the song needs, then plays it.</summary>
+    public void PlayNewSong(Song song, string nameMod)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        Log.Info("Đây là: Play Bài hát");
+        currentSong = song;
+        mod = nameMod;
+        _choice++;
+        loading = LoadingLayout.Show();
+        loading?.InitBack(Back);
+        percentDown.Clear();
+        totalDone.Clear();
+        checkRoutine = StartCoroutine(CheckDependencies(_choice));
+        LevelEvent.level_start(song.nameSong);
+    }
+
+    /// <summary>Plays <paramref name="song"/> at once: no download check, no popup, the mod name left as it was.</summary>
+    public void ForcePlay(Song song)
+    {
+        currentSong = song;
+        LoadScene(nameof(SceneName.Gameplay));
+    }
+
+    /// <summary>Abandons the current choice (the loading popup's back button).</summary>
+    public void Back()
+    {
+        Log.Info("Đây là: Back ra ngoài");
+        StopCoroutine(checkRoutine);
+        checkRoutine = null;
+        _choice++;
+        if (loading.IsAlive()) loading!.Hide();
+    }
+
+    /// <summary>Adds one download item for a content reference and starts its download.</summary>
+    public void AddToDownload(ContentReference reference, bool isFake) => StartCoroutine(Download(reference, isFake, _choice));
+
+    /// <summary>Adds one download item for a bundle path.</summary>
+    public void AddToDownload(AssetPath assetPath)
+    {
+        int index = percentDown.Count;
+        int choice = _choice;
+        Log.Info("Start Download Asset: " + assetPath.GetName());
+        if (!assetPath.isLocal)
+        {
+            totalDone.Add(false);
+            percentDown.Add(0f);
+            assetPath.Download(
+                _ => { if (choice == _choice) totalDone[index] = true; },
+                p => { if (choice == _choice) { percentDown[index] = p; UpdatePercentDown(); } });
+            return;
+        }
+        percentDown.Add(0f);
+        totalDone.Add(false);
+        ProgressAnimation(index, choice);
+    }
+
+    /// <summary>Loads the gameplay scene again (a restart; the music is not stopped here).</summary>
+    public void ReloadLevel() => LoadScene(nameof(SceneName.Gameplay));
+
+    /// <summary>Fades the music out and loads the gameplay scene.</summary>
+    public void LoadToScenePlay()
+    {
+        SoundManager.Instance?.StopMusic();
+        LoadScene(nameof(SceneName.Gameplay));
+    }
+
+    public void LoadToSceneMenu() => LoadScene(nameof(SceneName.Menu));
+
+    private IEnumerator CheckDependencies(int choice)
+    {
+        var song = currentSong!;
+        Log.Info("Đây là: Tải Level");
+        AddToDownload(song.level, true);
+        Log.Info("Đây là: Tải Nhạc");
+        AddToDownload(song.music, true);
+        while (!AllDone()) yield return null;
+        if (choice != _choice) yield break;
+        LoadToScenePlay();
+    }
+
+    private IEnumerator Download(ContentReference reference, bool isFake, int choice)
+    {
+        int index = percentDown.Count;
+        percentDown.Add(0f);
+        totalDone.Add(false);
+        if (!reference.RuntimeKeyIsValid())
+        {
+            ProgressAnimation(index, choice);
+            yield break;
+        }
+        var system = ContentSystem.Current;
+        if (system == null)
+        {
+            Failed(choice, "song content cannot be downloaded in this run");
+            yield break;
+        }
+        // held for the rest of the run: the song start relies on the content staying loaded
+        var op = system.DownloadDependencies(reference);
+        while (!op.IsDone)
+        {
+            if (!isFake && choice == _choice)
+            {
+                percentDown[index] = op.PercentComplete;
+                UpdatePercentDown();
+            }
+            yield return null;
+        }
+        if (!op.Succeeded) Failed(choice, op.Error ?? "the download failed");
+        else if (isFake) ProgressAnimation(index, choice);
+        else if (choice == _choice) totalDone[index] = true;
+    }
+
+    private void Failed(int choice, string why)
+    {
+        Log.Error(DownloadFailedLog);
+        if (choice != _choice) return; // a late report of an abandoned choice
+        string song = currentSong?.nameSong ?? "";
+        Log.Error($"LevelManager: \"{song}\": {why}");
+        string notice = $"{DownloadFailedNotice} (\"{song}\": {why})";
+        CustomNotify.SendMess(notice);
+        Back();
+        onDownloadFailed?.Invoke(notice);
+    }
+
+    private void ProgressAnimation(int index, int choice)
+    {
+        Tweener.Number(0f, 1f, 1f, v =>
+        {
+            if (choice != _choice) return;
+            percentDown[index] = v;
+            UpdatePercentDown();
+        }).WhenCompleted(() =>
+        {
+            if (choice == _choice) totalDone[index] = true;
+        }).WithTarget(this);
+    }
+
+    private void UpdatePercentDown()
+    {
+        if (!loading.IsAlive() || percentDown.Count == 0) return;
+        float sum = 0;
+        for (int i = 0; i < percentDown.Count; i++) sum += percentDown[i];
+        loading!.UpdatePercent(sum / (2f * percentDown.Count));
+    }
+
+    private bool AllDone()
+    {
+        for (int i = 0; i < totalDone.Count; i++)
+            if (!totalDone[i]) return false;
+        return true;
+    }
+
+    private static void LoadScene(string name) => GameEngine.RequireCurrent().Scenes.LoadSceneAsync(name);
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Core;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.UI;
+using Arrowsong.Match.Popups;
+using Arrowsong.Rhythm;
+using Arrowsong.UI;
+
+namespace Arrowsong.Match.Hud;
+
+/// <summary>
+/// The match's heads-up display: song, difficulty and mod at the top, score, misses and time left, the pause
+/// button, the health bar with both portraits, and a floating picture on each correct touch.
+/// </summary>
+public sealed class MainPopup : UIPopup
+{
+    public Label? levelText;
+    public Label? time;
+    public Label? difficult;
+    public Label? scoreText;
+    public Label? missText;
+    public Label? modName;
+    public Image? playerIcon;
+    public Image? enemyIcon;
+    public SliderIcon? slider;
+
+    /// <summary>Template of the floating picture; its parent is where copies appear.</summary>
+    public BonusText? bonus;
+
+    /// <summary>Hidden when the application setting isHideUI is on.</summary>
+    public GameObject?[] uiCanHide = [];
+
+    /// <summary>Once set, the opponent portrait no longer follows the match.</summary>
+    public Sprite? overrideIconEnemy;
+
+    /// <summary>The pause button.</summary>
+    public Button? pauseButton;
+
+    [RuntimeState] private readonly CountTexts _scoreTexts = new("Score: ");
+    [RuntimeState] private readonly CountTexts _missTexts = new("Miss: ");
+    [RuntimeState] private readonly TimeTexts _timeTexts = new();
+    private const int BonusCopies = 6;
+    private EasyPool<BonusText>? _bonusPool;
+
+    protected override void Start()
+    {
+        if (pauseButton != null) pauseButton.OnClick += ClickPause;
+    }
+
+    /// <summary>Three values: the song name (text), the difficulty (<see cref="DifficultType"/>), the mod name (text).</summary>
+    public override UIPopup Init(params object?[] param)
+    {
+        if (ApplicationSetting.Instance.isHideUI)
+            foreach (var go in uiCanHide) go?.SetActive(false);
+        if (levelText != null) levelText.Text = Arg(param, 0);
+        if (difficult != null)
+        {
+            difficult.Text = Arg(param, 1);
+            if (param.Length > 1 && param[1] is DifficultType type) difficult.Color = DifficultEx.GetColor(type);
+        }
+        if (modName != null) modName.Text = Arg(param, 2);
+        slider?.UpdateSlider(0.5f);
+        return base.Init(param);
+    }
+
+    /// <summary>Makes the score, miss and time texts ahead of the match, so that it allocates none while it runs.</summary>
+    public void PrepareTexts(int notes, float songSeconds)
+    {
+        _scoreTexts.Prepare(notes);
+        _missTexts.Prepare(notes + 64);
+        _timeTexts.Prepare(songSeconds);
+        // a picture lives a second: a handful covers a quick run of hits
+        if (BonusPool() is { } pool)
+        {
+            pool.Cache(BonusCopies);
+            for (int i = 0; i < pool.listObject.Count; i++) pool.listObject[i].Prepare();
+        }
+    }
+
+    public void ChangeIcon(Sprite? icPlayer, Sprite? icEnemy)
+    {
+        if (overrideIconEnemy == null && enemyIcon != null) enemyIcon.Sprite = icEnemy;
+        if (playerIcon != null) playerIcon.Sprite = icPlayer;
+    }
+
+    /// <summary>Stores the opponent's new portrait; from now on the opponent portrait keeps what it shows.</summary>
+    public void ChangeEnemyIcon(Sprite? icon) => overrideIconEnemy = icon;
+
+    public void UpdateScore(int score)
+    {
+        if (scoreText != null) scoreText.Text = _scoreTexts.Get(score);
+    }
+
+    public void UpdateMiss(int missCount)
+    {
+        if (missText != null) missText.Text = _missTexts.Get(missCount);
+    }
+
+    /// <summary>The player's health, 0..1.</summary>
+    public void UpdateFill(float amount) => slider?.UpdateSlider(amount);
+
+    /// <summary>Seconds left, shown as m:ss.</summary>
+    public void UpdateTime(float timeLeft)
+    {
+        if (time == null) return;
+        var text = _timeTexts.Get(timeLeft);
+        if (!ReferenceEquals(text, time.Text)) time.Text = text;
+    }
+
+    /// <summary>The pause button: the pause popup comes up and the match pauses.</summary>
+    public void ClickPause()
+    {
+        var game = GameManager.Instance;
+        if (game == null || game.isDead || game.IsWon) return;
+        UIManager.Instance?.ShowPopup<PausePopup>();
+        game.Pause();
+    }
+
+    public void DisplayPerfect()
+    {
+        var pool = BonusPool();
+        if (pool == null) return;
+        var t = bonus!.Transform;
+        var copy = pool.Spawn(new Vector3(t.Position, 0f), t.Rotation, t.Parent);
+        copy.pool = pool;
+        copy.Random();
+    }
+
+    private EasyPool<BonusText>? BonusPool() => bonus == null ? null : _bonusPool ??= EasyPool<BonusText>.CreateNewPool(bonus);
+
+    private static string Arg(object?[] param, int i) => i < param.Length ? param[i]?.ToString() ?? "" : "";
+}

@@ -1,0 +1,163 @@
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Scenes;
+using Arrowsong.Engine.Timing;
+using Arrowsong.Rhythm;
+
+namespace Arrowsong.Match;
+
+/// <summary>
+/// Watches one match from the song choice to its end, for the play command: how it ended, the counts, how close
+/// each note met its button to its chart time (music time at arrival minus chart time), and the bytes the main
+/// thread allocated per frame while notes were played (from the first note placed until the last note ended).
+/// Recording allocates nothing per frame.
+/// </summary>
+public sealed class MatchRecorder : Component
+{
+    /// <summary>Ask the engine to quit once the match has ended (or could not start).</summary>
+    public bool quitWhenDone = true;
+
+    /// <summary>Real seconds to wait after the end before quitting (to let the popup show in a window).</summary>
+    public float quitDelay;
+
+    /// <summary>Real seconds after which a match that has not ended is given up ("timeout"); infinite by default.</summary>
+    public double giveUpAfter = double.PositiveInfinity;
+
+    private SceneManager? _scenes;
+    private GameManager? _game;
+    private ArrowManager? _arrows;
+    private long _bytesAtFirstNote;
+    private int _frameAtFirstNote;
+    private bool _measuring;
+    private double _quitAt = double.PositiveInfinity;
+    private double _startedAt;
+
+    /// <summary>"win", "lose" or "error"; null while the match goes on.</summary>
+    public string? Result { get; private set; }
+
+    /// <summary>What went wrong, when <see cref="Result"/> is "error".</summary>
+    public string? Error { get; private set; }
+
+    public GameManager? Game => _game;
+    public ArrowManager? Arrows => _arrows;
+
+    public int Arrivals { get; private set; }
+    public double ArrivalErrorSumMs { get; private set; }
+    public double ArrivalErrorMaxMs { get; private set; }
+
+    /// <summary>Main-thread bytes per frame over the played frames; null until the last note has ended.</summary>
+    public double? AllocatedBytesPerFrame { get; private set; }
+
+    public int MeasuredFrames { get; private set; }
+
+    /// <summary>Puts a recorder in the persistent scene; it finds each match as its scene loads.</summary>
+    public static MatchRecorder Attach()
+    {
+        var go = new GameObject("Match Recorder");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<MatchRecorder>();
+    }
+
+    // listening from the moment it is made: a download can fail within the very call that chose the song
+    protected override void Awake()
+    {
+        _scenes = GameEngine.RequireCurrent().Scenes;
+        _scenes.SceneLoaded += OnSceneLoaded;
+        var levels = LevelManager.Instance;
+        if (levels != null) levels.onDownloadFailed += Failed;
+        _startedAt = Time.RealTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        var arrows = _arrows;
+        if (_measuring && arrows.IsAlive() && arrows!.isLastNote && arrows.ActiveNotes == 0) EndMeasure();
+        if (Result == null && Time.RealTime - _startedAt > giveUpAfter)
+        {
+            Result = "timeout";
+            Error = $"the match had not ended after {giveUpAfter:0} s";
+            Done();
+        }
+        if (GameEngine.RequireCurrent().Time.RealTime >= _quitAt)
+        {
+            _quitAt = double.PositiveInfinity;
+            GameEngine.RequireCurrent().RequestQuit();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_scenes != null) _scenes.SceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name != nameof(SceneName.Gameplay) || Result != null) return;
+        _game = FindFirstObjectByType<GameManager>();
+        _arrows = FindFirstObjectByType<ArrowManager>();
+        if (_game != null)
+        {
+            _game.onMatchEnded += Ended;
+            _game.onMatchFailed += Failed;
+        }
+        if (_arrows != null)
+        {
+            _arrows.onNotePlaced += Placed;
+            _arrows.onNoteArrived += Arrived;
+        }
+    }
+
+    private void Placed(Arrow note)
+    {
+        if (_measuring || AllocatedBytesPerFrame != null) return;
+        _measuring = true;
+        _frameAtFirstNote = Time.FrameCount;
+        _bytesAtFirstNote = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Arrived(Arrow note)
+    {
+        double music = Audio.SoundManager.Instance?.MusicTime ?? 0;
+        double error = Math.Abs(music - note.chartTime) * 1000.0;
+        Arrivals++;
+        ArrivalErrorSumMs += error;
+        if (error > ArrivalErrorMaxMs) ArrivalErrorMaxMs = error;
+    }
+
+    private void Ended()
+    {
+        if (Result != null || _game == null) return;
+        Result = _game.IsWon ? "win" : "lose";
+        // a lost match ends its played frames at the loss
+        if (_measuring) EndMeasure();
+        LosePopupText = _game.isDead ? FindFirstObjectByType<Popups.LosePopup>()?.text?.Text : null;
+        Done();
+    }
+
+    /// <summary>What the lose popup says was left of the song, when the match was lost.</summary>
+    public string? LosePopupText { get; private set; }
+
+    private void EndMeasure()
+    {
+        _measuring = false;
+        MeasuredFrames = Math.Max(1, Time.FrameCount - _frameAtFirstNote);
+        AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtFirstNote) / (double)MeasuredFrames;
+    }
+
+    private void Failed(string message)
+    {
+        if (Result != null) return;
+        Result = "error";
+        Error = message;
+        Done();
+    }
+
+    private void Done()
+    {
+        if (quitWhenDone) _quitAt = GameEngine.RequireCurrent().Time.RealTime + quitDelay;
+    }
+
+    private static TimeState Time => GameEngine.RequireCurrent().Time;
+}

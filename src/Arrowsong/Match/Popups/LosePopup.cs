@@ -1,0 +1,48 @@
+using System.Globalization;
+using Arrowsong.Content.Level;
+using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation;
+using Arrowsong.UI;
+
+namespace Arrowsong.Match.Popups;
+
+/// <summary>The lost match: how much of the song was left, a revive for a rewarded ad, or giving up.</summary>
+public sealed class LosePopup : UIPopup
+{
+    /// <summary>Shows how much of the song was left.</summary>
+    public Label? text;
+
+    /// <summary>The losing sound, played when the popup opens.</summary>
+    public AudioSource? failSound;
+
+    public GameObject? canvas;
+
+    /// <summary><c>param[0]</c>: the fraction of the song played (a float, 0 to 1).</summary>
+    public override UIPopup Init(params object?[] param)
+    {
+        failSound?.Play();
+        float played = param.Length > 0 && param[0] is float f ? f : 0f;
+        if (text != null) text.Text = LeftText(played);
+        return base.Init(param);
+    }
+
+    /// <summary>0.734 played gives "27%, more to finish".</summary>
+    public static string LeftText(float played) =>
+        ((1f - played) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%, more to finish";
+
+    public void Revive() =>
+        Advertisements.Instance?.ShowRewardedVideo(_ => GameManager.Instance?.Revive(), "Revive");
+
+    public void NoThanks()
+    {
+        failSound?.Stop();
+        Log.Error("loadads");
+        Log.Error(canvas?.ToString() ?? "null");
+        GameManager.Instance?.Stop();
+        LoadPanel.swichtToMenu = true;
+        Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "clos lost popup", false);
+    }
+}

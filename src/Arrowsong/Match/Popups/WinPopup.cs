@@ -1,0 +1,70 @@
+using System.Globalization;
+using Arrowsong.Audio;
+using Arrowsong.Content.Level;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation;
+using Arrowsong.Progress;
+using Arrowsong.UI;
+
+namespace Arrowsong.Match.Popups;
+
+/// <summary>The won match: the diamond reward, paid once, as it is or five times over for a rewarded ad.</summary>
+public sealed class WinPopup : UIPopup
+{
+    /// <summary>Shows the reward as "+" and the amount.</summary>
+    public Label? diamondLabel;
+
+    /// <summary>The reward in diamonds.</summary>
+    public int coin;
+
+    /// <summary>The reward has not been taken yet.</summary>
+    public bool canClaim = true;
+
+    /// <summary>The claim buttons, usable.</summary>
+    public GameObject? activeClaim;
+
+    /// <summary>The claim buttons, used.</summary>
+    public GameObject? disableClaim;
+
+    /// <summary><c>param[0]</c>: the reward (an integer).</summary>
+    public override UIPopup Init(params object?[] param)
+    {
+        coin = param.Length > 0 && param[0] is int reward ? reward : 0;
+        if (diamondLabel != null) diamondLabel.Text = "+" + coin.ToString(CultureInfo.InvariantCulture);
+        return base.Init(param);
+    }
+
+    /// <summary>Five times the reward for a rewarded ad; the diamonds fly from <paramref name="pos"/>, then the menu.</summary>
+    public void ClaimX5(Transform pos)
+    {
+        if (!canClaim) return;
+        Advertisements.Instance?.ShowRewardedVideo(_ =>
+        {
+            canClaim = false;
+            DisableReward();
+            DiamondLabel.AddFlying(coin * 5, pos.Position);
+            SoundManager.Instance?.StopMusic();
+            Timer.DelayedCall(3f, () => LevelManager.Instance?.LoadToSceneMenu());
+        }, "claim x5");
+    }
+
+    /// <summary>Takes the reward as it is and goes back to the menu after an interstitial.</summary>
+    public void BackToMenu()
+    {
+        if (!canClaim) return;
+        DisableReward();
+        AdsManager.Instance?.ShowInterstitial();
+        canClaim = false;
+        DiamondLabel.Add(coin);
+        SoundManager.Instance?.ForceStopMusic();
+        GameManager.Instance?.Stop();
+        Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "clos popup win", false);
+    }
+
+    public void DisableReward()
+    {
+        activeClaim?.SetActive(false);
+        disableClaim?.SetActive(true);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Timing;
+
+namespace Arrowsong.Rhythm.Controls;
+
+/// <summary>
+/// Turns keys and the mouse into touches on the lane buttons: a key down is a touch down on its lane's button and
+/// the key up its release, so several lanes can be held at once; a mouse press on a button is a touch too. While
+/// the game is paused, new touches are ignored (releases still go through). The pause keys raise <see cref="onPauseKey"/>.
+/// </summary>
+public sealed class LaneInput : Component
+{
+    /// <summary>The player's four lane buttons, indexed by lane.</summary>
+    public ArrowButton?[] buttons = new ArrowButton?[4];
+
+    public LaneKeys keys = LaneKeys.Default;
+
+    /// <summary>How far from a button's centre a mouse press still lands on it, in scene units.</summary>
+    public float pointerRadius = 0.7f;
+
+    public Action? onPauseKey;
+
+    private int _pointerLane = -1;
+
+    protected override void Update()
+    {
+        bool paused = Time.TimeScale == 0f;
+        var lanes = keys.Lanes;
+        for (int lane = 0; lane < lanes.Length; lane++)
+        {
+            var button = lane < buttons.Length ? buttons[lane] : null;
+            if (button == null) continue;
+            var laneKeys = lanes[lane];
+            for (int k = 0; k < laneKeys.Length; k++)
+            {
+                if (Input.GetKeyDown(laneKeys[k]) && !paused) button.Click();
+                else if (Input.GetKeyUp(laneKeys[k])) button.Release();
+            }
+        }
+        for (int k = 0; k < keys.Pause.Length; k++)
+            if (Input.GetKeyDown(keys.Pause[k])) onPauseKey?.Invoke();
+        Pointer(paused);
+    }
+
+    private void Pointer(bool paused)
+    {
+        if (Input.GetButtonUp(PointerButton.Left) && _pointerLane >= 0)
+        {
+            buttons[_pointerLane]?.Release();
+            _pointerLane = -1;
+        }
+        if (!Input.GetButtonDown(PointerButton.Left) || paused) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var world = camera.ScreenToWorld(Input.PointerPosition);
+        for (int lane = 0; lane < buttons.Length; lane++)
+        {
+            var button = buttons[lane];
+            if (button == null || !button.IsActiveAndEnabled) continue;
+            if (Vector2.DistanceSquared(button.Transform.Position, world) > pointerRadius * pointerRadius) continue;
+            _pointerLane = lane;
+            button.Click();
+            return;
+        }
+    }
+}

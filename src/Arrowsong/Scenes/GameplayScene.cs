@@ -1,0 +1,103 @@
+using System.Numerics;
+using Arrowsong.App;
+using Arrowsong.Audio;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Scenes;
+using Arrowsong.Match;
+using Arrowsong.Match.Art;
+using Arrowsong.Match.Hud;
+using Arrowsong.Rhythm;
+using Arrowsong.Match.Popups;
+using Arrowsong.Rhythm.Controls;
+using Arrowsong.UI;
+
+namespace Arrowsong.Scenes;
+
+/// <summary>
+/// The match: the camera rig with its lanes and buttons, the note template and manager, the referee, the lane
+/// input, a default backdrop (a song's own stage is built over it), the display and the popups. The song comes from
+/// the level loader.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>The key file the lanes are read from; the game ships one beside itself.</summary>
+    public static string KeysFile { get; set; } = GameHost.AssetPath("keys.json");
+
+    public static void Build(Scene scene)
+    {
+        WarmDrawList();
+        var lanes = LaneLayout.Build();
+        Backdrop();
+
+        var game = new GameObject("Game Manager").AddComponent<GameManager>();
+        game.allButton = lanes.Buttons;
+        game.mask = lanes.Masks;
+        game.beginSound =
+        [
+            BuiltInSounds.CountBeep("count-3", false), BuiltInSounds.CountBeep("count-2", false),
+            BuiltInSounds.CountBeep("count-1", false), BuiltInSounds.CountBeep("count-go", true),
+        ];
+        game.prepareSprite = HudArt.Countdown();
+        var countdown = new GameObject("Countdown", lanes.Rig.Transform);
+        countdown.Transform.LocalPosition = new Vector2(0, 0.6f);
+        game.prepareSr = countdown.AddComponent<SpriteRenderer>();
+        game.prepareSr.SortingOrder = 200;
+        game.prepareSr.Enabled = false;
+
+        var hud = HudLayout.Build();
+        var ui = new GameObject("UI Manager").AddComponent<UIManager>();
+        ui.AddPopup(hud);
+        ui.AddTemplate(LoadingLayout.Build);
+        ui.AddTemplate(MatchPopupLayout.Win);
+        ui.AddTemplate(MatchPopupLayout.Lose);
+        ui.AddTemplate(MatchPopupLayout.Pause);
+
+        var input = new GameObject("Lane Input").AddComponent<LaneInput>();
+        input.buttons = lanes.Buttons;
+        input.keys = LaneKeys.Load(KeysFile);
+        input.onPauseKey = () => TogglePause(ui, hud);
+    }
+
+    // the pause key opens the pause popup, and closes it again when it is up
+    private static void TogglePause(UIManager ui, MainPopup hud)
+    {
+        if (LoadPanel.swichtToMenu && ui.GetPopup<PausePopup>() is { } open && open.GameObject.ActiveSelf) open.Resume();
+        else hud.ClickPause();
+    }
+
+    // the frame's draw list grows by doubling; a match draws a few hundred things, so it is grown once here (what it
+    // held, the frame before this scene, has been drawn already)
+    private static void WarmDrawList()
+    {
+        var list = GameEngine.RequireCurrent().Rendering.DrawList;
+        for (int i = 0; i < DrawListSize; i++) list.Add();
+        list.Clear();
+    }
+
+    private const int DrawListSize = 1024;
+
+    private static void Backdrop()
+    {
+        var art = BackdropArt.Current;
+        var root = new GameObject("Backdrop");
+        Sprite(root, "Sky", art.SkySprite, new Vector2(0, 0), -100).DrawSize = new Vector2(34, 13);
+        Sprite(root, "Skyline", art.SkylineSprite, new Vector2(0, -3.2f), -90).Color = new Color(1, 1, 1, 0.9f);
+        Sprite(root, "Spot Left", art.SpotCool, new Vector2(-4.3f, 5.6f), -60).Transform.Rotation = 180f;
+        Sprite(root, "Spot Right", art.SpotWarm, new Vector2(4.3f, 5.6f), -60).Transform.Rotation = 180f;
+        Sprite(root, "Floor", art.FloorSprite, new Vector2(0, -3.3f), -50).DrawSize = new Vector2(34, 3);
+        Sprite(root, "Speaker Left", art.SpeakerSprite, new Vector2(-8.6f, -4.9f), -40);
+        Sprite(root, "Speaker Right", art.SpeakerSprite, new Vector2(8.6f, -4.9f), -40);
+    }
+
+    private static SpriteRenderer Sprite(GameObject parent, string name, Sprite sprite, Vector2 at, int order)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.Position = at;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}

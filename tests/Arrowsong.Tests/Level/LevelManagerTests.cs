@@ -1,0 +1,122 @@
+using System.Text;
+using Arrowsong.Audio;
+using Arrowsong.Content;
+using Arrowsong.Content.Bundles;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Match;
+using Arrowsong.Tests.Content;
+using Arrowsong.Tests.Match;
+using Arrowsong.UI;
+using static Arrowsong.Tests.Rhythm.ChartText;
+
+namespace Arrowsong.Tests.Level;
+
+/// <summary>The song choice carried from the menu into the match: the loading popup, the downloads, the scene switches.</summary>
+public sealed class LevelManagerTests
+{
+    private static readonly string OneNote = Chart(Section(true, "[4000, 0, 0]"));
+
+    private static MatchRig InMenu()
+    {
+        var rig = new MatchRig(OneNote);
+        rig.G.LoadScene(nameof(SceneName.Menu));
+        return rig;
+    }
+
+    [Fact]
+    public void A_song_already_on_the_device_still_shows_the_loading_and_plays_after_the_bar_reaches_half()
+    {
+        using var rig = InMenu();
+        var levels = LevelManager.Instance!;
+        double chosen = rig.G.Engine.Time.TimeAsDouble;
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+        var loading = levels.loading!;
+        Assert.Equal("0%", loading.text!.Text);
+        float most = 0;
+
+        rig.Until(() =>
+        {
+            if (loading.IsAlive()) most = Math.Max(most, loading.fill!.FillAmount);
+            return rig.G.Engine.Scenes.ActiveScene.Name == nameof(SceneName.Gameplay);
+        }, "the match never came");
+
+        Assert.Equal(0.5f, most, 3);
+        Assert.InRange(rig.G.Engine.Time.TimeAsDouble - chosen, 1.0, 1.1); // both items fill in one second, side by side
+        Assert.Equal([0.5f, 0.5f], levels.percentDown.Select(p => MathF.Round(p / 2, 3)));
+        Assert.Equal("Rig Mod", GameManager.Instance!.modName);
+    }
+
+    [Fact]
+    public void Back_during_a_download_keeps_the_player_in_the_menu_even_when_the_download_later_succeeds()
+    {
+        using var content = new ContentRig().WithSong();
+        using var gate = new ManualResetEventSlim();
+        using var host = new ScriptedHost(path =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return ScriptedHost.Ok(File.ReadAllBytes(Path.Combine(content.ContentRoot, path.TrimStart('/'))));
+        });
+        using var rig = InMenu();
+        ContentSystem.Start(new ContentSettings(host.BaseUrl) { CacheFolder = content.CacheFolder });
+        rig.Song.music = new ContentReference(ContentRig.MusicKey);
+        var levels = LevelManager.Instance!;
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+        rig.Frames(30);
+
+        levels.Back();
+        gate.Set();
+        Assert.True(ContentRig.Pump(rig.G, () => ContentSystem.Current!.IsLoadValid(rig.Song.music) && host.Requests.Length >= 2));
+        rig.Frames(120);
+
+        Assert.True(rig.InMenu);
+        Assert.False(levels.loading.IsAlive());
+        Assert.Contains("Đây là: Back ra ngoài", rig.G.Log.Messages);
+
+        // the next choice is not disturbed by the abandoned one
+        rig.Song.music = new ContentReference(ContentReference.LocalPrefix + Path.Combine(rig.G.DataPath, "music.wav"));
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+        rig.Until(() => rig.G.Engine.Scenes.ActiveScene.Name == nameof(SceneName.Gameplay), "the second choice never played");
+    }
+
+    [Fact]
+    public void A_failed_download_says_so_hides_the_loading_and_stays_in_the_menu()
+    {
+        using var host = new ScriptedHost(_ => new ScriptedHost.Status(404));
+        using var rig = InMenu();
+        ContentSystem.Start(new ContentSettings(host.BaseUrl));
+        rig.Song.music = new ContentReference("music/nowhere");
+        var levels = LevelManager.Instance!;
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+
+        Assert.True(ContentRig.Pump(rig.G, () => !levels.loading.IsAlive()));
+        rig.Frames(90);
+
+        Assert.True(rig.InMenu);
+        Assert.Contains("Fail to load, please check connection", rig.G.Log.Messages);
+        Assert.StartsWith($"Fail to download, please check your connection (\"{MatchRig.SongName}\": Could not download 'music/nowhere'",
+            CustomNotify.instance!.text!.Text);
+    }
+
+    [Fact]
+    public void Playing_again_keeps_the_music_playing_while_entering_the_match_fades_it_out_and_ForcePlay_keeps_the_mod()
+    {
+        using var rig = InMenu();
+        var levels = LevelManager.Instance!;
+        levels.mod = "Earlier Mod";
+        var sound = SoundManager.Instance!;
+        sound.Init();
+        sound.PlayMusic();
+        rig.Frames(2);
+
+        levels.ReloadLevel();
+        Assert.Equal(0, Arrowsong.Engine.Tweens.Tweener.CountOf(sound.music!));
+        levels.LoadToScenePlay();
+        Assert.Equal(1, Arrowsong.Engine.Tweens.Tweener.CountOf(sound.music!));
+
+        levels.ForcePlay(rig.Song);
+        rig.Until(() => GameManager.Instance is { } g && g.modName == "Earlier Mod" && g.isPlay, "the forced match never started");
+        Assert.Same(rig.Song, levels.currentSong);
+    }
+}

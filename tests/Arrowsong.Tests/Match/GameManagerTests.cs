@@ -1,0 +1,206 @@
+using Arrowsong.Audio;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Timing;
+using Arrowsong.Match;
+using Arrowsong.Match.Popups;
+using Arrowsong.Progress;
+using Arrowsong.Rhythm;
+using static Arrowsong.Tests.Rhythm.ChartText;
+
+namespace Arrowsong.Tests.Match;
+
+/// <summary>The referee: health, who is ahead, the win and its reward, the loss, the revive and the pause.</summary>
+public sealed class GameManagerTests
+{
+    private const float Frame = 1f / 60f;
+
+    // player taps on Left every half second from 2 s; the last at 4 s
+    private static readonly string FiveTaps = Chart(Section(true, "[2000, 0, 0]", "[2500, 0, 0]", "[3000, 0, 0]", "[3500, 0, 0]", "[4000, 0, 0]"));
+
+    [Fact]
+    public void Health_stays_within_bounds_and_who_is_ahead_turns_the_portraits()
+    {
+        using var rig = new MatchRig(Chart(Section(true, "[9000, 0, 0]"))).Start();
+        var game = rig.Game;
+        Assert.Equal((ScoreCompare.Normal, 0.5f), (game.scoreCompare, game.health));
+        Assert.Same(rig.Song.iconWinEnemy, rig.Hud.enemyIcon!.Sprite);
+
+        game.AddHealth(); // the first correct touch puts the player ahead
+        Assert.Equal(ScoreCompare.Good, game.scoreCompare);
+        Assert.Same(rig.Song.iconLoseEnemy, rig.Hud.enemyIcon.Sprite);
+        Assert.Same(rig.Song.iconWinPlayer, rig.Hud.playerIcon!.Sprite);
+        game.RemoveHealth();
+        game.RemoveHealth();
+        Assert.Equal(ScoreCompare.Bad, game.scoreCompare);
+        Assert.Same(rig.Song.iconLosePlayer, rig.Hud.playerIcon.Sprite);
+
+        game.health = 1f;
+        game.AddHealth();
+        Assert.Equal(1f, game.health);
+        game.isNeverDie = true;
+        for (int i = 0; i < 30; i++) game.RemoveHealth();
+        Assert.Equal(0f, game.health);
+        Assert.False(game.isDead);
+        game.AddHealth();
+        Assert.Equal(game.damage, game.health, 5);
+    }
+
+    [Theory]
+    [InlineData(DifficultType.Easy, 20)]
+    [InlineData(DifficultType.Normal, 30)]
+    [InlineData(DifficultType.Hard, 50)]
+    public void A_song_played_out_wins_its_reward_and_a_higher_best_score(DifficultType difficulty, int reward)
+    {
+        using var rig = new MatchRig(FiveTaps, difficulty, autoPlay: true, musicSeconds: 6f);
+        rig.Song.Score = 3;
+        rig.Start();
+
+        rig.Until(() => rig.Game.IsWon, "the song was never won");
+
+        var win = rig.Popup<WinPopup>()!;
+        Assert.Equal("+" + reward, win.diamondLabel!.Text);
+        Assert.Equal(5, rig.Song.Score);
+        Assert.Equal("0:00", rig.Hud.time!.Text);
+        Assert.Same(SoundManager.Instance!.SoundTable.win, SoundManager.Instance.music!.Clip);
+        Assert.Contains("win", rig.G.Log.Messages);
+    }
+
+    [Fact]
+    public void A_best_score_is_kept_unless_the_match_beats_it()
+    {
+        using var rig = new MatchRig(FiveTaps, autoPlay: true, musicSeconds: 6f);
+        rig.Song.Score = 5;
+        rig.Start();
+        rig.Until(() => rig.Game.IsWon, "the song was never won");
+        Assert.Equal(5, rig.Song.Score);
+    }
+
+    [Theory]
+    [InlineData(false)] // claim: the reward as it is
+    [InlineData(true)]  // claim five times over for a rewarded ad
+    public void The_reward_is_paid_once_and_the_menu_follows(bool timesFive)
+    {
+        using var rig = new MatchRig(FiveTaps, DifficultType.Normal, autoPlay: true, musicSeconds: 6f).Start();
+        rig.Until(() => rig.Game.IsWon, "the song was never won");
+        var win = rig.Popup<WinPopup>()!;
+        int before = DataManager.Diamond;
+
+        if (timesFive) win.ClaimX5(win.Transform);
+        else win.BackToMenu();
+        win.BackToMenu();
+        win.ClaimX5(win.Transform);
+
+        Assert.Equal(before + (timesFive ? 150 : 30), DataManager.Diamond);
+        rig.Until(() => rig.InMenu, "the menu never came");
+        Assert.Equal(before + (timesFive ? 150 : 30), DataManager.Diamond);
+    }
+
+    [Fact]
+    public void A_loss_freezes_the_notes_shows_what_was_left_and_a_revive_plays_on_from_half_health()
+    {
+        //  misses at 2.5, 3.0, …: health 0.5 → 0 after ten misses (damage 0.05), at 7.0 s of a 10 s song
+        var taps = Enumerable.Range(0, 16).Select(i => $"[{2000 + i * 500}, 0, 0]").ToArray();
+        using var rig = new MatchRig(Chart(Section(true, taps)), musicSeconds: 10f).Start();
+        rig.Until(() => rig.Game.isDead, "the player never lost");
+        float lostAt = rig.Music;
+        Assert.InRange(lostAt, 7.0f - Frame, 7.0f + 2 * Frame);
+        var notes = rig.Notes();
+        var heights = notes.Select(n => n.Transform.LocalPosition.Y).ToArray();
+
+        rig.Frames(30);
+
+        var lose = rig.Popup<LosePopup>()!;
+        Assert.Equal(LosePopup.LeftText(lostAt / 10f), lose.text!.Text);
+        Assert.Equal("30%, more to finish", lose.text.Text);
+        Assert.Equal(lostAt, rig.Music, 3);
+        Assert.Equal(heights, notes.Select(n => n.Transform.LocalPosition.Y));
+        Assert.False(rig.Game.IsWon);
+
+        lose.Revive();
+        rig.Frames(1);
+        Assert.Null(rig.Popup<LosePopup>());
+        Assert.Equal(0.5f, rig.Game.health);
+        Assert.Same(rig.Song.iconLosePlayer, rig.Hud.playerIcon!.Sprite); // the portraits follow at the next change
+        Assert.True(rig.Music > lostAt);
+        Assert.True(notes[0].Transform.LocalPosition.Y < heights[0]);
+    }
+
+    [Theory]
+    [InlineData(false)] // given up: no win ever comes, the menu does
+    [InlineData(true)]  // revived: the win comes a travel time and 3 s after the revive
+    public void A_loss_while_the_win_is_pending_holds_the_win_back(bool revive)
+    {
+        //  last note placed 3.0 ── win due 3.0 + 1 + 3 = 7.0 (real time); lost at 5.0
+        using var rig = new MatchRig(Chart(Section(true, "[4000, 0, 0]")), autoPlay: true, musicSeconds: 12f).Start();
+        rig.RunTo(5f);
+        Assert.True(rig.Arrows.isLastNote);
+        rig.Game.health = rig.Game.damage;
+        rig.Game.RemoveHealth();
+        Assert.True(rig.Game.isDead);
+        rig.G.Seconds(3);
+        Assert.False(rig.Game.IsWon);
+        var lose = rig.Popup<LosePopup>()!;
+
+        if (!revive)
+        {
+            lose.NoThanks();
+            rig.Until(() => rig.InMenu, "the menu never came");
+            Assert.Equal(1f, Time.TimeScale); // the freeze set on leaving does not follow into the menu
+            rig.G.Seconds(5);
+            Assert.DoesNotContain("win", rig.G.Log.Messages);
+            return;
+        }
+        lose.Revive();
+        double revivedAt = rig.G.Engine.Time.RealTime;
+        rig.Until(() => rig.Game.IsWon, "the win never came after the revive");
+        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 4.0, 4.0 + 2 * Frame);
+    }
+
+    [Fact]
+    public void The_pause_key_freezes_the_match_until_it_is_pressed_again()
+    {
+        using var rig = new MatchRig(Chart(Section(true, "[4000, 0, 0]"))).Start();
+        rig.RunTo(3.2f);
+        var note = Assert.Single(rig.Notes());
+
+        rig.G.Backend.PressKey(Engine.Input.Key.Escape);
+        rig.Frames(1);
+        rig.G.Backend.ReleaseKey(Engine.Input.Key.Escape);
+        rig.Frames(1);
+        float y = note.Transform.LocalPosition.Y, music = rig.Music;
+        rig.G.Seconds(2);
+
+        Assert.NotNull(rig.Popup<PausePopup>());
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(y, note.Transform.LocalPosition.Y);
+        Assert.Equal(music, rig.Music);
+        rig.KeyDown(ArrowDirection.Left); // lanes take no touches while paused
+        Assert.Equal(0, rig.Game.miss);
+
+        rig.G.Backend.PressKey(Engine.Input.Key.Escape);
+        rig.Frames(2);
+        Assert.Null(rig.Popup<PausePopup>());
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(note.Transform.LocalPosition.Y < y);
+        Assert.True(rig.Music > music);
+    }
+
+    [Fact]
+    public void Asking_for_the_referee_outside_a_match_starts_no_match()
+    {
+        using var rig = new MatchRig(FiveTaps);
+        rig.G.LoadScene(nameof(Arrowsong.Core.SceneName.Menu));
+        Arrowsong.Content.Level.LevelManager.Instance!.currentSong = rig.Song;
+
+        var stray = GameManager.Instance!; // a late caller in the menu
+        rig.Frames(120);
+
+        Assert.True(stray.IsDestroyed);
+        Assert.DoesNotContain("Đây là: bắt đầu init bài hát", rig.G.Log.Messages);
+        Assert.True(rig.InMenu);
+
+        rig.Start(); // the next match has a referee of its own
+        Assert.Same(EngineObject.FindFirstObjectByType<GameManager>(), GameManager.Instance);
+    }
+}
