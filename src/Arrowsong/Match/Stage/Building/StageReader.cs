@@ -10,6 +10,9 @@ namespace Arrowsong.Match.Stage.Building;
 /// </summary>
 internal static class StageReader
 {
+    /// <summary>The version of the stage format this reader knows.</summary>
+    public const int Version = 1;
+
     public static StageFile Read(string json, StageLog log)
     {
         JsonNode? root;
@@ -26,6 +29,7 @@ internal static class StageReader
             log.Warn($"its header (version, name, pixelsPerUnit, cameraSize) cannot be read ({e.Message}); defaults are used");
             file = new StageFile();
         }
+        if (file.Version > Version) log.Warn($"it is written in version {file.Version} of the stage format; it is read as version {Version}, and what is newer is ignored");
         file.Controllers = Each<StageControllerFile>(controllers, "controllers", "controller", log);
         file.Objects = Each<StageObjectFile>(objects, "objects", "object", log);
         if (file.Objects.Count == 0) log.Warn("it has no objects; the stage is empty");
