@@ -74,6 +74,11 @@ public sealed class BadStageInputTests
             s.Singer("Ghost", "Spirit", "opponent");
             return s.Bundle();
         }, "character 'Ghost' is of kind 'Spirit', neither \"Character\" nor \"Enemy\"; it only stands"),
+        ["stage from a newer format"] = (s =>
+        {
+            s.File.Version = 2;
+            return s.Bundle();
+        }, "it is written in version 2 of the stage format; it is read as version 1"),
         ["object entry that cannot be read"] = (s =>
         {
             var json = JsonNode.Parse(s.Bundle().StageJson)!;
