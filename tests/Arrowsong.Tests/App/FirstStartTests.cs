@@ -30,7 +30,10 @@ public sealed class FirstStartTests
             loader.AddToDownload(song.music, false);
             loader.AddToDownload(song.level, false);
             Assert.Equal(2, loader.totalDone.Count);
-            host.Engine.RunUntil(() => loader.totalDone.TrueForAll(done => done), 5000);
+            // headless frames run far faster than the loopback transfer: bound the wait by the wall clock
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (!loader.totalDone.TrueForAll(done => done) && wall.Elapsed < TimeSpan.FromSeconds(60)) host.Engine.Step();
+            Assert.True(loader.totalDone.TrueForAll(done => done), "the downloads did not finish");
             Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name); // no download failed (that would go back)
             return ContentSystem.Instance.Host!.RequestCount;
         }
