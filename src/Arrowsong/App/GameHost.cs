@@ -1,6 +1,7 @@
 using Arrowsong.Audio;
 using Arrowsong.Content.Bundles;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Match.Stage.Building;
 using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Backends;
@@ -96,7 +97,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void StartContent(GameOptions options)
     {
-        try { ContentSystem.StartWithEmbeddedHost(options.RemoteRoot, ContentFolder); }
+        try { StageFactory.Install(ContentSystem.StartWithEmbeddedHost(options.RemoteRoot, ContentFolder)); }
         catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException)
         {
             Log.Error($"Song content cannot be downloaded this run: {e.Message}");

@@ -98,6 +98,7 @@ public static class GameplayScene
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingOrder = order;
+        renderer.SortingLayer = Match.Stage.Building.StageSorting.BackdropLayer; // under a song's own stage
         return renderer;
     }
 }

@@ -1,6 +1,7 @@
 using Arrowsong.App;
 using Arrowsong.Content;
 using Arrowsong.Content.Bundles;
+using Arrowsong.Content.Level;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Tests.Generator;
 
@@ -22,14 +23,16 @@ public sealed class FirstStartTests
         {
             using var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data });
             host.Engine.Start("Preload");
+            host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 2000);
             var song = host.Songs.mod[0].songs[0];
-            var system = ContentSystem.Instance;
-            var music = system.DownloadDependencies(song.music);
-            var stage = system.DownloadDependencies(song.level);
-            host.Engine.RunUntil(() => music.IsDone && stage.IsDone, 5000);
-            Assert.True(music.Succeeded, music.Error);
-            Assert.True(stage.Succeeded, stage.Error);
-            return system.Host!.RequestCount;
+            // the level loader's download items, reporting real progress
+            var loader = LevelManager.Instance!;
+            loader.AddToDownload(song.music, false);
+            loader.AddToDownload(song.level, false);
+            Assert.Equal(2, loader.totalDone.Count);
+            host.Engine.RunUntil(() => loader.totalDone.TrueForAll(done => done), 5000);
+            Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name); // no download failed (that would go back)
+            return ContentSystem.Instance.Host!.RequestCount;
         }
 
         Assert.Equal(3L, DownloadFirstSong());   // the catalogue, then the two bundles

@@ -23,12 +23,13 @@ public static class MatchStage
     public static void Prepare(GameManager game, GameObject? stage)
     {
         var root = stage ?? new GameObject("Stage");
-        if (root.GetComponentInChildren<Character>() == null)
+        if (root.GetComponentInChildren<Character>(includeInactive: true) == null)
         {
             Figure<Character>(root.Transform, "Player", FigureArt.Player, DefaultPlayerFeet);
             Log.Info("Stage: no player figure in the stage; the default one stands in.");
         }
-        if (root.GetComponentInChildren<Enemy>() == null)
+        // a stage may keep its opponent hidden at first (a walk-on, a timetable): it is still the stage's own
+        if (root.GetComponentInChildren<Enemy>(includeInactive: true) == null)
         {
             Figure<Enemy>(root.Transform, "Opponent", FigureArt.Opponent, DefaultOpponentFeet);
             Log.Info("Stage: no opponent figure in the stage; the default one stands in.");

@@ -1,0 +1,52 @@
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Tweens;
+using Arrowsong.Rhythm;
+
+namespace Arrowsong.Match.Stage.Scripts;
+
+/// <summary>
+/// On "KNIFE_NOTES" a knife sweeps in: shown at −54.466° and turned upright over a quarter second along the curve
+/// <see cref="ease"/>, then hidden; 0.1 seconds of real time after the start the camera shakes.
+/// </summary>
+public sealed class KnifeSlashOnAction : Component
+{
+    public const string ActionName = "KNIFE_NOTES";
+    public const float StartAngle = -54.466f;
+    public const float SweepSeconds = 0.25f;
+    public const float ShakeDelay = 0.1f;
+    public const float ShakeSeconds = 0.25f;
+    public const float ShakeStrength = 0.5f;
+
+    public SpriteRenderer? spriteRenderer;
+
+    /// <summary>Keyframe ease of the sweep; the default ease when not set.</summary>
+    public EaseCurve? ease;
+
+    private Action? _hide;
+    private Action? _shake;
+
+    protected override void Start()
+    {
+        _hide = Hide;
+        _shake = Shake;
+        ArrowManager.Instance?.AddAction(ActionName, Slash);
+    }
+
+    private void Slash()
+    {
+        if (spriteRenderer != null) spriteRenderer.Enabled = true;
+        Transform.KillTweens();
+        Transform.Rotation = StartAngle;
+        var sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!);
+        if (ease != null) sweep.WithEase(ease);
+        Tweener.DelayedCall(ShakeDelay, _shake!, realTime: true).WithTarget(this);
+    }
+
+    private void Hide()
+    {
+        if (spriteRenderer != null) spriteRenderer.Enabled = false;
+    }
+
+    private static void Shake() => CameraController.Instance?.Shake(ShakeSeconds, ShakeStrength);
+}

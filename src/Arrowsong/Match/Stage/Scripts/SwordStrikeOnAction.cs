@@ -1,0 +1,41 @@
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Tweens;
+using Arrowsong.Rhythm;
+
+namespace Arrowsong.Match.Stage.Scripts;
+
+/// <summary>On <see cref="action"/> the character strikes (trigger "Custom 1") and, 0.2 seconds of real time later, the camera shakes.</summary>
+public sealed class SwordStrikeOnAction : Component
+{
+    /// <summary>Real seconds from the strike to the shake: the blow lands, then the view shakes.</summary>
+    public const float ShakeDelay = 0.2f;
+
+    public AnimatorControl? animatorController;
+    public string action = "Sword";
+
+    /// <summary>Length of the shake, seconds.</summary>
+    public float time = 0.5f;
+
+    /// <summary>Size of the shake, world units.</summary>
+    public float strength = 0.5f;
+
+    private string _logLine = "";
+    private Action? _shake;
+
+    protected override void Start()
+    {
+        _logLine = "Trigger: " + action;
+        _shake = Shake;
+        if (action.Length > 0) ArrowManager.Instance?.AddAction(action, Strike);
+    }
+
+    private void Strike()
+    {
+        Log.Info(_logLine);
+        animatorController?.SetTrigger(1);
+        Tweener.DelayedCall(ShakeDelay, _shake!, realTime: true).WithTarget(this);
+    }
+
+    private void Shake() => CameraController.Instance?.Shake(time, strength);
+}
