@@ -6,11 +6,7 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
-using Arrowsong.Engine.Timing;
-using Arrowsong.Engine.Tweens;
 using Arrowsong.Match.Hud;
-using Arrowsong.Match.Popups;
-using Arrowsong.Monetisation;
 using Arrowsong.Rhythm;
 using Arrowsong.UI;
 
@@ -228,159 +224,11 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         }
     }
 
-    // ---- the match's end ----
-
-    /// <summary>Ends the match in a loss: the notes freeze, the music pauses and the lose popup comes up.</summary>
-    public void Lose()
+    /// <summary>A pending let-go has come due: it is kept for the next, and its lane is released.</summary>
+    internal void ReleaseDue(LaneRelease release, int lane)
     {
-        Log.Info("Đây là: thua");
-        isDead = true;
-        var sound = SoundManager.Instance;
-        SoundEx.Play(sound?.SoundTable.soundDeath, 1f);
-        float played = RatioSongPlayed;
-        // on the next timer tick; dropped if the scene goes first
-        Timer.DelayedCall(0f, () =>
-        {
-            if (!this.IsAlive()) return;
-            UIManager.Instance?.ShowPopup<LosePopup>(played);
-            onMatchEnded?.Invoke();
-        }, true);
-        sound?.PauseMusic();
-        ArrowManager.Instance?.Pause();
-    }
-
-    /// <summary>Brings the player back after the rewarded ad: health 0.5, the music and the notes go on.</summary>
-    public void Revive()
-    {
-        Log.Info("Đây là: hồi sinh");
-        isDead = false;
-        UIManager.Instance?.HidePopup<LosePopup>();
-        SoundManager.Instance?.ResumeMusic();
-        ArrowManager.Instance?.Resume();
-        health = 0.5f;
-        mainPopup?.UpdateFill(0.5f);
-        if (_winPending)
-        {
-            // the win came due while the player was down: the notes left on screen get their time again
-            _winPending = false;
-            ArmWin();
-        }
-    }
-
-    public void Pause()
-    {
-        Log.Info("Đây là: tạm dừng");
-        Time.TimeScale = 0f;
-        SoundManager.Instance?.PauseMusic();
-    }
-
-    public void Resume()
-    {
-        Log.Info("Đây là: tiếp tục");
-        Time.TimeScale = 1f;
-        SoundManager.Instance?.ResumeMusic();
-    }
-
-    /// <summary>Leaves the match (always followed by a scene change).</summary>
-    public void Stop()
-    {
-        Log.Info("Đây là: dừng hẳn");
-        Time.TimeScale = 1f;
-        SoundManager.Instance?.ForceStopMusic();
-    }
-
-    /// <summary>Diamonds for winning at a difficulty: 20, 30 or 50.</summary>
-    public int GetReward(DifficultType type)
-    {
-        Log.Info("Đây là: trả về số tiền nhận đc khi chơi");
-        return RewardFor(type);
-    }
-
-    public static int RewardFor(DifficultType type) => type switch
-    {
-        DifficultType.Easy => 20,
-        DifficultType.Normal => 30,
-        DifficultType.Hard => 50,
-        _ => 1,
-    };
-
-    /// <summary>Arms the win: once the last note has been placed, the win follows its travel time plus 3 s of real time.</summary>
-    private void WinRegister()
-    {
-        var arrows = ArrowManager.Instance;
-        if (arrows != null) arrows.onLastNoteSpawn = ArmWin;
-    }
-
-    private void ArmWin()
-    {
-        float travel = song?.GetDifficult(difficult)?.duration ?? 0f;
-        Timer.DelayedCall(travel + 3f, _winStep, true);
-    }
-
-    private void WinStep()
-    {
-        if (!this.IsAlive() || _won) return;
-        if (isDead)
-        {
-            // the lose popup is up: the win waits for a revive (and never comes if the player gives up)
-            _winPending = true;
-            return;
-        }
-        _won = true;
-        isPlay = false;
-        Log.Info("win");
-        ArrowManager.Instance?.Stop();
-        var played = song!;
-        if (played.Score < currentScore) played.Score = currentScore;
-        UIManager.Instance?.ShowPopup<WinPopup>(GetReward(played.CurrentDifficult));
-        var sound = SoundManager.Instance;
-        sound?.PlayMusic(sound.SoundTable.win, true);
-        mainPopup?.UpdateTime(0f);
-        LevelEvent.level_engage(played.nameSong, true);
-        onMatchEnded?.Invoke();
-    }
-
-    /// <summary>
-    /// One pending let-go of a lane on the game clock. Its clock belongs to the match, so a let-go still pending
-    /// when the scene goes never runs.
-    /// </summary>
-    private sealed class LaneRelease : IRunClockListener
-    {
-        private readonly GameManager _owner;
-        private readonly RunClock _clock;
-        private int _lane;
-        private float _seconds;
-        private bool _armed;
-        private int _armedFrame;
-        private double _from;
-
-        public LaneRelease(GameManager owner)
-        {
-            _owner = owner;
-            _clock = new RunClock(this, owner);
-        }
-
-        public void Arm(int lane, float seconds)
-        {
-            _lane = lane;
-            _seconds = seconds;
-            _armed = true;
-            _armedFrame = Time.FrameCount;
-            _from = 0;
-            _clock.Start();
-        }
-
-        public void OnClock(double position, bool fire)
-        {
-            if (!fire || !_armed) return;
-            // armed during this frame's tween update: the wait starts with the next update, as a new timer's would
-            if (Time.FrameCount == _armedFrame) { _from = position; return; }
-            if (position - _from + 1e-5 < _seconds) return;
-            _armed = false;
-            _clock.Pause();
-            _owner._freeReleases.Push(this);
-            _owner.Release(_lane);
-        }
+        _freeReleases.Push(release);
+        Release(lane);
     }
 
     private ArrowButton? Button(int index) => index is >= 0 and < 4 ? allButton[index] : null;

@@ -15,8 +15,6 @@ public static class TaggedObjects
         return null;
     }
 
-    public static GameObject? FindUnder(GameObject root, string tag) => Find(root, tag);
-
     private static GameObject? Find(GameObject go, string tag)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return null;

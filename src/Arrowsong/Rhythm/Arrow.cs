@@ -67,8 +67,6 @@ public sealed class Arrow : Component, IRunClockListener
     /// <summary>Counts the runs of this instance, so a holder can tell a later run of the same object from its own.</summary>
     public int Run => _run;
 
-    public bool IsHold => pressTime > 0;
-
     /// <summary>
     /// Prepares and starts the note. <paramref name="to"/> is the local height of its lane button under the object
     /// it hangs from (the camera rig), <paramref name="length"/> how far above the button it was placed,

@@ -6,6 +6,7 @@ using Arrowsong.Match;
 using Arrowsong.Match.Popups;
 using Arrowsong.Progress;
 using Arrowsong.Rhythm;
+using Arrowsong.UI;
 using static Arrowsong.Tests.Rhythm.ChartText;
 
 namespace Arrowsong.Tests.Match;
@@ -202,5 +203,44 @@ public sealed class GameManagerTests
 
         rig.Start(); // the next match has a referee of its own
         Assert.Same(EngineObject.FindFirstObjectByType<GameManager>(), GameManager.Instance);
+    }
+
+    [Theory]
+    [InlineData(true)]  // restart: the match begins again
+    [InlineData(false)] // home: the menu, running unfrozen
+    public void From_the_pause_popup_a_restart_plays_the_song_again_and_home_goes_to_the_menu(bool restart)
+    {
+        using var rig = new MatchRig(FiveTaps).Start();
+        rig.RunTo(2.2f);
+        var first = rig.Game;
+        rig.Hud.ClickPause();
+        rig.Frames(1);
+        var pause = rig.Popup<PausePopup>()!;
+
+        if (restart) pause.Restart();
+        else pause.Home();
+        rig.Until(() => restart ? EngineObject.FindFirstObjectByType<GameManager>() is { isPlay: true } g && g != first : rig.InMenu,
+            "the popup's way out never came");
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(LoadPanel.swichtToMenu);
+        if (restart) Assert.Equal(0, EngineObject.FindFirstObjectByType<GameManager>()!.miss);
+    }
+
+    [Fact]
+    public void Closing_the_window_during_a_match_saves_nothing_of_it()
+    {
+        using var rig = new MatchRig(FiveTaps, autoPlay: true).Start();
+        rig.Song.Score = 1;
+        int diamonds = DataManager.Diamond;
+        rig.RunTo(3.6f);
+        Assert.True(rig.Game.currentScore > 1);
+
+        rig.G.Backend.RequestClose();
+        rig.Frames(1);
+
+        Assert.False(rig.G.Engine.IsRunning);
+        Assert.Equal(1, rig.G.Engine.Store.GetInt("ScoreKey_" + MatchRig.SongName));
+        Assert.Equal(diamonds, rig.G.Engine.Store.GetInt(DataManager.DiamondKey));
     }
 }

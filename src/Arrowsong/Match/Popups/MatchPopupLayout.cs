@@ -25,9 +25,11 @@ public static class MatchPopupLayout
         var reward = Widgets.Label(p, "Reward", "+0", new Vector2(20, 30), new Vector2(200, 60), 48, TextAlign.Left);
         reward.Pivot = new Vector2(0, 0.5f);
 
-        var wallet = Widgets.Label(p, "Wallet", "0", new Vector2(250, 170), new Vector2(110, 40), 26, TextAlign.Right);
+        // the wallet, under the buttons: the diamonds fly into it
+        var wallet = Widgets.Label(p, "Wallet", "0", new Vector2(0, -178), new Vector2(160, 36), 26, TextAlign.Left);
+        wallet.Pivot = new Vector2(0, 0.5f);
         wallet.GameObject.AddComponent<DiamondLabel>().text = wallet;
-        DiamondIcon.Build(p, 26).Transform.LocalPosition = new Vector2(178, 170);
+        DiamondIcon.Build(p, 24).Transform.LocalPosition = new Vector2(-22, -178);
 
         var win = root.AddComponent<WinPopup>();
         win.diamondLabel = reward;
