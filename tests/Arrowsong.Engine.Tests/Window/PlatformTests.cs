@@ -9,6 +9,7 @@ using Raylib_cs;
 namespace Arrowsong.Engine.Tests.Window;
 
 /// <summary>The desktop backend's checks that need no window.</summary>
+[WindowLock]
 public sealed class PlatformTests
 {
     [Theory]

@@ -14,6 +14,7 @@ using Texture2D = Arrowsong.Engine.Rendering.Texture2D;
 namespace Arrowsong.Engine.Tests.Window;
 
 /// <summary>The real window under Xvfb: a scene drawn, read back from a screenshot and checked pixel by pixel.</summary>
+[WindowLock]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private static readonly Color Background = new(0.1f, 0.1f, 0.3f);

@@ -4,6 +4,7 @@ using Arrowsong.Engine.Logging;
 
 namespace Arrowsong.Tests.Window;
 
+[WindowLock]
 public sealed class GameWindowTests
 {
     [WindowFact]

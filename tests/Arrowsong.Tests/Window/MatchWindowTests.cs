@@ -6,6 +6,7 @@ using static Arrowsong.Tests.Rhythm.ChartText;
 
 namespace Arrowsong.Tests.Window;
 
+[WindowLock]
 public sealed class MatchWindowTests
 {
     [WindowFact]

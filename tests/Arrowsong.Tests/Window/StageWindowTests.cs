@@ -9,6 +9,7 @@ using Arrowsong.Match.Stage.Building;
 
 namespace Arrowsong.Tests.Window;
 
+[WindowLock]
 public sealed class StageWindowTests
 {
     // a song whose stage has a boss, a sword-swinging opponent and flashes; the screenshot is taken mid-song
