@@ -39,6 +39,11 @@ internal sealed class GameWindow : IDisposable
             error = "a window is already open; dispose its backend first";
             return false;
         }
+        if (!DisplayProbe.XDisplayAnswers())
+        {
+            error = $"the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer; run with --headless or check the X server";
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Xunit.Sdk;
 
-namespace Arrowsong.Tests.Window;
+namespace Arrowsong.Testing;
 
 /// <summary>
 /// One window at a time on the machine's display: the engine's and the game's test runs go on side by side, and

@@ -1,4 +1,4 @@
-namespace Arrowsong.Engine.Tests.Window;
+namespace Arrowsong.Testing;
 
 /// <summary>A test that opens a real window: skipped where no display is named (run under xvfb-run to include it).</summary>
 public sealed class WindowFactAttribute : FactAttribute
