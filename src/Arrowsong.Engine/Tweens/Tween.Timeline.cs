@@ -46,17 +46,7 @@ public abstract partial class Tween
             return;
         }
 
-        if (!_started)
-        {
-            _started = true;
-            CaptureStart();
-        }
-        if (fire && !_startFired)
-        {
-            _startFired = true;
-            Invoke(onStart, "start");
-            if (Halted(root, epoch)) return;
-        }
+        if (!Begin(fire, root, epoch)) return;
 
         double p = to - delay;
         double total = loops < 0 ? double.PositiveInfinity : duration * loops;
@@ -155,17 +145,7 @@ public abstract partial class Tween
         }
         var root = Root;
         int epoch = root._epoch;
-        if (!_started)
-        {
-            _started = true;
-            CaptureStart();
-        }
-        if (fire && !_startFired)
-        {
-            _startFired = true;
-            Invoke(onStart, "start");
-            if (Halted(root, epoch)) return;
-        }
+        if (!Begin(fire, root, epoch)) return;
         RenderEndless(fire);
         if (Halted(root, epoch)) return;
         _complete = true;
@@ -177,4 +157,24 @@ public abstract partial class Tween
 
     /// <summary>True when a callback killed or moved the top-level tween, so the running update must stop.</summary>
     internal static bool Halted(Tween root, int epoch) => root._killed || root._epoch != epoch;
+
+    /// <summary>
+    /// The first step of a run: takes the start values once and fires the start callback once (when firing).
+    /// False when that callback halted the tween.
+    /// </summary>
+    private bool Begin(bool fire, Tween root, int epoch)
+    {
+        if (!_started)
+        {
+            _started = true;
+            CaptureStart();
+        }
+        if (fire && !_startFired)
+        {
+            _startFired = true;
+            Invoke(onStart, "start");
+            if (Halted(root, epoch)) return false;
+        }
+        return true;
+    }
 }
