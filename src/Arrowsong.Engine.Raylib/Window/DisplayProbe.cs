@@ -3,34 +3,46 @@ using System.Runtime.InteropServices;
 namespace Arrowsong.Engine.Desktop.Window;
 
 /// <summary>
-/// Checks that the X display named in DISPLAY answers before raylib is asked for a window: raylib does not recover
-/// from a display it cannot reach. A busy virtual display can refuse a connection for a moment, so it is asked a
-/// few times before giving up.
+/// Connects to the X display named in DISPLAY before raylib is asked for a window, and keeps that connection until
+/// the window is open. An X server resets when its last client leaves and refuses connections while it does; raylib
+/// does not recover from a refused connection. Asking a few times rides out a reset that is under way, and holding
+/// a connection meanwhile makes sure the server has a client, so it cannot start another one.
 /// </summary>
-internal static partial class DisplayProbe
+internal sealed partial class DisplayProbe : IDisposable
 {
+    private IntPtr _display;
+
+    private DisplayProbe(IntPtr display) => _display = display;
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when no X display is involved (not Linux, or Wayland only) or the X display answered.</summary>
-    public static bool XDisplayAnswers(int attempts = 20, int pauseMilliseconds = 250)
+    /// <summary>
+    /// A held connection (empty where no X display is involved: not Linux, Wayland only, or no Xlib); null when the
+    /// named display did not answer.
+    /// </summary>
+    public static DisplayProbe? Connect(int attempts = 20, int pauseMilliseconds = 250)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return new DisplayProbe(IntPtr.Zero);
         for (int i = 0; i < attempts; i++)
         {
             IntPtr display;
             try { display = XOpenDisplay(null); }
-            catch (DllNotFoundException) { return true; } // no Xlib here: let the window library report it
-            if (display != IntPtr.Zero)
-            {
-                XCloseDisplay(display);
-                return true;
-            }
+            catch (DllNotFoundException) { return new DisplayProbe(IntPtr.Zero); } // let the window library report it
+            if (display != IntPtr.Zero) return new DisplayProbe(display);
             Thread.Sleep(pauseMilliseconds);
         }
-        return false;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero) return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 }

@@ -39,7 +39,8 @@ internal sealed class GameWindow : IDisposable
             error = "a window is already open; dispose its backend first";
             return false;
         }
-        if (!DisplayProbe.XDisplayAnswers())
+        using var display = DisplayProbe.Connect();
+        if (display == null)
         {
             error = $"the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer; run with --headless or check the X server";
             return false;
