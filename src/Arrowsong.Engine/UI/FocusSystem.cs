@@ -24,10 +24,10 @@ internal sealed class FocusSystem
     private int _selectablesVersion;
     private int _searchedVersion = -1;
 
-    public FocusSystem(InputSystem input) => _input = input;
-
     public Selectable? Current { get; private set; }
     public FocusScope? TopScope => _top;
+
+    public FocusSystem(InputSystem input) => _input = input;
 
     internal void SetScope(FocusScope scope, bool live)
     {
