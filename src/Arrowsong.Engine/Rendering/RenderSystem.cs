@@ -22,6 +22,9 @@ public sealed class RenderSystem
 
     public DrawList DrawList { get; } = new();
 
+    /// <summary>Draws the focus ring after every canvas, so that it shows over the whole interface.</summary>
+    internal FocusSystem? KeyboardFocus { get; init; }
+
     public Camera? MainCamera
     {
         get
@@ -87,6 +90,7 @@ public sealed class RenderSystem
             Matrix3x2.Invert(canvas.Transform.LocalToWorld, out var inv);
             EmitTree(list, canvas, canvas.Transform, inv);
         }
+        KeyboardFocus?.EmitRing(list);
     }
 
     private void SortRenderers()

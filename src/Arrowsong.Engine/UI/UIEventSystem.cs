@@ -13,6 +13,7 @@ internal sealed class UIEventSystem
     private readonly GameEngine _engine;
     private Component? _pressedDown, _pressedUp, _pressedClick;
     private Graphic? _pressedGraphic;
+    private Selectable? _hovered;
 
     public UIEventSystem(GameEngine engine) => _engine = engine;
 
@@ -23,6 +24,7 @@ internal sealed class UIEventSystem
     {
         var input = _engine.Input;
         var screen = input.PointerPosition;
+        UpdateHover(screen);
         if (input.GetButtonDown(PointerButton.Left))
         {
             var hit = Pick(screen, out var canvas);
@@ -49,6 +51,17 @@ internal sealed class UIEventSystem
             _pressedGraphic = null;
             _pressedDown = _pressedUp = _pressedClick = null;
         }
+    }
+
+    /// <summary>The selectable that handles the topmost element under the pointer is hovered; an element above it without one hides it.</summary>
+    private void UpdateHover(System.Numerics.Vector2 screen)
+    {
+        var hit = Pick(screen, out _);
+        var hovered = hit != null ? FindHandler<IPointerClickHandler>(hit) as Selectable : null;
+        if (hovered == _hovered) return;
+        _hovered?.SetHovered(false);
+        _hovered = hovered;
+        hovered?.SetHovered(true);
     }
 
     private Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
