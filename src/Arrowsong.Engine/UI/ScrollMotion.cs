@@ -6,8 +6,8 @@ namespace Arrowsong.Engine.UI;
 /// </summary>
 internal sealed class ScrollMotion
 {
-    /// <summary>Coasting speed lost per second: e^-3, so a flick has halved its speed after about 0.23 s.</summary>
-    private const float Deceleration = 3f;
+    /// <summary>Coasting speed keeps e^-4 of itself per second: a flick has halved its speed after about 0.17 s.</summary>
+    private const float Deceleration = 4f;
 
     /// <summary>Below this speed (canvas units per second) coasting stops.</summary>
     private const float StopSpeed = 20f;
