@@ -63,6 +63,31 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void Items_past_the_viewport_edge_neither_draw_nor_take_clicks()
+    {
+        using var s = new ListScene(100);
+        s.List.ScrollPosition = 25f; // item 0 half out at the top (screen 185..235), item 7 live but wholly below
+        s.T.Frames(1);
+
+        var frame = s.T.Backend.LastFrame;
+        int push = Array.FindIndex(frame, c => c.Kind == DrawKind.ClipPush);
+        int pop = Array.FindIndex(frame, c => c.Kind == DrawKind.ClipPop);
+        Assert.Equal((new Vector2(440, ListScene.ViewTop), new Vector2(400, 300)), (frame[push].Position, frame[push].Size));
+        for (int index = 0; index <= 6; index++)
+        {
+            var image = s.List.GetItem(index)!.GetComponent<Image>();
+            Assert.InRange(Array.FindIndex(frame, c => c.Source0 == image), push + 1, pop - 1);
+        }
+        var below = s.List.GetItem(7)!.GetComponent<Image>();
+        Assert.DoesNotContain(frame, c => c.Source0 == below);
+
+        s.Click(new Vector2(ListScene.CentreX, 195f)); // on item 0, above the viewport
+        Assert.Empty(s.Clicks);
+        s.Click(new Vector2(ListScene.CentreX, 225f));
+        Assert.Equal([0], s.Clicks);
+    }
+
+    [Fact]
     public void A_drag_scrolls_and_does_not_click_the_button_it_started_on_a_plain_click_does()
     {
         using var s = new ListScene(100);
