@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
@@ -17,15 +16,10 @@ public enum ScrollAxis { Vertical, Horizontal }
 /// </summary>
 public sealed class ScrollList : Component
 {
-    /// <summary>Logical pixels a press must travel along the axis before it becomes a drag.</summary>
-    private const float DragThreshold = 8f;
-
-    /// <summary>Time constant (seconds) of the drag speed estimate that a release coasts with.</summary>
-    private const float VelocitySmoothing = 0.05f;
-
     private readonly ScrollLayout _layout = new();
     private readonly ScrollMotion _motion = new();
     private readonly ScrollItems _items;
+    private readonly ScrollInput _input;
     private Transform? _content;
     private RectMask? _mask;
     private Image? _hitArea;
@@ -39,11 +33,11 @@ public sealed class ScrollList : Component
     private float _placedAt;
     private float _reportedAt;
 
-    private bool _pressing, _dragging;
-    private Vector2 _pressScreen;
-    private float _dragFrom, _dragScroll, _dragVelocity;
-
-    public ScrollList() => _items = new ScrollItems(this);
+    public ScrollList()
+    {
+        _items = new ScrollItems(this);
+        _input = new ScrollInput(this, _motion);
+    }
 
     public ScrollAxis Axis { get => _axis; set { if (_axis != value) { _axis = value; _measured = false; } } }
 
@@ -132,31 +126,28 @@ public sealed class ScrollList : Component
     /// <summary>Raised with the new position after the position changed.</summary>
     public event Action<float>? Scrolled;
 
-    private float ViewLength => _axis == ScrollAxis.Vertical ? _viewSize.Y : _viewSize.X;
+    /// <summary>The viewport's length along the axis, canvas units.</summary>
+    internal float ViewLength => _axis == ScrollAxis.Vertical ? _viewSize.Y : _viewSize.X;
+
+    /// <summary>The internal object the items sit under; it clips them and takes the pointer over the viewport.</summary>
+    internal Transform? Content => _content;
 
     protected internal override void Awake() => EnsureContent();
 
     protected internal override void Update()
     {
         var engine = GameEngine.RequireCurrent();
-        var input = engine.Input;
         float dt = engine.Time.UnscaledDeltaTime;
         EnsureMeasured();
         float max = MaxScroll;
 
-        HandleDrag(engine, input, dt, max);
-        if (!_dragging)
-        {
-            HandleWheel(engine, input, max);
-            HandleKeys(engine, input, max);
-            _motion.Step(dt, SmoothTime, max);
-        }
+        if (!_input.Handle(engine, engine.Input, dt, max)) _motion.Step(dt, SmoothTime, max);
         Apply(int.MaxValue);
     }
 
     protected internal override void OnDisable()
     {
-        _pressing = _dragging = false;
+        _input.Reset();
         // a list that is hidden mid-ease shows up where it was heading
         if (_motion.Moving) _motion.Jump(_motion.Target);
     }
@@ -231,97 +222,6 @@ public sealed class ScrollList : Component
             _motion.Jump(position);
             Apply(int.MaxValue);
         }
-    }
-
-    private void HandleWheel(GameEngine engine, InputSystem input, float max)
-    {
-        float wheel = input.WheelDelta;
-        if (wheel == 0f || !PointerOver(engine, input.PointerPosition)) return;
-        // wheel up (positive) goes towards the start
-        _motion.Head(Math.Clamp(_motion.Target - wheel * WheelStep, 0f, max));
-    }
-
-    private void HandleKeys(GameEngine engine, InputSystem input, float max)
-    {
-        bool up = input.GetKeyDown(Key.PageUp), down = input.GetKeyDown(Key.PageDown);
-        bool home = input.GetKeyDown(Key.Home), end = input.GetKeyDown(Key.End);
-        if (!(up || down || home || end)) return;
-        if (!KeyboardTarget && !PointerOver(engine, input.PointerPosition)) return;
-        float to = _motion.Target;
-        if (up) to -= ViewLength;
-        if (down) to += ViewLength;
-        if (home) to = 0f;
-        if (end) to = max;
-        _motion.Head(Math.Clamp(to, 0f, max));
-    }
-
-    /// <summary>
-    /// A press on the list that travels past the threshold along the axis becomes a drag: the content follows the
-    /// pointer, the element the press began on loses it (no click), and the release coasts on.
-    /// </summary>
-    private void HandleDrag(GameEngine engine, InputSystem input, float dt, float max)
-    {
-        var screen = input.PointerPosition;
-        if (input.GetButtonDown(PointerButton.Left))
-        {
-            _pressing = PointerOver(engine, screen);
-            _dragging = false;
-            _pressScreen = screen;
-            return;
-        }
-        if (!_pressing) return;
-        if (!input.GetButton(PointerButton.Left))
-        {
-            if (_dragging) _motion.Coast(_dragVelocity);
-            _pressing = _dragging = false;
-            return;
-        }
-        if (!_dragging)
-        {
-            var moved = screen - _pressScreen;
-            if (MathF.Abs(_axis == ScrollAxis.Vertical ? moved.Y : moved.X) <= DragThreshold) return;
-            _dragging = true;
-            engine.UIEvents.CancelPress();
-            // the content follows from here on, so it does not jump by the threshold
-            _dragFrom = PointerAlong(screen);
-            _dragScroll = _motion.Position;
-            _dragVelocity = 0f;
-        }
-        float position = Math.Clamp(_dragScroll + PointerAlong(screen) - _dragFrom, 0f, max);
-        if (dt > 0f)
-        {
-            float speed = (position - _motion.Position) / dt;
-            _dragVelocity += (speed - _dragVelocity) * (1f - MathF.Exp(-dt / VelocitySmoothing));
-        }
-        _motion.Jump(position);
-    }
-
-    /// <summary>
-    /// The pointer's distance along the axis in the content's units, growing the way the scroll position grows
-    /// (content dragged up, or to the left, scrolls on).
-    /// </summary>
-    private float PointerAlong(Vector2 screen)
-    {
-        var canvas = GameObject.GetComponentInParent<Canvas>();
-        if (canvas == null || _content == null) return _axis == ScrollAxis.Vertical ? -screen.Y : -screen.X;
-        if (!Matrix3x2.Invert(canvas.CanvasMatrix(_content), out var inv)) return 0f;
-        var local = Vector2.Transform(canvas.ScreenToCanvas(screen), inv);
-        return _axis == ScrollAxis.Vertical ? local.Y : -local.X;
-    }
-
-    /// <summary>
-    /// Whether the pointer is over this list's viewport with nothing else on top (a popup covering the list takes
-    /// the pointer), going by what was last drawn. A list nested inside another gets the pointer first.
-    /// </summary>
-    private bool PointerOver(GameEngine engine, Vector2 screen)
-    {
-        var hit = engine.UIEvents.Pick(screen, out _);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            if (t == _content) return true;
-            if (t.GameObject != GameObject && t.GameObject.GetComponent<ScrollList>() != null) return false;
-        }
-        return false;
     }
 
     private void EnsureContent()
