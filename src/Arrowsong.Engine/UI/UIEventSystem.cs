@@ -64,13 +64,29 @@ internal sealed class UIEventSystem
         hovered?.SetHovered(true);
     }
 
-    private Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
+    /// <summary>
+    /// Ends the pending press without a click: the pressed element hears its release now, and the pointer's
+    /// release later does nothing (a scroll list took the press over as a drag).
+    /// </summary>
+    internal void CancelPress()
+    {
+        if (_pressedGraphic == null) return;
+        var screen = _engine.Input.PointerPosition;
+        var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
+        var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
+        if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
+        _pressedGraphic = null;
+        _pressedDown = _pressedUp = _pressedClick = null;
+    }
+
+    /// <summary>The topmost pickable element drawn (and not clipped away) at a screen point, and its canvas.</summary>
+    internal Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
     {
         var items = _engine.Rendering.Pickables;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var (g, cv) = items[i];
-            if (!g.IsAlive() || !g.IsActiveAndEnabled || !cv.IsAlive()) continue;
+            if (!g.IsAlive() || !g.IsActiveAndEnabled || !cv.IsAlive() || !items[i].ClipContains(screen)) continue;
             if (g.Contains(cv, cv.ScreenToCanvas(screen))) { canvas = cv; return g; }
         }
         canvas = null;
