@@ -92,6 +92,9 @@ public sealed class HeadlessBackend : IBackend
     public void PointerDown(Vector2 screen) { MovePointer(screen); SetButton(PointerButton.Left, true); }
     public void PointerUp() => SetButton(PointerButton.Left, false);
 
+    /// <summary>Turns the mouse wheel by notches (positive away from the player); read by the next frame only.</summary>
+    public void Scroll(float notches) => _input.WheelDelta += notches;
+
     public void SetFocus(bool focused) => HasFocus = focused;
     public void RequestClose() => CloseRequested = true;
 
