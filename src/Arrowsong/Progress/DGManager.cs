@@ -135,6 +135,8 @@ public sealed class DGManager : Component
             Log.Info($"DGManager: the featured song is offered in the menu only, not in '{scene}'.");
             return;
         }
+        // the menu's start-up loading screen is still up; the menu offers the song itself once it is done
+        if (GlobalData.Instance is { IsInit: false }) return;
         long now = UnixNow();
         long last = ReadLastOffer();
         if (last <= now && now - last < CooldownSeconds) return;

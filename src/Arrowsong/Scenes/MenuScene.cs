@@ -44,10 +44,11 @@ public static class MenuScene
         ui.AddTemplate(MenuLayout.Settings);
         ui.AddTemplate(MenuLayout.Quit);
         ui.AddTemplate(MenuLayout.Rate);
-        ui.AddTemplate(HowToPlayLayout.Build);
-        ui.AddTemplate(RewardLayouts.RewardLogin);
-        ui.AddTemplate(RewardLayouts.Lucky);
-        ui.AddTemplate(RewardLayouts.Rainbow);
+        // Left and Right turn the pages of the how-to-play pager
+        ui.AddTemplate(PopupFocus.Wrap(HowToPlayLayout.Build, p => p.primaryButton, arrowNavigation: false));
+        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.RewardLogin, p => p.primaryButton));
+        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.LuckyWheel, p => p.primaryButton));
+        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.Rainbow, p => p.primaryButton));
 
         menu.fakeLoading = MenuLayout.Loading();
     }

@@ -11,10 +11,12 @@ namespace Arrowsong.Tests.Menu;
 
 public sealed class MenuFlowTests
 {
-    [Fact]
-    public void Enter_again_and_again_from_the_first_menu_frame_plays_a_song_wins_it_and_plays_it_again()
+    [Theory]
+    [InlineData(false, "Starter 1")] // the main panel's Play, then the browser's first owned song
+    [InlineData(true, "Starter 4")]  // the featured-song offer opens first and its Play takes the focus
+    public void Enter_again_and_again_from_the_first_menu_frame_plays_a_song_wins_it_and_plays_it_again(bool offer, string song)
     {
-        using var rig = new MenuRig();
+        using var rig = new MenuRig(featuredOffer: offer);
         var played = new List<string>();
         int gameplayLoads = 0;
         rig.G.Engine.Scenes.SceneLoaded += (scene, _) =>
@@ -32,8 +34,8 @@ public sealed class MenuFlowTests
         }
 
         Assert.Equal(2, gameplayLoads);
-        Assert.Equal(["Starter 1", "Starter 1"], played);
-        Assert.True(rig.Table.mod[0].songs[0].Score > 0, "the win stored a best score");
+        Assert.Equal([song, song], played);
+        Assert.True(rig.Table.mod[0].songs.Single(s => s.nameSong == song).Score > 0, "the win stored a best score");
         Assert.True(DataManager.Diamond >= 20, "the claim paid the reward");
     }
 

@@ -19,7 +19,7 @@ namespace Arrowsong.Tests.Menu;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false)
+    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false, bool featuredOffer = false)
     {
         G = new GameTest(start: false, dataPath: dataPath);
         G.Settings.isAutoPlay = autoPlay;
@@ -45,6 +45,8 @@ internal sealed class MenuRig : IDisposable
         G.Engine.Resources.RegisterValue(SongTable.ResourceName, Table);
         ContentSystem.Start(new ContentSettings("http://127.0.0.1:9/"));
         G.Engine.AfterFirstSceneLoad += () => { LoadPanel.Create(); CustomNotify.Create(); };
+        // the featured-song offer opens over the menu on a first run; most tests want the menu alone
+        if (!featuredOffer) G.Engine.Store.SetString("rainbowTime", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
         G.Engine.Start(nameof(SceneName.Menu));
     }
 

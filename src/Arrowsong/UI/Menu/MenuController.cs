@@ -55,7 +55,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
             SongMenu.GiveFreeSongs(table);
         // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
         ui?.Init();
-        DGManager.Ensure();
+        DGManager.Create();
 
         var global = GlobalData.Instance;
         if (global != null && global.IsInit)
@@ -140,6 +140,6 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     public void ShowRainbow()
     {
         if (PlayerPrefs.GetInt(RainbowModeKey, 0) != 0 && PlayerPrefs.GetInt(RainbowModeLoopKey, 1) != 1) return;
-        DGManager.Ensure()?.ShowRainbow();
+        DGManager.Create()?.ShowRainbow();
     }
 }
