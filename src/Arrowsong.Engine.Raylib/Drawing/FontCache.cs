@@ -16,8 +16,9 @@ internal sealed class FontCache : IDisposable
     /// <summary>Glyph height in the atlas, in pixels; text is drawn scaled from it (bilinear).</summary>
     public const int AtlasSize = 64;
 
-    // arrows for the lanes, and the marks the interface uses (stars, notes, ticks and crosses)
-    private const string AlwaysIncluded = "\u2190\u2191\u2192\u2193★♪✓✗";
+    // arrows for the lanes, and the marks the interface uses (stars, notes, ticks, crosses, the diamond, the
+    // steppers' triangles and the back chevron)
+    private const string AlwaysIncluded = "\u2190\u2191\u2192\u2193★♪✓✗×◆◀▶‹›·…";
 
     private readonly List<EngineFont> _loaded = new();
     private LoadedFont? _builtIn;

@@ -23,7 +23,6 @@ public static class MenuScene
     {
         var canvas = Widgets.ScreenCanvas("Menu Canvas", new Color(0.07f, 0.05f, 0.13f));
         var root = canvas.Transform;
-        Widgets.Label(root, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;
 
         var menu = new GameObject("Menu").AddComponent<MenuController>();
         var ui = new GameObject("UI Manager").AddComponent<UIManager>();

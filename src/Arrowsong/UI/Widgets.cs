@@ -9,7 +9,7 @@ namespace Arrowsong.UI;
 /// <summary>Builds the common interface pieces in code: canvases, panels, labels, buttons and toggles.</summary>
 public static class Widgets
 {
-    public static readonly Color PanelColor = new(0.13f, 0.11f, 0.2f, 0.92f);
+    public static readonly Color PanelColor = new(0.13f, 0.11f, 0.2f, 0.97f);
     public static readonly Color Accent = new(0.98f, 0.36f, 0.55f);
     public static readonly Color AccentDark = new(0.45f, 0.16f, 0.33f);
     public static readonly Color TextColor = new(0.96f, 0.95f, 1f);

@@ -1,5 +1,6 @@
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Level;
+using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.UI;
 
@@ -84,6 +85,7 @@ public sealed class SongBrowser : UIPopup
         var card = list.GetItem(index)?.GetComponent<SongItem>();
         if (card?.PrimaryButton is not { } primary) return; // its card is made by the list's next layout
         _focusSong = -1;
+        Log.Info($"Song browser: \"{card.songData?.nameSong}\" of \"{songMenu?.CurrentMod?.nameMod}\" selected");
         if (scope != null) scope.DefaultSelection = primary;
         if (GameObject.ActiveInHierarchy) primary.Focus();
         preview?.Choose(card.songData);

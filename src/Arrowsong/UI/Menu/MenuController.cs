@@ -56,6 +56,8 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
         ui?.Init();
         DGManager.Create();
+        // a wheel prize won when the game was closed mid-spin
+        LuckyPopup.PayPendingPrize();
 
         var global = GlobalData.Instance;
         if (global != null && global.IsInit)

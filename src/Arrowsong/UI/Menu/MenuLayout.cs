@@ -23,6 +23,7 @@ public static class MenuLayout
         var popup = root.AddComponent<mainMenuPopup>();
         var scope = root.AddComponent<FocusScope>();
         scope.Cancel = menu.AskQuit;
+        Widgets.Label(root.Transform, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;
 
         var play = Widgets.Button(root.Transform, "Play", "Play", new Vector2(0, 110), new Vector2(420, 96), menu.ShowBrowser);
         play.GetComponentInChildren<Label>()!.FontSize = 52;
