@@ -25,6 +25,7 @@ public static class HowToPlayLayout
     {
         var (root, panel) = Widgets.PopupFrame(parent, "How To Play Popup", new Vector2(920, 620), SortOrder);
         root.AddComponent<UIAnimation>();
+        panel.Color = Widgets.PanelColor with { A = 1f }; // lines of text read badly over the menu showing through
         var p = panel.Transform;
         var popup = root.AddComponent<HowToPlayPopup>();
         Widgets.Label(p, "Title", "How to play", new Vector2(0, 255), new Vector2(860, 70), 52).Color = Widgets.Accent;

@@ -191,13 +191,14 @@ public sealed class SwipeControl : Component, IPointerDownHandler
         return pages[ClampIndex(index, pages.Count)];
     }
 
-    /// <summary>Jumps to a page at once (clamped); raises no event.</summary>
+    /// <summary>Jumps to a page at once (clamped); raises no event, but the dots follow.</summary>
     public void GotoPage(int index)
     {
         if (!TryClamp(ref index)) return;
         StopRoutines();
         _currentPageIndex = index;
         PlaceOn(index);
+        dotPage?.ChangePage(index);
     }
 
     /// <summary>Glides to a page (clamped); nothing happens when it is already the selected one.</summary>
