@@ -3,6 +3,7 @@ using System.Numerics;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Routines;
@@ -14,8 +15,8 @@ namespace Arrowsong.Benchmarks;
 
 /// <summary>
 /// One frame of a busy headless scene: 1,000 components moving their transforms, a camera, sprites and interface
-/// elements being drawn, 500 endless tweens, music playing and a few routines waiting. The steady state should
-/// allocate nothing.
+/// elements being drawn (buttons under a focus scope, with the focus ring), 500 endless tweens, music playing and a
+/// few routines waiting. The steady state should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -33,6 +34,7 @@ public class EngineFrameBenchmark
     private HeadlessBackend _backend = null!;
     private string _dataPath = "";
     private bool _down;
+    private bool _tab;
 
     [GlobalSetup]
     public void Setup()
@@ -60,6 +62,15 @@ public class EngineFrameBenchmark
         _engine.Step();
     }
 
+    /// <summary>The same frame with Tab going down or up again: the focus walks the buttons every other frame.</summary>
+    [Benchmark(Description = "engine frame, Tab press or release")]
+    public void FrameWithTab()
+    {
+        _tab = !_tab;
+        _backend.SetKey(Key.Tab, _tab);
+        _engine.Step();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -79,6 +90,10 @@ public class EngineFrameBenchmark
         FrameWithPress();
         FrameWithPress();
         if (_clicks != clicksBefore + 1) throw new InvalidOperationException("The benchmark's press did not click the button.");
+        var focusedBefore = Focus.Current;
+        FrameWithTab();
+        FrameWithTab();
+        if (focusedBefore == null || Focus.Current == focusedBefore) throw new InvalidOperationException("The benchmark's Tab did not move the focus.");
         if (drawn < Sprites + 2 * Widgets || tweens != Tweens || updates < Movers || routines < 2 || music is not { IsPlaying: true })
             throw new InvalidOperationException(
                 $"The benchmark scene is not running as built: {drawn} draw commands, {tweens} tweens, {updates} updating components, {routines} routines, music playing: {music?.IsPlaying}.");
@@ -103,6 +118,7 @@ public class EngineFrameBenchmark
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<FocusScope>();
         var images = new Image[Widgets];
         for (int i = 0; i < Widgets; i++)
         {

@@ -47,7 +47,8 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenRunner();
         Scheduler = new MainThreadScheduler(() => Time.RealTime, () => Time.TimeAsDouble);
-        Rendering = new RenderSystem();
+        KeyboardFocus = new FocusSystem(Input);
+        Rendering = new RenderSystem { KeyboardFocus = KeyboardFocus };
         UIEvents = new UIEventSystem(this);
         Physics = new PhysicsWorld();
         Resources = new ResourceRegistry();
@@ -79,6 +80,7 @@ public sealed class GameEngine : IDisposable
     internal World World { get; }
     internal RoutineRunner Routines { get; }
     internal UIEventSystem UIEvents { get; }
+    internal FocusSystem KeyboardFocus { get; }
 
     public bool IsRunning => _started && !Application.IsQuitting;
 
@@ -109,8 +111,9 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order: input → clocks → scene switches → start of new components → interface events and
-    /// update → routines → tweens → timer streams → late update → end of frame (destroys, end-of-frame routines)
+    /// One frame, in this order: input → clocks → scene switches → start of new components → interface events →
+    /// keyboard focus (it takes the keys it acts on) → update → routines → tweens → timer streams → late update → end
+    /// of frame (destroys, end-of-frame routines)
     /// → draw.
     /// </summary>
     public void Step()
@@ -129,6 +132,7 @@ public sealed class GameEngine : IDisposable
         World.RunStarts();
 
         UIEvents.Process();
+        KeyboardFocus.Process();
         World.RunUpdates();
         Routines.Run();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);

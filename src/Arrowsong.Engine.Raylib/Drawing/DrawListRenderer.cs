@@ -15,6 +15,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly FontCache _fonts = new();
 
+    // clips in force, innermost last; each is already narrowed by the ones around it
+    private readonly Stack<RectF> _clips = new();
+
     public void Draw(DrawList frame)
     {
         var commands = frame.Commands;
@@ -26,8 +29,43 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 case DrawKind.Quad: DrawQuad(c); break;
                 case DrawKind.RadialQuad: DrawRadial(c); break;
                 case DrawKind.Text: DrawText(c); break;
+                case DrawKind.ClipPush: PushClip(new RectF(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y)); break;
+                case DrawKind.ClipPop: PopClip(); break;
             }
         }
+        // an unbalanced list must not clip the next frame or the letterboxed blit
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void PushClip(RectF rect)
+    {
+        _clips.Push(rect);
+        Scissor(rect);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.TryPeek(out var outer)) Scissor(outer);
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Scissors to a rectangle in logical pixels. The frame is drawn into a render texture of the logical size, and
+    /// raylib flips the rectangle to the texture's bottom-up rows itself while a texture is bound; it also draws the
+    /// batch so far first, so what came before keeps the clip it was drawn under. Edges are rounded to whole pixels
+    /// so that two masks side by side neither overlap nor leave a gap.
+    /// </summary>
+    private static void Scissor(RectF rect)
+    {
+        int x0 = (int)MathF.Round(rect.X), y0 = (int)MathF.Round(rect.Y);
+        int x1 = (int)MathF.Round(rect.X + rect.Width), y1 = (int)MathF.Round(rect.Y + rect.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void DrawQuad(in DrawCommand c)

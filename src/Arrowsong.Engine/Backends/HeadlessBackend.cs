@@ -92,8 +92,27 @@ public sealed class HeadlessBackend : IBackend
     public void PointerDown(Vector2 screen) { MovePointer(screen); SetButton(PointerButton.Left, true); }
     public void PointerUp() => SetButton(PointerButton.Left, false);
 
-    /// <summary>Turns the mouse wheel by notches (positive away from the player); read by the next frame only.</summary>
-    public void Scroll(float notches) => _input.WheelDelta += notches;
+    /// <summary>Turns the wheel by some notches (positive: away from the player, "up") in the next frame only.</summary>
+    public void Wheel(float notches) => _input.WheelDelta += notches;
+
+    /// <summary>
+    /// Scripts a left-button drag: the press at <paramref name="from"/> in the next frame, then the pointer moving in
+    /// equal steps over <paramref name="steps"/> frames to <paramref name="to"/>, the release in the frame after.
+    /// Returns the frame of the release.
+    /// </summary>
+    public long Drag(Vector2 from, Vector2 to, int steps)
+    {
+        steps = Math.Max(1, steps);
+        long start = _frame + 1;
+        At(start, b => b.PointerDown(from));
+        for (int i = 1; i <= steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)steps);
+            At(start + i, b => b.MovePointer(at));
+        }
+        At(start + steps + 1, static b => b.PointerUp());
+        return start + steps + 1;
+    }
 
     public void SetFocus(bool focused) => HasFocus = focused;
     public void RequestClose() => CloseRequested = true;

@@ -8,17 +8,24 @@ public sealed class InputSystem
     private readonly InputState _current = new();
     private readonly InputState _previous = new();
 
+    // keys taken this frame by an earlier consumer (the keyboard focus), so that no one acts on one press twice
+    private readonly bool[] _consumed = new bool[(int)Key.Count];
+
     internal InputState Raw => _current;
 
     internal void BeginFrame(InputState polled)
     {
         _current.CopyTo(_previous);
         polled.CopyTo(_current);
+        Array.Clear(_consumed);
     }
 
     public bool GetKey(Key key) => _current.Keys[(int)key];
-    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
+    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key] && !_consumed[(int)key];
     public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
+
+    /// <summary>Takes this frame's press of a key: <see cref="GetKeyDown"/> answers false for it until the next frame.</summary>
+    public void ConsumeKey(Key key) => _consumed[(int)key] = true;
 
     public bool GetButton(PointerButton b) => _current.Buttons[(int)b];
     public bool GetButtonDown(PointerButton b) => _current.Buttons[(int)b] && !_previous.Buttons[(int)b];
@@ -33,7 +40,7 @@ public sealed class InputSystem
         get
         {
             for (int i = 1; i < _current.Keys.Length; i++)
-                if (_current.Keys[i] && !_previous.Keys[i]) return true;
+                if (_current.Keys[i] && !_previous.Keys[i] && !_consumed[i]) return true;
             return false;
         }
     }
@@ -47,6 +54,7 @@ public static class Input
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static void ConsumeKey(Key key) => S.ConsumeKey(key);
     public static bool GetButton(PointerButton button) => S.GetButton(button);
     public static bool GetButtonDown(PointerButton button) => S.GetButtonDown(button);
     public static bool GetButtonUp(PointerButton button) => S.GetButtonUp(button);

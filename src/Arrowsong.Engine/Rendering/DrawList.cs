@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Arrowsong.Engine.Rendering;
 
-public enum DrawKind : byte { Quad, Text, RadialQuad }
+/// <summary>
+/// What a command is. <see cref="ClipPush"/> clips everything after it to the screen rectangle in
+/// <see cref="DrawCommand.Position"/> (top-left) and <see cref="DrawCommand.Size"/>, already narrowed by any clip
+/// it sits inside; <see cref="ClipPop"/> ends the innermost clip, bringing back the one around it.
+/// </summary>
+public enum DrawKind : byte { Quad, Text, RadialQuad, ClipPush, ClipPop }
 
 public enum TextAlign : byte { Left, Center, Right }
 
@@ -89,6 +94,23 @@ public sealed class DrawList
         c.Align = align;
         c.Color = color;
         c.Rotation = rotation;
+        c.Source0 = from;
+    }
+
+    /// <summary>Clips what follows to a screen rectangle (logical pixels) until the matching <see cref="PopClip"/>.</summary>
+    public void PushClip(RectF rect, object? from = null)
+    {
+        ref var c = ref Add();
+        c.Kind = DrawKind.ClipPush;
+        c.Position = new Vector2(rect.X, rect.Y);
+        c.Size = new Vector2(rect.Width, rect.Height);
+        c.Source0 = from;
+    }
+
+    public void PopClip(object? from = null)
+    {
+        ref var c = ref Add();
+        c.Kind = DrawKind.ClipPop;
         c.Source0 = from;
     }
 }

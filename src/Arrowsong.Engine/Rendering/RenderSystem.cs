@@ -7,7 +7,8 @@ namespace Arrowsong.Engine.Rendering;
 /// <summary>
 /// Builds the frame's draw list: world renderers through the main camera (sorted by layer, order and age), then
 /// every canvas (lowest sort order first) in hierarchy order. Remembers which interface elements were drawn, in
-/// order, for pointer picking in the next frame.
+/// order, for pointer picking in the next frame. A <see cref="RectMask"/> clips its subtree: the draw list gets
+/// clip commands around it, and graphics wholly outside the clip are neither drawn nor pickable.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -16,11 +17,16 @@ public sealed class RenderSystem
     private int _rendererCount;
     private bool _renderersDirty;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<(Graphic Graphic, Canvas Canvas)> _pickables = new();
+    private readonly List<Pickable> _pickables = new();
+    // the clip in force while a canvas tree is emitted (screen pixels); null outside every mask
+    private RectF? _clip;
     private readonly RendererOrder _order = new();
     private long _sequence;
 
     public DrawList DrawList { get; } = new();
+
+    /// <summary>Draws the focus ring after every canvas, so that it shows over the whole interface.</summary>
+    internal FocusSystem? KeyboardFocus { get; init; }
 
     public Camera? MainCamera
     {
@@ -33,7 +39,7 @@ public sealed class RenderSystem
     }
 
     /// <summary>Interface elements with <see cref="Graphic.RaycastTarget"/> in the order they were last drawn.</summary>
-    internal IReadOnlyList<(Graphic Graphic, Canvas Canvas)> Pickables => _pickables;
+    internal IReadOnlyList<Pickable> Pickables => _pickables;
 
     internal void SetCamera(Camera c, bool live)
     {
@@ -85,8 +91,10 @@ public sealed class RenderSystem
         {
             var canvas = _canvases[i];
             Matrix3x2.Invert(canvas.Transform.LocalToWorld, out var inv);
+            _clip = null;
             EmitTree(list, canvas, canvas.Transform, inv);
         }
+        KeyboardFocus?.EmitRing(list);
     }
 
     private void SortRenderers()
@@ -111,13 +119,16 @@ public sealed class RenderSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var comps = go.components;
+        var outerClip = _clip;
+        var mask = BeginMask(list, canvas, t, canvasInverse);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
             {
                 var m = t.LocalToWorld * canvasInverse;
+                if (_clip is { } clip && !RectMask.Overlaps(RectMask.ScreenBounds(canvas, m, g.Size, g.Pivot), clip)) continue;
                 g.Emit(list, canvas, m);
-                if (g.RaycastTarget) _pickables.Add((g, canvas));
+                if (g.RaycastTarget) _pickables.Add(new Pickable(g, canvas, _clip));
             }
         }
         for (int i = 0; i < t.ChildCount; i++)
@@ -126,6 +137,27 @@ public sealed class RenderSystem
             if (child.GameObject.GetComponent<Canvas>() is { } nested && nested != canvas) continue; // drawn on its own
             EmitTree(list, canvas, child, canvasInverse);
         }
+        if (mask != null)
+        {
+            list.PopClip(mask);
+            _clip = outerClip;
+        }
+    }
+
+    /// <summary>Narrows the clip to the object's mask, if it has a live one; returns the mask.</summary>
+    private RectMask? BeginMask(DrawList list, Canvas canvas, Transform t, in Matrix3x2 canvasInverse)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not RectMask mask || !mask.IsActiveAndEnabled) continue;
+            var rect = mask.ScreenRect(canvas, t.LocalToWorld * canvasInverse);
+            var clip = _clip is { } outer ? RectMask.Intersect(outer, rect) : rect;
+            _clip = clip;
+            list.PushClip(clip, mask);
+            return mask;
+        }
+        return null;
     }
 
     private sealed class RendererOrder : IComparer<Renderer>

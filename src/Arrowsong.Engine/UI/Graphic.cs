@@ -14,6 +14,15 @@ public abstract class Graphic : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A multiplier on <see cref="Color"/> owned by the selectable that targets this graphic (hover, pressed,
+    /// disabled), kept apart so that the colour the game sets is never overwritten by a state.
+    /// </summary>
+    internal Color tint = Color.White;
+
+    /// <summary>The colour to draw with: <see cref="Color"/> under the current state tint.</summary>
+    internal Color EmitColor => Color * tint;
+
     /// <summary>Whether pointer presses stop on this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -26,7 +26,8 @@ public sealed class Image : Graphic
 
     internal override void Emit(DrawList list, Canvas canvas, in Matrix3x2 m)
     {
-        if (Color.A <= 0f) return;
+        var color = EmitColor;
+        if (color.A <= 0f) return;
         var tex = Sprite?.Texture ?? Texture2D.White;
         var src = Sprite?.Rect ?? new RectF(0, 0, 1, 1);
         Place(canvas, m, Size, Pivot, out var pos, out var px, out var origin, out float rot);
@@ -53,13 +54,13 @@ public sealed class Image : Graphic
             case FillMethod.Radial360 when _fillAmount < 1f:
             {
                 if (_fillAmount <= 0f) return;
-                list.AddQuad(tex, src, pos, px, origin, rot, Color, this);
+                list.AddQuad(tex, src, pos, px, origin, rot, color, this);
                 ref var c = ref list[list.Count - 1];
                 c.Kind = DrawKind.RadialQuad;
                 c.Fill = _fillAmount;
                 return;
             }
         }
-        list.AddQuad(tex, src, pos, px, origin, rot, Color, this);
+        list.AddQuad(tex, src, pos, px, origin, rot, color, this);
     }
 }

@@ -26,10 +26,11 @@ public sealed class Label : Graphic
 
     internal override void Emit(DrawList list, Canvas canvas, in Matrix3x2 m)
     {
-        if (_text.Length == 0 || Color.A <= 0f) return;
+        var color = EmitColor;
+        if (_text.Length == 0 || color.A <= 0f) return;
         Place(canvas, m, Size, Pivot, out var pos, out var px, out var origin, out float rot);
         float scale = px.Y / MathF.Max(1e-3f, Size.Y);
         var topLeft = pos - origin;
-        list.AddText(_text, Font ?? Font.Default, FontSize * scale, topLeft, px, Align, Color, rot, this);
+        list.AddText(_text, Font ?? Font.Default, FontSize * scale, topLeft, px, Align, color, rot, this);
     }
 }

@@ -1,18 +1,14 @@
-using Arrowsong.Engine.Objects;
-
 namespace Arrowsong.Engine.UI;
 
-/// <summary>An on/off switch: a click flips it; its <see cref="Checkmark"/> shows while it is on.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
+/// <summary>An on/off switch: a click, or Enter/Space while focused, flips it; its <see cref="Checkmark"/> shows while it is on.</summary>
+public sealed class Toggle : Selectable
 {
     private bool _isOn = true;
-
-    public bool Interactable { get; set; } = true;
 
     /// <summary>Shown while on, hidden while off.</summary>
     public Graphic? Checkmark { get; set; }
 
-    /// <summary>Raised when the player clicks the toggle (before the value changes).</summary>
+    /// <summary>Raised when the player flips the toggle (before the value changes).</summary>
     public event Action? Clicked;
 
     /// <summary>Raised with the new value whenever the value changes.</summary>
@@ -37,7 +33,7 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     protected internal override void Start() => SetIsOnWithoutNotify(_isOn);
 
-    public void OnPointerClick(PointerEvent e)
+    public override void Submit()
     {
         if (!Interactable) return;
         Clicked?.Invoke();

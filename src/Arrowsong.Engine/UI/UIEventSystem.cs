@@ -13,6 +13,7 @@ internal sealed class UIEventSystem
     private readonly GameEngine _engine;
     private Component? _pressedDown, _pressedUp, _pressedClick;
     private Graphic? _pressedGraphic;
+    private Selectable? _hovered;
 
     public UIEventSystem(GameEngine engine) => _engine = engine;
 
@@ -23,6 +24,7 @@ internal sealed class UIEventSystem
     {
         var input = _engine.Input;
         var screen = input.PointerPosition;
+        UpdateHover(screen);
         if (input.GetButtonDown(PointerButton.Left))
         {
             var hit = Pick(screen, out var canvas);
@@ -51,13 +53,40 @@ internal sealed class UIEventSystem
         }
     }
 
-    private Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
+    /// <summary>The selectable that handles the topmost element under the pointer is hovered; an element above it without one hides it.</summary>
+    private void UpdateHover(System.Numerics.Vector2 screen)
+    {
+        var hit = Pick(screen, out _);
+        var hovered = hit != null ? FindHandler<IPointerClickHandler>(hit) as Selectable : null;
+        if (hovered == _hovered) return;
+        _hovered?.SetHovered(false);
+        _hovered = hovered;
+        hovered?.SetHovered(true);
+    }
+
+    /// <summary>
+    /// Ends the pending press without a click: the pressed element hears its release now, and the pointer's
+    /// release later does nothing (a scroll list took the press over as a drag).
+    /// </summary>
+    internal void CancelPress()
+    {
+        if (_pressedGraphic == null) return;
+        var screen = _engine.Input.PointerPosition;
+        var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
+        var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
+        if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
+        _pressedGraphic = null;
+        _pressedDown = _pressedUp = _pressedClick = null;
+    }
+
+    /// <summary>The topmost pickable element drawn (and not clipped away) at a screen point, and its canvas.</summary>
+    internal Graphic? Pick(System.Numerics.Vector2 screen, out Canvas? canvas)
     {
         var items = _engine.Rendering.Pickables;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var (g, cv) = items[i];
-            if (!g.IsAlive() || !g.IsActiveAndEnabled || !cv.IsAlive()) continue;
+            if (!g.IsAlive() || !g.IsActiveAndEnabled || !cv.IsAlive() || !items[i].ClipContains(screen)) continue;
             if (g.Contains(cv, cv.ScreenToCanvas(screen))) { canvas = cv; return g; }
         }
         canvas = null;

@@ -49,6 +49,8 @@ public sealed class GameHost : IDisposable
         Engine.AfterFirstSceneLoad += ApplicationSetting.Init;
         Engine.AfterFirstSceneLoad += Timer.OnLoad;
         Engine.AfterFirstSceneLoad += () => LoadPanel.Create();
+        // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
+        Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
     }
 
     public GameEngine Engine { get; }

@@ -46,6 +46,9 @@ public static class LoadingLayout
         loading.fill = fill;
         loading.text = text;
         loading.backButton = back;
+        // Esc goes back; Enter, pressed again and again while waiting, must not abandon the song
+        back.Navigable = false;
+        canvas.GameObject.AddComponent<FocusScope>().Cancel = () => loading.onClick?.Invoke();
         canvas.GameObject.SetActive(false);
         return loading;
     }

@@ -88,7 +88,7 @@ public static class AnalyticsManager
         Send(FirebaseStringEvent.level_failed, Integer("level", level), Integer("fail_count", fail_count));
 
     /// <summary>Counts a new day of play (once per calendar day) and sets the user property "days_playing" to the count.</summary>
-    public static void SetUserPropertyDayPlaying() => SetUserPropertyDayPlaying(DateTime.Now);
+    public static void SetUserPropertyDayPlaying() => SetUserPropertyDayPlaying(Core.GameClock.LocalNow);
 
     internal static void SetUserPropertyDayPlaying(DateTime today)
     {

@@ -33,26 +33,13 @@ public static class DataManager
     static DataManager() => RunStatics.Register(() =>
     {
         lock (ReportedBadValues) ReportedBadValues.Clear();
-        TimeZoneOverride = null;
-        UtcNowOverride = null;
     });
 
-    /// <summary>Tests move the device between time zones and fix the clock with these.</summary>
-    internal static TimeZoneInfo? TimeZoneOverride { get; set; }
-    internal static Func<DateTime>? UtcNowOverride { get; set; }
-
-    private static TimeZoneInfo Zone => TimeZoneOverride ?? TimeZoneInfo.Local;
+    // every date is read and written in the zone of the game's clock, so a test can move the device between zones
+    private static TimeZoneInfo Zone => GameClock.LocalZone;
 
     /// <summary>The device's local time now.</summary>
-    internal static DateTime Now
-    {
-        get
-        {
-            var zone = Zone;
-            var now = TimeZoneInfo.ConvertTimeFromUtc(UtcNowOverride?.Invoke() ?? DateTime.UtcNow, zone);
-            return ReferenceEquals(zone, TimeZoneInfo.Local) ? DateTime.SpecifyKind(now, DateTimeKind.Local) : now;
-        }
-    }
+    internal static DateTime Now => GameClock.LocalNow;
 
     public static bool IsReverseArrow { get => GetBool(IsReverseArrowKey); set => SetBool(IsReverseArrowKey, value); }
     public static bool FirstInstall { get => GetBool(FirstInstallKey); set => SetBool(FirstInstallKey, value); }

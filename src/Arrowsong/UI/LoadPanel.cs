@@ -112,6 +112,8 @@ public sealed class LoadPanel : Component
         marker.RaycastTarget = false;
         Widgets.Label(overlay.Transform, "Text", "Loading…", new Vector2(0, -50), new Vector2(600, 60), 40);
         load.panel = overlay.GameObject;
+        // while it covers the screen the keyboard reaches nothing beneath it
+        overlay.GameObject.AddComponent<FocusScope>().Priority = 1000;
         load.spinner = marker.Transform;
         load.HideLoading();
         return load;

@@ -109,10 +109,10 @@ public sealed class CustomSongLoaderTests
     [InlineData(new string[0], new[] { "Mine" })]
     public void Player_mods_go_at_the_end_before_a_last_placeholder(string[] catalogue, string[] expected)
     {
-        // every catalogue mod has a song except "New Hot" and "Soon"
+        // every catalogue mod has a song except "New Hot" and "Soon"; "Soon" is the placeholder
         var table = new SongTable
         {
-            mod = catalogue.Select(n => new SongTable.Mod { nameMod = n, songs = n is "New Hot" or "Soon" ? [] : [new Song()] }).ToArray(),
+            mod = catalogue.Select(n => new SongTable.Mod { nameMod = n, songs = n is "New Hot" or "Soon" ? [] : [new Song()], comingSoon = n == "Soon" }).ToArray(),
         };
 
         CustomSongLoader.AppendTo(table, [new SongTable.Mod { nameMod = "Mine", songs = [new Song()] }]);

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Arrowsong.Core;
 using Arrowsong.Engine.Storage;
+using Microsoft.Extensions.Time.Testing;
 using Arrowsong.Progress;
 
 namespace Arrowsong.Tests.Progress;
@@ -8,6 +10,14 @@ public sealed class DataManagerTests
 {
     private static readonly TimeZoneInfo Plus7 = TimeZoneInfo.CreateCustomTimeZone("Plus7", TimeSpan.FromHours(7), "Plus7", "Plus7");
     private static readonly TimeZoneInfo Minus5 = TimeZoneInfo.CreateCustomTimeZone("Minus5", TimeSpan.FromHours(-5), "Minus5", "Minus5");
+
+    private static FakeTimeProvider Clock(DateTime utc, TimeZoneInfo zone)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(utc));
+        clock.SetLocalTimeZone(zone);
+        GameClock.Provider = clock;
+        return clock;
+    }
 
     public static TheoryData<string, string> Flags => new()
     {
@@ -45,8 +55,7 @@ public sealed class DataManagerTests
     public void Missing_dates_read_as_today_at_midnight_for_the_reward_and_now_for_the_wheel()
     {
         using var g = new GameTest();
-        DataManager.TimeZoneOverride = Plus7;
-        DataManager.UtcNowOverride = () => new DateTime(2025, 6, 1, 20, 30, 0, DateTimeKind.Utc);
+        Clock(new DateTime(2025, 6, 1, 20, 30, 0, DateTimeKind.Utc), Plus7);
         Assert.Equal(new DateTime(2025, 6, 2), DataManager.DailyRewardTime);   // 03:30 on the 2nd, local
         Assert.Equal(new DateTime(2025, 6, 2, 3, 30, 0), DataManager.WheelTime);
         Assert.False(PlayerPrefs.HasKey(DataManager.WheelTimeKey));            // a default is not written
@@ -56,7 +65,7 @@ public sealed class DataManagerTests
     public void A_date_keeps_its_instant_when_the_device_moves_to_another_time_zone()
     {
         using var g = new GameTest();
-        DataManager.TimeZoneOverride = Plus7;
+        var clock = Clock(new DateTime(2025, 3, 10, 8, 0, 0, DateTimeKind.Utc), Plus7);
         DataManager.WheelTime = new DateTime(2025, 3, 10, 15, 0, 0);
 
         string text = PlayerPrefs.GetString(DataManager.WheelTimeKey);
@@ -64,7 +73,7 @@ public sealed class DataManagerTests
         Assert.Equal(unchecked((long)((ulong)utcTicks | (2UL << 62))).ToString(CultureInfo.InvariantCulture), text);
         Assert.StartsWith("-", text);
 
-        DataManager.TimeZoneOverride = Minus5;
+        clock.SetLocalTimeZone(Minus5);
         Assert.Equal(new DateTime(2025, 3, 10, 3, 0, 0), DataManager.WheelTime);
     }
 
@@ -88,8 +97,7 @@ public sealed class DataManagerTests
     public void A_broken_date_reads_as_the_default_is_reported_once_and_stays_stored(string stored)
     {
         using var g = new GameTest();
-        DataManager.UtcNowOverride = () => new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-        DataManager.TimeZoneOverride = Plus7;
+        Clock(new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc), Plus7);
         PlayerPrefs.SetString(DataManager.DailyRewardTimeKey, stored);
         Assert.Equal(new DateTime(2025, 6, 1), DataManager.DailyRewardTime);
         Assert.Equal(new DateTime(2025, 6, 1), DataManager.DailyRewardTime);
@@ -101,8 +109,7 @@ public sealed class DataManagerTests
     public void A_number_stored_where_a_date_belongs_reads_as_the_default()
     {
         using var g = new GameTest();
-        DataManager.UtcNowOverride = () => new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-        DataManager.TimeZoneOverride = Plus7;
+        Clock(new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc), Plus7);
         PlayerPrefs.SetInt(DataManager.WheelTimeKey, 5);
         Assert.Equal(new DateTime(2025, 6, 1, 19, 0, 0), DataManager.WheelTime);
         Assert.True(g.Log.Contains("'WheelTimeKey' holds"));

@@ -39,6 +39,15 @@ internal sealed class CatalogueSource
         }
     }
 
+    /// <summary>The catalogue when it has been fetched already this run; never waits.</summary>
+    public ContentCatalogFile? Fetched
+    {
+        get
+        {
+            lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.Result : null;
+        }
+    }
+
     private async Task<ContentCatalogFile> FetchAsync()
     {
         string reason;

@@ -129,6 +129,29 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         }, null);
     }
 
+    /// <summary>
+    /// Whether the reference's content can be had without a download: loaded this run, a player's own file, or a
+    /// bundle of the right size already in the cache (a load still verifies it). Never waits and never fetches.
+    /// </summary>
+    public bool IsPresent(ContentReference reference)
+    {
+        if (!reference.RuntimeKeyIsValid()) return false;
+        if (_loaded.ContainsKey(reference.Key)) return true;
+        try
+        {
+            if (reference.IsLocalFile) return File.Exists(reference.LocalPath);
+            var catalogue = _catalogue.Fetched;
+            if (catalogue == null || !catalogue.Items.TryGetValue(reference.Key, out var item) || item == null) return false;
+            if (!ContainedPath.TryResolve(CacheFolder, item.Bundle, out string path, out _)) return false;
+            var file = new FileInfo(path);
+            return file.Exists && file.Length == item.Size;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Loads the referenced audio clip; call <see cref="ContentOperation{T}.WaitForCompletion"/> to have it now.</summary>
     public ContentOperation<AudioClip> LoadAudioClip(ContentReference reference)
     {

@@ -72,15 +72,14 @@ public static class CustomSongLoader
     }
 
     /// <summary>
-    /// Adds the mods at the end of the catalogue, or before its last mod when that is a placeholder: a mod
-    /// without songs after position 1 that is not the New Hot mod.
+    /// Adds the mods at the end of the catalogue, or before its trailing placeholder mods ("Coming Soon...").
     /// </summary>
     public static void AppendTo(SongTable table, IReadOnlyList<SongTable.Mod> mods)
     {
         if (mods.Count == 0) return;
         var all = new List<SongTable.Mod>(table.mod);
         int at = all.Count;
-        if (all.Count >= 3 && all[^1].songs.Count == 0 && all[^1].nameMod != SongTable.NewHotModName) at--;
+        while (at > 0 && all[at - 1].comingSoon) at--;
         all.InsertRange(at, mods);
         table.mod = all.ToArray();
     }

@@ -150,6 +150,9 @@ public sealed class SongTable
         public string nameMod = "";
         public List<Song> songs = new();
 
+        /// <summary>A placeholder shown as "Coming Soon..." that cannot be opened, wherever it stands in the list.</summary>
+        public bool comingSoon;
+
         public override string ToString() => nameMod;
     }
 

@@ -70,13 +70,17 @@ public static class SongTableLoader
                 Log.Warning($"Catalogue: mod {m} of {SongsFileName} is empty (null); it is left out.");
                 continue;
             }
-            var mod = new SongTable.Mod { nameMod = modFile.NameMod ?? "" };
+            var mod = new SongTable.Mod { nameMod = modFile.NameMod ?? "", comingSoon = modFile.ComingSoon };
             foreach (var songFile in modFile.Songs ?? [])
             {
                 if (songFile == null) continue;
                 var song = ReadSong(root, songFile, mod.nameMod, sprites, resources);
                 if (song != null) mod.songs.Add(song);
             }
+            // folders written before the flag existed mark the placeholder only by leaving it empty
+            if (!mod.comingSoon && m > 0 && mod.songs.Count == 0 && (modFile.Songs == null || modFile.Songs.Count == 0)
+                && mod.nameMod != SongTable.NewHotModName)
+                mod.comingSoon = true;
             mods.Add(mod);
         }
         table.mod = mods.ToArray();

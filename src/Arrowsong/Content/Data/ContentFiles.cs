@@ -50,6 +50,11 @@ public sealed class SongTableFile
 public sealed class ModFile
 {
     [JsonPropertyName("nameMod")] public string NameMod { get; set; } = "";
+
+    /// <summary>A placeholder entry ("Coming Soon..."): listed, never opened. Left out of the file when false.</summary>
+    [JsonPropertyName("comingSoon"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ComingSoon { get; set; }
+
     [JsonPropertyName("songs")] public List<SongFile> Songs { get; set; } = new();
 }
 

@@ -93,7 +93,7 @@ public static class ContentBuilder
         var names = built.Select(s => s.NameJson).ToHashSet();
         var table = new SongTableFile();
         foreach (var mod in catalog.Mods)
-            table.Mods.Add(new ModFile { NameMod = mod.NameMod, Songs = mod.Songs.Where(s => names.Contains(s.NameJson)).Select(Entry).ToList() });
+            table.Mods.Add(new ModFile { NameMod = mod.NameMod, ComingSoon = mod.NameMod == CatalogData.PlaceholderName, Songs = mod.Songs.Where(s => names.Contains(s.NameJson)).Select(Entry).ToList() });
         return table;
     }
 

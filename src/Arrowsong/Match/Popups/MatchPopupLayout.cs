@@ -39,6 +39,7 @@ public static class MatchPopupLayout
         var used = Widgets.Label(p, "Claimed", "Claimed!", new Vector2(0, -110), new Vector2(400, 60), 40);
         used.GameObject.SetActive(false);
         win.activeClaim = active;
+        root.AddComponent<FocusScope>().DefaultSelection = claim;
         win.disableClaim = used.GameObject;
         root.SetActive(false);
         return win;
@@ -56,8 +57,9 @@ public static class MatchPopupLayout
         lose.failSound = root.AddComponent<AudioSource>();
         lose.failSound.Stream = false;
         lose.failSound.Mute = SoundManager.Instance?.IsMuteSound ?? false;
-        Widgets.Button(p, "Revive", "Revive (ad)", new Vector2(-140, -90), new Vector2(230, 64), lose.Revive);
+        var revive = Widgets.Button(p, "Revive", "Revive (ad)", new Vector2(-140, -90), new Vector2(230, 64), lose.Revive);
         Widgets.Button(p, "No Thanks", "No thanks", new Vector2(140, -90), new Vector2(230, 64), lose.NoThanks);
+        root.AddComponent<FocusScope>().DefaultSelection = revive;
         root.SetActive(false);
         return lose;
     }
@@ -68,7 +70,10 @@ public static class MatchPopupLayout
         var p = panel.Transform;
         Widgets.Label(p, "Title", "Paused", new Vector2(0, 150), new Vector2(420, 70), 56);
         var pause = root.AddComponent<PausePopup>();
-        Widgets.Button(p, "Resume", "Resume", new Vector2(0, 50), new Vector2(300, 64), pause.Resume);
+        var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 50), new Vector2(300, 64), pause.Resume);
+        var scope = root.AddComponent<FocusScope>();
+        scope.DefaultSelection = resume;
+        scope.Cancel = pause.Resume;
         Widgets.Button(p, "Restart", "Restart", new Vector2(0, -30), new Vector2(300, 64), pause.Restart);
         Widgets.Button(p, "Home", "Home", new Vector2(0, -110), new Vector2(300, 64), pause.Home);
         root.SetActive(false);

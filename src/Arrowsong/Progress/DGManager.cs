@@ -1,0 +1,180 @@
+using System.Globalization;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Resources;
+using Arrowsong.Engine.Storage;
+using Arrowsong.Engine.Timing;
+using Arrowsong.UI;
+
+namespace Arrowsong.Progress;
+
+/// <summary>
+/// Offers the featured song (<see cref="RainbowPopup"/>) again and again while the player does not own it: at start
+/// when the last offer is more than <see cref="CooldownSeconds"/> old, then every <see cref="PeriodSeconds"/> of
+/// real time. Offers appear only in the menu, never twice within the cooldown, and the time of an offer is stored
+/// only when the popup was really shown. One manager lives for the whole run; a second one removes itself.
+/// </summary>
+public sealed class DGManager : Component
+{
+    /// <summary>The store key of the last offer's time (Unix seconds, as text).</summary>
+    public const string RainbowTimeKey = "rainbowTime";
+
+    /// <summary>Real seconds between two offer steps.</summary>
+    public const float PeriodSeconds = 181f;
+
+    /// <summary>No offer within this many seconds of the last.</summary>
+    public const long CooldownSeconds = 180;
+
+    private const float StepDelaySeconds = 1f;
+    private const float ShowDelaySeconds = 0.1f;
+
+    private static DGManager? _instance;
+
+    /// <summary>The featured song; when not set, the first song of the catalogue the player does not own.</summary>
+    public Song? rainbowSong;
+
+    /// <summary>The mod the featured song is played under.</summary>
+    public string rainbowMod = "";
+
+    /// <summary>Set once the first check has run.</summary>
+    public bool check;
+
+    /// <summary>The store key of the last offer's time.</summary>
+    public string rainbowTime = RainbowTimeKey;
+
+    /// <summary>The only scene offers appear in.</summary>
+    public string menuScene = nameof(SceneName.Menu);
+
+    private bool _duplicate;
+    private bool _timerRunning;
+    private float _sinceStep;  // real seconds since the last offer step
+
+    static DGManager() => RunStatics.Register(() => _instance = null);
+
+    /// <summary>The run's manager; null until one was made.</summary>
+    public static DGManager? Instance => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>Whether the repeating offer timer runs.</summary>
+    public bool IsOffering => _timerRunning;
+
+    /// <summary>The run's manager, made (at the top level, kept across scenes) on first call.</summary>
+    public static DGManager Create()
+    {
+        if (Instance is { } existing) return existing;
+        return new GameObject(nameof(DGManager)).AddComponent<DGManager>();
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is { } first && first != this)
+        {
+            _duplicate = true;
+            Log.Info("DGManager: the run already has one; this copy removes itself.");
+            Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (_duplicate) return;
+        if (rainbowSong == null && !PickFeaturedSong())
+        {
+            Log.Info("DGManager: there is no featured song (the catalogue is empty or every song is owned); nothing will be offered.");
+            check = true;
+            return;
+        }
+        _timerRunning = true;
+        if (UnixNow() - ReadLastOffer() > CooldownSeconds) OfferStep();
+        check = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_timerRunning) return;
+        _sinceStep += Time.UnscaledDeltaTime;
+        if (_sinceStep < PeriodSeconds) return;
+        _sinceStep -= PeriodSeconds;
+        OfferStep();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Offers the featured song unless it is owned, the menu is not on screen, or the last offer is too recent.</summary>
+    public void ShowRainbow()
+    {
+        if (rainbowSong == null || rainbowSong.IsBought) return;
+        Timer.DelayedCall(ShowDelaySeconds, TryShow);
+    }
+
+    private void OfferStep()
+    {
+        if (rainbowSong == null || rainbowSong.IsBought)
+        {
+            _timerRunning = false;
+            Log.Info("DGManager: the featured song is owned; no more offers.");
+            return;
+        }
+        Timer.DelayedCall(StepDelaySeconds, ShowRainbow);
+    }
+
+    private void TryShow()
+    {
+        if (!this.IsAlive() || rainbowSong == null || rainbowSong.IsBought) return;
+        string scene = GameEngine.RequireCurrent().Scenes.ActiveScene.Name;
+        if (scene != menuScene)
+        {
+            Log.Info($"DGManager: the featured song is offered in the menu only, not in '{scene}'.");
+            return;
+        }
+        // the menu's start-up loading screen is still up; the menu offers the song itself once it is done
+        if (GlobalData.Instance is { IsInit: false }) return;
+        long now = UnixNow();
+        long last = ReadLastOffer();
+        if (last <= now && now - last < CooldownSeconds) return;
+        var popup = UIManager.Instance?.ShowPopup<RainbowPopup>(rainbowSong, rainbowMod);
+        if (popup == null || !popup.IsShown) return;
+        PlayerPrefs.SetString(rainbowTime, now.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private long ReadLastOffer()
+    {
+        string text = PlayerPrefs.GetString(rainbowTime, "0");
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long seconds)) return seconds;
+        Log.Warning($"DGManager: '{rainbowTime}' holds '{text}', which is not a number of seconds; it reads as 0.");
+        return 0;
+    }
+
+    private bool PickFeaturedSong()
+    {
+        var resources = GameEngine.RequireCurrent().Resources;
+        var table = resources.Contains(SongTable.ResourceName) ? Resources.Load<SongTable>(SongTable.ResourceName) : null;
+        if (table == null) return false;
+        // the New Hot mod only repeats songs of the other mods, and the placeholder mod has none
+        for (int m = 0; m < table.mod.Length; m++)
+        {
+            var mod = table.mod[m];
+            if (mod == null || mod.nameMod == SongTable.NewHotModName) continue;
+            for (int s = 0; s < mod.songs.Count; s++)
+            {
+                var song = mod.songs[s];
+                if (song == null || song.IsBought || song.nameSong == SongTable.TutorialSongName) continue;
+                rainbowSong = song;
+                rainbowMod = mod.nameMod;
+                Log.Info($"DGManager: the featured song is '{song.nameSong}' of '{mod.nameMod}'.");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static long UnixNow() => GameClock.UnixSeconds;
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation;
+using Arrowsong.Progress;
+
+namespace Arrowsong.UI.Browser;
+
+/// <summary>
+/// One song card: icon, name, best score and the difficulty to play; Play for an owned song, Buy (diamonds) and Try
+/// (a rewarded ad) for the others. While a song is being started every card's buttons are off, so a double press
+/// starts it once.
+/// </summary>
+public sealed class SongItem : Component
+{
+    /// <summary>Diamonds a song costs.</summary>
+    public const int Price = 200;
+
+    public const string ScorePrefix = "BEST SCORE: ";
+
+    public Song? songData;
+    public GameObject? purchased;
+    public GameObject? buy;
+    public Label? nameSong;
+    public Label? score;
+    public Label? diff;
+    public Image? previewImage;
+    public Image? backgroundImage;
+
+    /// <summary>Card backgrounds; a song always gets the same one of the first four, chosen from its name.</summary>
+    public Color[] background = [];
+    public int indexDiff;
+    public string nameMod = "";
+
+    /// <summary>The position of the song in the mod on show.</summary>
+    public int index = -1;
+
+    public Button? playButton;
+    public Button? buyButton;
+    public Button? tryButton;
+
+    /// <summary>Raised when the card is chosen (pressed, or a button of it gets the focus).</summary>
+    public event Action<SongItem>? Chosen;
+
+    /// <summary>A song start has been asked for and is not over yet (the buttons of every card are off).</summary>
+    public static bool Starting { get; private set; }
+
+    /// <summary>The song of the start under way has been handed to the level loader.</summary>
+    public static bool Handed { get; private set; }
+
+    static SongItem() => RunStatics.Register(() => Starting = Handed = false);
+
+    /// <summary>The button that starts the song from this card: Play when owned, Try otherwise.</summary>
+    public Button? PrimaryButton => songData is { IsBought: true } ? playButton : tryButton;
+
+    public void Init(Song song, string nameMod)
+    {
+        songData = song;
+        this.nameMod = nameMod ?? "";
+        if (previewImage != null)
+        {
+            previewImage.Sprite = song.icon;
+            previewImage.Color = song.icon != null ? Color.White : new Color(0.3f, 0.28f, 0.4f);
+        }
+        if (nameSong != null) nameSong.Text = song.nameSong;
+        if (score != null) score.Text = ScorePrefix + song.Score.ToString(CultureInfo.InvariantCulture);
+        indexDiff = (int)song.CurrentDifficult;
+        ChangeDiffText();
+        if (backgroundImage != null && background.Length > 0)
+            backgroundImage.Color = background[(int)(StableHash.Of(song.nameSong) % (uint)Math.Min(4, background.Length))];
+        ShowOwned(song.IsBought);
+    }
+
+    /// <summary>Steps the difficulty by <paramref name="amount"/>, Easy → Normal → Hard → Easy and back.</summary>
+    public void ChangeDifficult(int amount)
+    {
+        Log.Info("Đây là: thay đổi độ khó");
+        int v = indexDiff + amount;
+        if (v < 0) v = 2;
+        if (v >= 3) v = 0;
+        indexDiff = v;
+        ChangeDiffText();
+    }
+
+    public void Buy()
+    {
+        Log.Info("Đây là: Mua bài hát mới");
+        if (songData == null || Starting) return;
+        if (!DiamondLabel.TryRemove(Price))
+        {
+            int have = DataManager.Diamond;
+            CustomNotify.SendMess($"Not enough diamonds: \"{songData.nameSong}\" costs {Price}, you have {have}. Clear songs, claim the daily reward or spin the wheel for more.");
+            return;
+        }
+        songData.IsBought = true;
+        ShowOwned(true);
+        playButton?.Focus();
+    }
+
+    public void Try()
+    {
+        Log.Info("Đây là: thử bài hát mới");
+        if (songData == null || Starting) return;
+        var song = songData;
+        string mod = nameMod;
+        Starting = true;
+        bool answered = false;
+        var facade = Advertisements.Instance;
+        if (facade == null)
+        {
+            Starting = false;
+            return;
+        }
+        bool shown = facade.ShowRewardedVideo(earned =>
+        {
+            answered = true;
+            if (earned) Hand(song, mod);
+            else
+            {
+                Starting = false;
+                CustomNotify.SendMess("The video was not watched to the end, so the song did not start.");
+            }
+        }, "Try song");
+        // no answer comes when no video could be shown (the facade has told the player why)
+        if (!shown && !answered) Starting = false;
+    }
+
+    public void Play()
+    {
+        Log.Info("Đây là: chơi bài hát đã mua");
+        if (songData == null || Starting) return;
+        var song = songData;
+        string mod = nameMod;
+        Starting = true;
+        if (!DataManager.FirstClickPlay)
+        {
+            DataManager.FirstClickPlay = true;
+            Hand(song, mod);
+            return;
+        }
+        var facade = Advertisements.Instance;
+        if (facade == null) Hand(song, mod);
+        else facade.ShowInterstitial(() => Hand(song, mod), "loading song", true);
+    }
+
+    /// <summary>Lets cards start songs again (the start was abandoned or failed).</summary>
+    public static void EndStart() => Starting = Handed = false;
+
+    protected override void Update()
+    {
+        bool usable = !Starting;
+        if (playButton != null) playButton.Interactable = usable;
+        if (buyButton != null) buyButton.Interactable = usable;
+        if (tryButton != null) tryButton.Interactable = usable;
+    }
+
+    internal void RaiseChosen() => Chosen?.Invoke(this);
+
+    private void Hand(Song song, string mod)
+    {
+        var level = LevelManager.Instance;
+        if (level == null)
+        {
+            Starting = false;
+            return;
+        }
+        song.CurrentDifficult = (DifficultType)Math.Clamp(indexDiff, 0, 2);
+        Handed = true;
+        level.PlayNewSong(song, mod);
+    }
+
+    private void ChangeDiffText()
+    {
+        var type = (DifficultType)Math.Clamp(indexDiff, 0, 2);
+        if (songData != null) songData.CurrentDifficult = type;
+        if (diff != null)
+        {
+            diff.Text = type.ToString();
+            diff.Color = DifficultEx.GetColor(type);
+        }
+    }
+
+    private void ShowOwned(bool owned)
+    {
+        purchased?.SetActive(owned);
+        buy?.SetActive(!owned);
+    }
+}

@@ -1,0 +1,145 @@
+using Arrowsong.Audio;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Storage;
+using Arrowsong.Match.Popups;
+using Arrowsong.Monetisation.AppOpen;
+using Arrowsong.Progress;
+using Arrowsong.UI.Browser;
+using Arrowsong.UI.HowToPlay;
+
+namespace Arrowsong.UI.Menu;
+
+/// <summary>
+/// Runs the menu scene. The first visit of a run plays the start-up loading screen, whose steps bring up the toast,
+/// the main panel and vibration; later visits show the menu at once: the song browser with the song just played
+/// when the player comes back from a match, the main panel otherwise. Opens the menu's popups.
+/// </summary>
+public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuController>
+{
+    public const string FirstOpenKey = "FirstOpenKey";
+    public const string RainbowModeKey = "rainbowmode";
+    public const string RainbowModeLoopKey = "rainbowmodeloop";
+
+    /// <summary>Diamonds a build without ads gives on the very first start.</summary>
+    public const int NoAdsGrant = 30000;
+
+    /// <summary>Seconds between the start-up loading screen's steps.</summary>
+    public const float StepSeconds = 2f;
+
+    /// <summary>The start-up loading screen, inactive until the first visit of a run.</summary>
+    public FakeLoading? fakeLoading;
+
+    public UIManager? ui;
+
+    /// <summary>True once the player has opened the game at least once ("FirstOpenKey" holds 1).</summary>
+    public static bool FirstOpen
+    {
+        get => PlayerPrefs.GetInt(FirstOpenKey, 0) == 1;
+        set => PlayerPrefs.SetInt(FirstOpenKey, value ? 1 : 0);
+    }
+
+    protected override void Start()
+    {
+        ui ??= UIManager.Instance;
+        if (!FirstOpen)
+        {
+            FirstOpen = true;
+            // added to what the player has, never replacing it
+            if (ApplicationSetting.Instance.isNoAds) DiamondLabel.Add(NoAdsGrant);
+        }
+        // owned from the first frame, so the featured-song offer never picks a free song
+        if (Engine.Resources.Resources.Load<Content.Catalogue.SongTable>(Content.Catalogue.SongTable.ResourceName) is { } table)
+            SongMenu.GiveFreeSongs(table);
+        // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
+        ui?.Init();
+        DGManager.Create();
+
+        var global = GlobalData.Instance;
+        if (global != null && global.IsInit)
+        {
+            ShowFirstScreen();
+            SoundManager.Instance?.PlayMusic();
+            ShowRainbow();
+            return;
+        }
+
+        if (fakeLoading == null)
+        {
+            Log.Warning("MenuController: the menu has no start-up loading screen; the menu opens at once.");
+            StartUpSteps()[1]();
+            FinishStartUp();
+            return;
+        }
+        fakeLoading.GameObject.SetActive(true);
+        fakeLoading.sequence.AddRange(StartUpSteps());
+        fakeLoading.Invoke(StepSeconds, FinishStartUp);
+    }
+
+    private Action[] StartUpSteps() =>
+    [
+        // the popups were registered when the scene started; the first step has nothing left to do
+        static () => { },
+        () =>
+        {
+            if (!CustomNotify.instance.IsAlive()) CustomNotify.CreateFromResource();
+            ShowFirstScreen();
+            VibrateManager.Instance?.Init();
+        },
+    ];
+
+    private void FinishStartUp()
+    {
+        var sound = SoundManager.Instance;
+        sound?.PlayMusic();
+        if (GlobalData.Instance is { } global) global.IsInit = true;
+        sound?.Init();
+        if (fakeLoading.IsAlive()) Destroy(fakeLoading!.GameObject);
+        fakeLoading = null;
+        // the offer waits for the loading screen, so it never opens under it
+        ShowRainbow();
+    }
+
+    /// <summary>The song browser on the song played last (coming back from a match), else the main panel.</summary>
+    private void ShowFirstScreen()
+    {
+        var level = LevelManager.Instance;
+        if (level?.currentSong != null && ui?.ShowPopup<SongBrowser>(level.currentSong, level.mod) != null) return;
+        ui?.ShowPopup<mainMenuPopup>();
+    }
+
+    public void ShowReward() => ui?.ShowPopup<UIRewardLogin>();
+
+    public void ShowLuckySpin() => ui?.ShowPopup<LuckyPopup>();
+
+    public void ShowRate() => ui?.ShowPopup<RatePopup>();
+
+    public void ShowSettings() => ui?.ShowPopup<SettingsPopup>();
+
+    public void ShowHowToPlay() => ui?.ShowPopup<HowToPlayPopup>();
+
+    public void AskQuit() => ui?.ShowPopup<QuitPopup>();
+
+    /// <summary>Opens the song browser from the main panel.</summary>
+    public void ShowBrowser()
+    {
+        ui?.HidePopup<mainMenuPopup>();
+        ui?.ShowPopup<SongBrowser>();
+    }
+
+    /// <summary>Back from the song browser to the main panel.</summary>
+    public void ShowMainPanel()
+    {
+        ui?.HidePopup<SongBrowser>();
+        ui?.ShowPopup<mainMenuPopup>();
+    }
+
+    /// <summary>Offers the featured song, unless the stored switches turn the offer off.</summary>
+    public void ShowRainbow()
+    {
+        if (PlayerPrefs.GetInt(RainbowModeKey, 0) != 0 && PlayerPrefs.GetInt(RainbowModeLoopKey, 1) != 1) return;
+        DGManager.Create()?.ShowRainbow();
+    }
+}

@@ -1,0 +1,95 @@
+using Arrowsong.Content.Level;
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.UI;
+using Arrowsong.Match.Popups;
+using Arrowsong.Progress;
+using Arrowsong.UI;
+using Arrowsong.UI.Browser;
+using Arrowsong.UI.Menu;
+
+namespace Arrowsong.Tests.Menu;
+
+public sealed class MenuFlowTests
+{
+    [Theory]
+    [InlineData(false, "Starter 1")] // the main panel's Play, then the browser's first owned song
+    [InlineData(true, "Starter 4")]  // the featured-song offer opens first and its Play takes the focus
+    public void Enter_again_and_again_from_the_first_menu_frame_plays_a_song_wins_it_and_plays_it_again(bool offer, string song)
+    {
+        using var rig = new MenuRig(featuredOffer: offer);
+        var played = new List<string>();
+        int gameplayLoads = 0;
+        rig.G.Engine.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name != "Gameplay") return;
+            gameplayLoads++;
+            played.Add(LevelManager.Instance!.currentSong!.nameSong);
+        };
+
+        // one Enter a second, as a player who only knows that key would
+        for (int second = 0; second < 60 && gameplayLoads < 2; second++)
+        {
+            rig.Key(Key.Enter);
+            rig.G.Frames(58);
+        }
+
+        Assert.Equal(2, gameplayLoads);
+        Assert.Equal([song, song], played);
+        Assert.True(rig.Table.mod[0].songs.Single(s => s.nameSong == song).Score > 0, "the win stored a best score");
+        Assert.True(DataManager.Diamond >= 20, "the claim paid the reward");
+    }
+
+    [Fact]
+    public void The_first_visit_loads_then_opens_the_main_panel_with_play_focused_and_a_later_visit_opens_at_once()
+    {
+        using var rig = new MenuRig();
+        rig.G.Frames(10);
+        Assert.True(rig.G.Engine.Scenes.ActiveScene.Name == "Menu");
+        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.True(GlobalData.Instance!.IsInit);
+
+        rig.G.LoadScene("Menu");
+        rig.G.Frames(3);
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.Equal("Play", rig.FocusedName);
+    }
+
+    [Fact]
+    public void Esc_goes_back_from_the_browser_asks_on_the_main_panel_and_closes_the_question()
+    {
+        using var rig = new MenuRig();
+        Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
+        rig.Key(Key.Enter);
+        rig.G.Frames(2);
+        Assert.True(UIManager.Instance!.GetPopup<SongBrowser>()!.GameObject.ActiveSelf);
+
+        rig.Key(Key.Escape);
+        rig.G.Frames(2);
+        Assert.False(UIManager.Instance!.GetPopup<SongBrowser>()!.GameObject.ActiveSelf);
+        Assert.Equal("Play", rig.FocusedName);
+
+        rig.Key(Key.Escape);
+        rig.G.Frames(2);
+        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<QuitPopup>());
+        Assert.Equal("Stay", rig.FocusedName);
+        rig.Key(Key.Escape);
+        rig.G.Frames(30);
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<QuitPopup>());
+        Assert.True(rig.G.Engine.IsRunning);
+    }
+
+    [Fact]
+    public void The_first_open_grant_is_added_to_the_balance()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        using (var store = new Arrowsong.Engine.Storage.KeyValueStore(Path.Combine(data, "store.db")))
+            store.SetInt(DataManager.DiamondKey, 150);
+        using var rig = new MenuRig(dataPath: data, autoPlay: false, noAds: true);
+        rig.G.Frames(3);
+        Assert.Equal(150 + MenuController.NoAdsGrant, DataManager.Diamond);
+        Assert.True(MenuController.FirstOpen);
+    }
+}
