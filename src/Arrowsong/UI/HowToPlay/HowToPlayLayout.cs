@@ -51,9 +51,10 @@ public static class HowToPlayLayout
     private static SwipeControl BuildPager(Transform panel, Vector2 position)
     {
         // The viewport's image takes the presses that start drags; the engine's picking gives them to the pager
-        // only where nothing above it (another popup, a button) takes them first. A RectMask added on this
-        // object is all it takes to clip the pages that straddle its edges.
+        // only where nothing above it (another popup, a button) takes them first. The mask clips the pages that
+        // straddle its edges while the strip moves; the pager itself deactivates the ones wholly outside.
         var viewport = Widgets.Panel(panel, "Pager", position, ViewportSize, Color.Clear);
+        viewport.GameObject.AddComponent<RectMask>().Size = ViewportSize;
         var strip = new GameObject("Strip", viewport.Transform);
         var swipe = viewport.GameObject.AddComponent<SwipeControl>();
         swipe.viewport = viewport;

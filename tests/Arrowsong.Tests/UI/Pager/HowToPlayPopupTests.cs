@@ -54,10 +54,10 @@ public sealed class HowToPlayPopupTests
         Assert.False(p.previousButton!.Interactable);
         Assert.Equal("Next", p.primaryLabel!.Text);
 
-        g.Backend.Scroll(-1); // towards the player: onwards
+        g.Backend.Wheel(-1); // towards the player: onwards
         g.Frames(1);
         Assert.Equal(1, PageOf(p));
-        g.Backend.Scroll(0.4f); // a touchpad's fraction of a notch turns nothing yet
+        g.Backend.Wheel(0.4f); // a touchpad's fraction of a notch turns nothing yet
         g.Frames(1);
         Assert.Equal(1, PageOf(p));
 
