@@ -1,4 +1,3 @@
-using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.UI;

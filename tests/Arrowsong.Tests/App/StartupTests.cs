@@ -32,13 +32,12 @@ public sealed class StartupTests
         using (var host = GameHost.Create(backend, new GameOptions { DataDir = data, BuildContentIfMissing = false }))
         {
             host.Engine.Start("Preload");
-            host.Engine.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Menu", 1000);
+            host.Engine.RunUntil(() => Arrowsong.Progress.GlobalData.Instance!.IsInit, 1000);
             host.Engine.RunFrames(2);
-            // the music row sits 80 canvas units below the centre of the screen
-            backend.PointerDown(new System.Numerics.Vector2(640, 360 + 80));
-            host.Engine.RunFrames(1);
-            backend.PointerUp();
-            host.Engine.RunFrames(1);
+            // Settings sits right of centre, 84 canvas units down; in its popup the music row is at the centre
+            Click(backend, host, new System.Numerics.Vector2(640 + 110, 360 + 84));
+            host.Engine.RunFrames(30);
+            Click(backend, host, new System.Numerics.Vector2(640, 360));
             var sound = Arrowsong.Audio.SoundManager.Instance!;
             Assert.True(sound.IsMuteMusic);
             Assert.True(sound.music!.Mute);
@@ -47,6 +46,14 @@ public sealed class StartupTests
         using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, BuildContentIfMissing = false }))
             Assert.Equal(1, host.Engine.Store.GetInt("music"));
         Directory.Delete(data, true);
+    }
+
+    private static void Click(HeadlessBackend backend, GameHost host, System.Numerics.Vector2 at)
+    {
+        backend.PointerDown(at);
+        host.Engine.RunFrames(1);
+        backend.PointerUp();
+        host.Engine.RunFrames(1);
     }
 
     [Theory]

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Storage;
+using Arrowsong.Progress;
+using Arrowsong.UI;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Arrowsong.Tests.Progress;
+
+public sealed class RainbowOfferTests
+{
+    private const double Step = 0.05;
+    private static readonly DateTimeOffset Start = new(2025, 6, 1, 10, 0, 0, TimeSpan.Zero);
+
+    private sealed class Run : IDisposable
+    {
+        public readonly GameTest Game;
+        public readonly FakeTimeProvider Clock = new(Start);
+        public readonly SongTable Table = new();
+        public readonly Song Featured = new() { nameSong = "Neon Rush" };
+
+        public Run(bool registerOffer = true, Action? beforeMenu = null)
+        {
+            Game = new GameTest(frameStep: Step);
+            GameClock.Provider = Clock;
+            Table.mod =
+            [
+                new SongTable.Mod { nameMod = "Week 1", songs = [new Song { nameSong = "Tutorial" }, Featured, new Song { nameSong = "Later" }] },
+                new SongTable.Mod { nameMod = SongTable.NewHotModName, songs = [Featured] },
+                new SongTable.Mod { nameMod = "Coming Soon" },
+            ];
+            Game.Engine.Resources.RegisterValue(SongTable.ResourceName, Table);
+            // both scenes offer the popup, as a match scene that registered it by mistake would
+            Game.Scene(nameof(SceneName.Menu), 2, _ => Scene(registerOffer));
+            Game.Scene(nameof(SceneName.Gameplay), 3, _ => Scene(registerOffer));
+            beforeMenu?.Invoke();
+            Game.LoadScene(nameof(SceneName.Menu));
+        }
+
+        private static void Scene(bool registerOffer)
+        {
+            var manager = new GameObject("UI").AddComponent<UIManager>();
+            if (registerOffer) manager.AddTemplate(RewardLayouts.Rainbow);
+            manager.Init();
+            DGManager.Create();
+        }
+
+        public RainbowPopup? Offer => UIManager.Instance?.popupContainer.OfType<RainbowPopup>().FirstOrDefault(p => p.IsAlive() && p.IsShown);
+
+        public void Seconds(double s)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(s));
+            Game.Seconds(s);
+        }
+
+        public long StoredOffer => long.Parse(PlayerPrefs.GetString(DGManager.RainbowTimeKey, "0"), CultureInfo.InvariantCulture);
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    //  menu start      1 s + 0.1 s
+    //  first run: |────────────|offer
+    [Fact]
+    public void The_first_run_offers_the_first_song_not_owned_and_stores_the_time_of_the_offer()
+    {
+        using var r = new Run();
+        Assert.Same(r.Featured, DGManager.Instance!.rainbowSong);
+        Assert.Equal("Week 1", DGManager.Instance.rainbowMod);
+        r.Seconds(0.9);
+        Assert.Null(r.Offer);
+        r.Seconds(0.4);
+        var offer = r.Offer!;
+        Assert.Equal("Neon Rush", offer.songName!.Text);
+        Assert.Same(offer.play, offer.primaryButton);
+        Assert.Equal(Start.ToUnixTimeSeconds() + 1, r.StoredOffer);
+    }
+
+    //  last offer   restart (100 s later)          next step (181 s after the restart)
+    //  |────────────|──────── no offer ──────────────|offer
+    [Fact]
+    public void A_restart_within_the_cooldown_waits_for_the_next_step()
+    {
+        using var r = new Run(beforeMenu: () =>
+            PlayerPrefs.SetString(DGManager.RainbowTimeKey, (Start.ToUnixTimeSeconds() - 100).ToString(CultureInfo.InvariantCulture)));
+        r.Seconds(180);
+        Assert.Null(r.Offer);
+        r.Seconds(2.5);
+        Assert.NotNull(r.Offer);
+    }
+
+    [Fact]
+    public void An_owned_song_is_never_offered_and_an_all_owned_catalogue_offers_nothing()
+    {
+        using (var r = new Run(beforeMenu: () => PlayerPrefs.SetInt("BoughtKey_Neon Rush", 1)))
+        {
+            Assert.Equal("Later", DGManager.Instance!.rainbowSong!.nameSong);
+            r.Featured.IsBought = false;
+            DGManager.Instance.rainbowSong = r.Featured;
+            r.Featured.IsBought = true;
+            r.Seconds(400);
+            Assert.Null(r.Offer);
+            Assert.False(DGManager.Instance.IsOffering);
+            DGManager.Instance.ShowRainbow();
+            r.Seconds(1);
+            Assert.Null(r.Offer);
+        }
+        using (var r = new Run(beforeMenu: () =>
+               {
+                   PlayerPrefs.SetInt("BoughtKey_Neon Rush", 1);
+                   PlayerPrefs.SetInt("BoughtKey_Later", 1);
+               }))
+        {
+            Assert.Null(DGManager.Instance!.rainbowSong);
+            Assert.Equal(1, r.Game.Log.Count("there is no featured song"));
+            r.Seconds(400);
+            Assert.Null(r.Offer);
+        }
+    }
+
+    [Fact]
+    public void Offers_appear_in_the_menu_only_and_one_manager_serves_the_whole_run()
+    {
+        using var r = new Run();
+        var manager = DGManager.Instance;
+        r.Game.LoadScene(nameof(SceneName.Gameplay));              // the match starts before the first offer
+        r.Seconds(200);
+        Assert.Null(r.Offer);
+        Assert.True(r.Game.Log.Contains("offered in the menu only"));
+        Assert.Equal(0, r.StoredOffer);
+
+        r.Game.LoadScene(nameof(SceneName.Menu));
+        Assert.Same(manager, DGManager.Instance);
+        Assert.Single(EngineObject.FindObjectsByType<DGManager>());
+        r.Seconds(200);
+        Assert.NotNull(r.Offer);
+    }
+
+    [Fact]
+    public void The_time_is_stored_only_when_the_offer_was_shown_and_a_broken_time_reads_as_zero()
+    {
+        using (var r = new Run(registerOffer: false))
+        {
+            r.Seconds(2);
+            Assert.True(r.Game.Log.Contains("Cant Find Popup"));
+            Assert.False(PlayerPrefs.HasKey(DGManager.RainbowTimeKey));
+        }
+        using (var r = new Run(beforeMenu: () => PlayerPrefs.SetString(DGManager.RainbowTimeKey, "soon")))
+        {
+            Assert.True(r.Game.Log.Contains("'rainbowTime' holds 'soon'"));
+            r.Seconds(1.5);
+            Assert.NotNull(r.Offer);
+        }
+    }
+
+    [Fact]
+    public void Watch_starts_the_song_once_and_Play_after_it_does_nothing_more()
+    {
+        using var r = new Run();
+        r.Seconds(1.5);
+        var offer = r.Offer!;
+        offer.btnWatch!.Click();
+        offer.btnWatch.Click();
+        Assert.False(offer.btnWatch.Interactable);
+        offer.Play();
+        Assert.Equal(1, r.Game.Log.Count("watch succes"));
+        Assert.False(r.Game.Log.Contains("show show"));
+        r.Seconds(1.2);
+        Assert.Equal(1, r.Game.Log.Count("Đây là: Play Bài hát"));
+        Assert.Same(r.Featured, LevelManager.Instance!.currentSong);
+        Assert.Equal("Week 1", LevelManager.Instance.mod);
+    }
+}
