@@ -1,6 +1,7 @@
 using Arrowsong.App;
 using Arrowsong.Cli;
-using Arrowsong.Core;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.UI;
 using Arrowsong.UI.HowToPlay;
 
 namespace Arrowsong.Tests.UI.Pager;
@@ -9,7 +10,7 @@ namespace Arrowsong.Tests.UI.Pager;
 public sealed class HowToPlayWindowTests
 {
     [WindowFact]
-    public void The_popup_draws_over_the_menu_in_the_window_and_turns_a_page()
+    public void The_popup_draws_in_the_window_and_glides_to_a_page()
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(data, "how-to-play.png");
@@ -19,10 +20,15 @@ public sealed class HowToPlayWindowTests
         using (var host = GameHost.Create(backend!, options))
         {
             var engine = host.Engine;
-            engine.Start(nameof(SceneName.Menu));
-            engine.RunFrames(5);
-            var popup = HowToPlayLayout.Build(null);
-            popup.Init();
+            HowToPlayPopup? popup = null;
+            // a scene of its own: the menu's first visit covers everything with its loading screen for seconds
+            engine.Scenes.Register("How To Play", 99, _ =>
+            {
+                Widgets.ScreenCanvas("Backdrop", new Color(0.07f, 0.05f, 0.13f));
+                popup = HowToPlayLayout.Build(null);
+            });
+            engine.Start("How To Play");
+            popup!.Init();
             popup.Show();
             popup.pager!.SwipeToPage(1);
             engine.RunSeconds(1.0);
