@@ -25,6 +25,7 @@ public static class HowToPlayLayout
     {
         var (root, panel) = Widgets.PopupFrame(parent, "How To Play Popup", new Vector2(920, 620), SortOrder);
         root.AddComponent<UIAnimation>();
+        panel.Color = Widgets.PanelColor with { A = 1f }; // lines of text read badly over the menu showing through
         var p = panel.Transform;
         var popup = root.AddComponent<HowToPlayPopup>();
         Widgets.Label(p, "Title", "How to play", new Vector2(0, 255), new Vector2(860, 70), 52).Color = Widgets.Accent;
@@ -50,9 +51,10 @@ public static class HowToPlayLayout
     private static SwipeControl BuildPager(Transform panel, Vector2 position)
     {
         // The viewport's image takes the presses that start drags; the engine's picking gives them to the pager
-        // only where nothing above it (another popup, a button) takes them first. A RectMask added on this
-        // object is all it takes to clip the pages that straddle its edges.
+        // only where nothing above it (another popup, a button) takes them first. The mask clips the pages that
+        // straddle its edges while the strip moves; the pager itself deactivates the ones wholly outside.
         var viewport = Widgets.Panel(panel, "Pager", position, ViewportSize, Color.Clear);
+        viewport.GameObject.AddComponent<RectMask>().Size = ViewportSize;
         var strip = new GameObject("Strip", viewport.Transform);
         var swipe = viewport.GameObject.AddComponent<SwipeControl>();
         swipe.viewport = viewport;

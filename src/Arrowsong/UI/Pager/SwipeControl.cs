@@ -68,7 +68,7 @@ public sealed class SwipeControl : Component, IPointerDownHandler
 
     /// <summary>
     /// Deactivates pages that lie wholly outside <see cref="viewport"/> whenever the strip moves, so they neither
-    /// draw nor take clicks; pages that straddle its edge still draw whole until a clip covers the viewport.
+    /// draw nor take clicks; pages that straddle its edge draw whole unless a <c>RectMask</c> clips the viewport.
     /// </summary>
     public bool hidePagesOutside = true;
 
@@ -191,13 +191,14 @@ public sealed class SwipeControl : Component, IPointerDownHandler
         return pages[ClampIndex(index, pages.Count)];
     }
 
-    /// <summary>Jumps to a page at once (clamped); raises no event.</summary>
+    /// <summary>Jumps to a page at once (clamped); raises no event, but the dots follow.</summary>
     public void GotoPage(int index)
     {
         if (!TryClamp(ref index)) return;
         StopRoutines();
         _currentPageIndex = index;
         PlaceOn(index);
+        dotPage?.ChangePage(index);
     }
 
     /// <summary>Glides to a page (clamped); nothing happens when it is already the selected one.</summary>
@@ -332,8 +333,9 @@ public sealed class SwipeControl : Component, IPointerDownHandler
         Log.Warning($"SwipeControl '{GameObject.Name}': the page template has no rectangle; pages are taken as {_pageWidth} wide.");
     }
 
-    // Without a clip the pages beside the viewport would draw over the popup and take its clicks. Cheap enough to
-    // run every frame the strip moves: one matrix inverse, then a subtraction or two per page.
+    // Without a clip the pages beside the viewport would draw over the popup and take its clicks; with one, they
+    // would still be walked and clipped every frame. Cheap enough to run every frame the strip moves: one matrix
+    // inverse, then a subtraction or two per page.
     private void HidePagesOutside()
     {
         if (!hidePagesOutside || viewport == null || pages.Count == 0) return;
