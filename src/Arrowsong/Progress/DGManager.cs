@@ -136,7 +136,7 @@ public sealed class DGManager : Component
             return;
         }
         // the menu's start-up loading screen is still up; the menu offers the song itself once it is done
-        if (GlobalData.Instance is { IsInit: false }) return;
+        if (FindFirstObjectByType<Monetisation.AppOpen.FakeLoading>() != null) return;
         long now = UnixNow();
         long last = ReadLastOffer();
         if (last <= now && now - last < CooldownSeconds) return;
