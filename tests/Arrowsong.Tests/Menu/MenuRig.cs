@@ -8,6 +8,10 @@ using Arrowsong.Engine.Input;
 using Arrowsong.Engine.UI;
 using Arrowsong.Scenes;
 using Arrowsong.UI;
+using Arrowsong.UI.Browser;
+using Arrowsong.UI.Menu;
+using Arrowsong.Progress;
+using Arrowsong.Engine.Objects;
 using static Arrowsong.Tests.Rhythm.ChartText;
 
 namespace Arrowsong.Tests.Menu;
@@ -19,7 +23,7 @@ namespace Arrowsong.Tests.Menu;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false, bool featuredOffer = false)
+    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false, bool featuredOffer = false, bool placeholder = true)
     {
         G = new GameTest(start: false, dataPath: dataPath);
         G.Settings.isAutoPlay = autoPlay;
@@ -35,12 +39,9 @@ internal sealed class MenuRig : IDisposable
         CustomNotify.Register(G.Engine.Resources);
         Table = new SongTable
         {
-            mod =
-            [
-                Mod("Starter", 4, music),
-                Mod("Second", secondSongs, music),
-                new SongTable.Mod { nameMod = "Coming Soon", comingSoon = true },
-            ],
+            mod = placeholder
+                ? [Mod("Starter", 4, music), Mod("Second", secondSongs, music), new SongTable.Mod { nameMod = "Coming Soon", comingSoon = true }]
+                : [Mod("Starter", 4, music), Mod("Second", secondSongs, music)],
         };
         G.Engine.Resources.RegisterValue(SongTable.ResourceName, Table);
         ContentSystem.Start(new ContentSettings("http://127.0.0.1:9/"));
@@ -62,6 +63,23 @@ internal sealed class MenuRig : IDisposable
     }
 
     public string Scene => G.Engine.Scenes.ActiveScene.Name;
+
+    /// <summary>Waits out the start-up loading screen and opens the song browser.</summary>
+    public SongBrowser OpenBrowser()
+    {
+        Assert.True(Until(() => GlobalData.Instance!.IsInit, 15), "the menu never finished its start-up");
+        MenuController.Instance!.ShowBrowser();
+        G.Frames(3);
+        return UIManager.Instance!.GetPopup<SongBrowser>()!;
+    }
+
+    /// <summary>The live song cards, top to bottom.</summary>
+    public List<SongItem> Cards() =>
+        EngineObject.FindObjectsByType<SongItem>().OrderBy(c => c.index).ToList();
+
+    public SongItem Card(string song) => Cards().Single(c => c.songData?.nameSong == song);
+
+    public List<ModItem> ModEntries() => EngineObject.FindObjectsByType<ModItem>().ToList();
 
     /// <summary>Presses and releases a key over two frames.</summary>
     public void Key(Key key)

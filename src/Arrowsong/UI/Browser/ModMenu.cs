@@ -60,6 +60,7 @@ public sealed class ModMenu : Component
     {
         if (index < 0 || index >= songTable.mod.Length || songTable.mod[index].comingSoon) return;
         selected = index;
+        scroll?.RefreshVisible(); // the highlight moves to the new mod however it was chosen
         songMenu?.Load(index);
     }
 
