@@ -27,14 +27,19 @@ public sealed class MenuFlowTests
         };
 
         // one Enter a second, as a player who only knows that key would
+        string? scoreAfterWin = null;
         for (int second = 0; second < 60 && gameplayLoads < 2; second++)
         {
             rig.Key(Key.Enter);
             rig.G.Frames(58);
+            if (gameplayLoads == 1 && rig.Scene == "Menu" && scoreAfterWin == null && Focus.Current is { } focused)
+                scoreAfterWin = focused.GameObject.GetComponentInParent<SongItem>()?.score?.Text;
         }
 
         Assert.Equal(2, gameplayLoads);
         Assert.Equal([song, song], played);
+        // back in the browser the played song's card had the focus and showed its new best score
+        Assert.Matches("^BEST SCORE: [1-9]", scoreAfterWin);
         Assert.True(rig.Table.mod[0].songs.Single(s => s.nameSong == song).Score > 0, "the win stored a best score");
         Assert.True(DataManager.Diamond >= 20, "the claim paid the reward");
     }
@@ -78,6 +83,41 @@ public sealed class MenuFlowTests
         rig.G.Frames(30);
         Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<QuitPopup>());
         Assert.True(rig.G.Engine.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(null, null, true)]
+    public void The_stored_rainbow_switches_decide_whether_the_menu_offers_the_featured_song(int? mode, int? loop, bool offered)
+    {
+        using var rig = new MenuRig(featuredOffer: true, store: s =>
+        {
+            if (mode is { } m) s.SetInt(MenuController.RainbowModeKey, m);
+            if (loop is { } l) s.SetInt(MenuController.RainbowModeLoopKey, l);
+        });
+        Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
+        rig.G.Frames(30);
+
+        var offer = Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<RainbowPopup>();
+        Assert.Equal(offered, offer != null);
+    }
+
+    [Fact]
+    public void The_wheel_badge_turns_on_by_itself_when_the_countdown_reaches_zero()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        using var rig = new MenuRig(clock: clock, store: s =>
+            s.SetString(DataManager.WheelTimeKey, StoredDate.Encode(new DateTime(2026, 3, 1, 12, 0, 20), clock.LocalTimeZone)));
+        Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
+        var main = UIManager.Instance!.GetPopup<mainMenuPopup>()!;
+        rig.G.Frames(2);
+        Assert.False(main.notificationLucky!.ActiveSelf);
+
+        clock.Advance(TimeSpan.FromSeconds(21));
+        rig.G.Frames(2);
+        Assert.True(main.notificationLucky.ActiveSelf);
     }
 
     [Fact]

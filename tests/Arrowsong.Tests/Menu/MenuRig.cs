@@ -23,7 +23,8 @@ namespace Arrowsong.Tests.Menu;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false, bool featuredOffer = false, bool placeholder = true)
+    public MenuRig(int secondSongs = 3, bool autoPlay = true, string? dataPath = null, float songSeconds = 4f, bool noAds = false, bool featuredOffer = false, bool placeholder = true,
+        TimeProvider? clock = null, Action<Arrowsong.Engine.Storage.KeyValueStore>? store = null)
     {
         G = new GameTest(start: false, dataPath: dataPath);
         G.Settings.isAutoPlay = autoPlay;
@@ -48,6 +49,8 @@ internal sealed class MenuRig : IDisposable
         G.Engine.AfterFirstSceneLoad += () => { LoadPanel.Create(); CustomNotify.Create(); };
         // the featured-song offer opens over the menu on a first run; most tests want the menu alone
         if (!featuredOffer) G.Engine.Store.SetString("rainbowTime", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (clock != null) GameClock.Provider = clock;
+        store?.Invoke(G.Engine.Store);
         G.Engine.Start(nameof(SceneName.Menu));
     }
 
