@@ -67,9 +67,19 @@ public sealed class Song
         set => PlayerPrefs.SetInt(CurrentDifficultKey, (int)value);
     }
 
-    private string ScoreKey => "ScoreKey_" + nameSong;
-    private string BoughtKey => "BoughtKey_" + nameSong;
-    private string CurrentDifficultKey => "CurrentDifficultKey_" + nameSong;
+    private string ScoreKey => Keys().Score;
+    private string BoughtKey => Keys().Bought;
+    private string CurrentDifficultKey => Keys().Difficulty;
+
+    // the keys are read whenever a song card is filled (every few frames while the list scrolls): made once per name
+    private (string Name, string Score, string Bought, string Difficulty) _keys;
+
+    private (string Name, string Score, string Bought, string Difficulty) Keys()
+    {
+        if (!ReferenceEquals(_keys.Name, nameSong))
+            _keys = (nameSong, "ScoreKey_" + nameSong, "BoughtKey_" + nameSong, "CurrentDifficultKey_" + nameSong);
+        return _keys;
+    }
 
     /// <summary>The first difficulty record of the given type, or null when the song has none.</summary>
     public Difficult? GetDifficult(DifficultType type)

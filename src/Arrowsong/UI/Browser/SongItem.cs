@@ -68,9 +68,9 @@ public sealed class SongItem : Component
             previewImage.Color = song.icon != null ? Color.White : new Color(0.3f, 0.28f, 0.4f);
         }
         if (nameSong != null) nameSong.Text = song.nameSong;
-        if (score != null) score.Text = ScorePrefix + song.Score.ToString(CultureInfo.InvariantCulture);
+        if (score != null) score.Text = ScoreText(song.Score);
         indexDiff = (int)song.CurrentDifficult;
-        ChangeDiffText();
+        ShowDifficulty();
         if (backgroundImage != null && background.Length > 0)
             backgroundImage.Color = background[(int)(StableHash.Of(song.nameSong) % (uint)Math.Min(4, background.Length))];
         ShowOwned(song.IsBought);
@@ -178,11 +178,28 @@ public sealed class SongItem : Component
     {
         var type = (DifficultType)Math.Clamp(indexDiff, 0, 2);
         if (songData != null) songData.CurrentDifficult = type;
-        if (diff != null)
-        {
-            diff.Text = type.ToString();
-            diff.Color = DifficultEx.GetColor(type);
-        }
+        ShowDifficulty();
+    }
+
+    private void ShowDifficulty()
+    {
+        var type = (DifficultType)Math.Clamp(indexDiff, 0, 2);
+        if (diff == null) return;
+        diff.Text = DifficultyNames[(int)type];
+        diff.Color = DifficultEx.GetColor(type);
+    }
+
+    private static readonly string[] DifficultyNames = [nameof(DifficultType.Easy), nameof(DifficultType.Normal), nameof(DifficultType.Hard)];
+
+    // cards are refilled while the list scrolls; the texts of the scores seen so far are kept (scores are few)
+    private static readonly Dictionary<int, string> ScoreTexts = new();
+
+    private static string ScoreText(int value)
+    {
+        if (ScoreTexts.TryGetValue(value, out var text)) return text;
+        text = ScorePrefix + value.ToString(CultureInfo.InvariantCulture);
+        if (ScoreTexts.Count < 4096) ScoreTexts[value] = text;
+        return text;
     }
 
     private void ShowOwned(bool owned)
