@@ -178,3 +178,39 @@ public sealed class SongBrowserTests
 
     private static string CustomNotifyText() => Arrowsong.UI.CustomNotify.instance!.text!.Text;
 }
+
+public sealed class SongPreviewTests
+{
+    [Fact]
+    public void The_chosen_song_plays_a_looped_excerpt_and_the_menu_music_comes_back_on_leaving()
+    {
+        using var rig = new MenuRig(songSeconds: 10);
+        var browser = rig.OpenBrowser();
+        var music = Arrowsong.Audio.SoundManager.Instance!.music!;
+
+        Assert.True(rig.Until(() => browser.preview!.Playing != null && music.Clip?.Name != "menu-theme", 5));
+        Assert.Equal("Starter 1", browser.preview!.Playing!.nameSong);
+        Assert.True(music.Loop);
+        Assert.True(rig.Until(() => music.Time > 2.5f, 5), "the excerpt starts well into the song");
+
+        rig.Key(Engine.Input.Key.Escape);
+        Assert.True(rig.Until(() => music.Clip?.Name == "menu-theme", 5));
+        Assert.Null(browser.preview.Playing);
+    }
+}
+
+public sealed class QuitTests
+{
+    [Fact]
+    public void Quit_in_the_question_ends_the_game_and_stay_keeps_it()
+    {
+        using var rig = new MenuRig();
+        Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
+        rig.Key(Engine.Input.Key.Escape);
+        rig.Key(Engine.Input.Key.Right); // from Stay to Quit
+        Assert.Equal("Quit", rig.FocusedName);
+        rig.Key(Engine.Input.Key.Enter);
+        rig.G.Frames(2);
+        Assert.False(rig.G.Engine.IsRunning);
+    }
+}

@@ -22,6 +22,7 @@ public sealed class SongPreview : Component
 
     private Song? _song;
     private Routine? _pending;
+    private bool _begin;
 
     /// <summary>The song whose excerpt plays now, if any.</summary>
     public Song? Playing { get; private set; }
@@ -31,7 +32,16 @@ public sealed class SongPreview : Component
         if (ReferenceEquals(song, _song)) return;
         _song = song;
         StopCoroutine(_pending);
-        _pending = song == null ? null : StartCoroutine(Begin(song));
+        _pending = null;
+        _begin = song != null;
+    }
+
+    // the browser may choose a song while it is still hidden: the excerpt begins once it is on screen
+    protected override void Update()
+    {
+        if (!_begin || _song == null) return;
+        _begin = false;
+        _pending = StartCoroutine(Begin(_song));
     }
 
     /// <summary>Ends any excerpt and brings the menu music back.</summary>
@@ -39,6 +49,7 @@ public sealed class SongPreview : Component
     {
         StopCoroutine(_pending);
         _pending = null;
+        _begin = false;
         _song = null;
         if (Playing == null) return;
         Playing = null;
