@@ -52,8 +52,10 @@ public sealed class MenuFlowTests
         Assert.True(rig.G.Engine.Scenes.ActiveScene.Name == "Menu");
         Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
         Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
+        // two steps of 2 s; with no app-open ad to wait for, the loading screen ends right after them, not 7 s later
+        Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 1));
+        Assert.InRange(Arrowsong.Engine.Timing.Time.Elapsed, 4f, 4.5f);
         Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
-        Assert.True(GlobalData.Instance!.IsInit);
 
         rig.G.LoadScene("Menu");
         rig.G.Frames(3);
