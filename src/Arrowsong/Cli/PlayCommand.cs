@@ -9,6 +9,7 @@ using Arrowsong.Core;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Match;
+using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Cli;
 
@@ -93,10 +94,16 @@ public static class PlayCommand
         string chartText = "";
         if (request.ChartFile != null)
         {
-            try { chartText = File.ReadAllText(request.ChartFile); }
+            try { chartText = CustomSongFiles.ReadText(request.ChartFile, ChartReader.MaxFileBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 errors.WriteLine($"error: the chart {request.ChartFile} cannot be read: {e.Message}");
+                return 1;
+            }
+            string musicProblem = CustomSongFiles.Problem(request.MusicFile!, CustomSongFiles.MaxAudioBytes);
+            if (musicProblem.Length > 0)
+            {
+                errors.WriteLine($"error: the music {request.MusicFile} cannot be read: {musicProblem}");
                 return 1;
             }
         }
