@@ -116,7 +116,14 @@ public static class PlayCommand
             errors.WriteLine(error);
             return 2;
         }
-        using var host = GameHost.Create(backend, options);
+        GameHost host;
+        try { host = GameHost.Create(backend, options); }
+        catch (DataFolderUnavailableException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        using var _ = host;
         var (song, mod) = request.Song != null ? Find(host.Songs, request.Song) : FromFiles(host, request.ChartFile!, request.MusicFile!, chartText);
         if (song == null)
         {
