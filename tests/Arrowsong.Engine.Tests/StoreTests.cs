@@ -66,6 +66,114 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2, s.GetInt("x"));
     }
 
+    [Fact]
+    public void Two_stores_on_one_file_lose_no_credit()
+    {
+        using var first = new KeyValueStore(DbPath);
+        using var second = new KeyValueStore(DbPath);
+        first.SetInt("DiamondKey", 20);
+        for (int i = 0; i < 500; i++)
+        {
+            first.AddInt("DiamondKey", 20);
+            second.AddInt("DiamondKey", 20); // read at open: a read-then-write would lose the first store's credits
+        }
+
+        using var reopened = new KeyValueStore(DbPath);
+        Assert.Equal(20 + 2 * 500 * 20, reopened.GetInt("DiamondKey"));
+        Assert.Null(first.AddInt("DiamondKey", -20_021, floor: 0)); // more than there is: nothing is spent
+        Assert.Equal(0, first.AddInt("DiamondKey", -20_020, floor: 0));
+        first.SetInt("DiamondKey", int.MaxValue - 5);
+        Assert.Equal(int.MaxValue, first.AddInt("DiamondKey", 10)); // clamped, never wrapped
+    }
+
+    // the store a probe found: many keys, a balance among them
+    private Dictionary<string, int> FillStore(int keys)
+    {
+        var expected = new Dictionary<string, int>();
+        using var s = new KeyValueStore(DbPath);
+        for (int i = 0; i < keys; i++)
+        {
+            string key = i == keys / 2 ? "DiamondKey" : $"ScoreKey_Song number {i:000} with a longer name";
+            s.SetInt(key, i * 10 + 7);
+            expected[key] = i * 10 + 7;
+        }
+        return expected;
+    }
+
+    public static TheoryData<string> Damage => new() { "last page cut", "half cut", "middle page overwritten", "first page overwritten" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_keeps_every_key_that_can_still_be_read(string damage)
+    {
+        Directory.CreateDirectory(_dir);
+        var expected = FillStore(252);
+        byte[] file = File.ReadAllBytes(DbPath);
+        const int page = 4096;
+        int pages = file.Length / page;
+        byte[] damaged = damage switch
+        {
+            "last page cut" => file[..((pages - 1) * page)],
+            "half cut" => file[..(pages / 2 * page)],
+            "middle page overwritten" => Overwrite(file, pages / 2 * page, page),
+            _ => Overwrite(file, 0, page),
+        };
+        File.WriteAllBytes(DbPath, damaged);
+        using var log = new LogCapture();
+
+        using var s = new KeyValueStore(DbPath);
+
+        Assert.NotNull(s.MovedAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(s.MovedAsidePath!)); // the damaged file is kept as it was
+        // every key still in an intact page is back with its value; at most one page's rows (or half the file's) are gone
+        int lost = expected.Keys.Count(k => !s.HasKey(k));
+        foreach (var (key, value) in expected)
+            if (s.HasKey(key)) Assert.Equal(value, s.GetInt(key));
+        Assert.Equal(expected.Count - lost, s.SalvagedKeys);
+        Assert.InRange(lost, 0, damage == "half cut" ? expected.Count / 2 + 60 : 60);
+        Assert.True(log.Contains($"a fresh store was started with the {s.SalvagedKeys} keys that could still be read", LogLevel.Error));
+    }
+
+    private static byte[] Overwrite(byte[] file, int at, int length)
+    {
+        var copy = (byte[])file.Clone();
+        new Random(3).NextBytes(copy.AsSpan(at, Math.Min(length, copy.Length - at)));
+        return copy;
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_one_plain_error_and_claims_no_move()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var log = new LogCapture();
+
+        var e = Assert.Throws<StoreUnavailableException>(() => new KeyValueStore(Path.Combine(blocker, "data", "store.db")));
+
+        Assert.StartsWith($"the player data in '{Path.Combine(blocker, "data")}' cannot be opened: ", e.Message);
+        Assert.False(log.Contains("moved aside", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_value_for_the_run_and_says_why()
+    {
+        using var s = new KeyValueStore(DbPath);
+        var reasons = new List<string>();
+        s.WriteFailed += reasons.Add;
+        // another program holds the file: every write of this store fails until it lets go
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "PRAGMA busy_timeout=0; BEGIN IMMEDIATE;"; cmd.ExecuteNonQuery(); }
+        using var log = new LogCapture();
+
+        Assert.Equal(20, s.AddInt("DiamondKey", 20));
+
+        Assert.Equal(20, s.GetInt("DiamondKey"));
+        Assert.Equal(["another program is using the file"], reasons);
+        Assert.True(log.Contains("Store: 'DiamondKey' could not be saved (another program is using the file); it is kept for this run only.", LogLevel.Error));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

@@ -7,7 +7,10 @@ namespace Arrowsong.Engine.Storage;
 /// <summary>
 /// The persistent key-value store: 32-bit integers, floats and strings under string keys, in one SQLite file
 /// (WAL mode, full sync). Every write is its own transaction, durable when the call returns; reads come from an
-/// in-memory copy. A file that is corrupt or stays locked is moved aside (never deleted) and a fresh store starts.
+/// in-memory copy. A file that is corrupt or stays locked is moved aside (never deleted) and a fresh store starts
+/// with every key that could still be read from it. A file that cannot be made or opened at all (a read-only
+/// folder, a full disk) is a <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the
+/// run and is reported through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -20,7 +23,11 @@ public sealed class KeyValueStore : IDisposable
     public KeyValueStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(Path, e.Message, e);
+        }
         _db = OpenOrRecover(Path);
         _upsert = _db.CreateCommand();
         _upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -37,6 +44,12 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Where a bad file was moved, when the store had to start fresh.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>How many keys were copied from the bad file into the fresh store.</summary>
+    public int SalvagedKeys { get; private set; }
+
+    /// <summary>A write could not be made durable (its value stays for this run); the text is the reason.</summary>
+    public event Action<string>? WriteFailed;
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
@@ -57,7 +70,8 @@ public sealed class KeyValueStore : IDisposable
     {
         if (!_cache.Remove(key)) return;
         _delete.Parameters[0].Value = key;
-        _delete.ExecuteNonQuery();
+        try { _delete.ExecuteNonQuery(); }
+        catch (SqliteException e) { Failed(key, e); }
     }
 
     public void DeleteAll()
@@ -65,7 +79,57 @@ public sealed class KeyValueStore : IDisposable
         _cache.Clear();
         using var cmd = _db.CreateCommand();
         cmd.CommandText = "DELETE FROM kv";
-        cmd.ExecuteNonQuery();
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e) { Failed("every key", e); }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the integer under <paramref name="key"/> (0 when it holds none) as one
+    /// read-modify-write on the file, so a change another writer made since this store was opened is never lost.
+    /// The sum is clamped to the 32-bit range. When it would fall below <paramref name="floor"/> nothing changes
+    /// and the result is null; otherwise it is the new value.
+    /// </summary>
+    public int? AddInt(string key, int amount, int floor = int.MinValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        try
+        {
+            using var tx = _db.BeginTransaction(deferred: false);
+            using var read = _db.CreateCommand();
+            read.Transaction = tx;
+            read.CommandText = "SELECT kind, value FROM kv WHERE key = $k";
+            read.Parameters.AddWithValue("$k", key);
+            int current = 0;
+            using (var r = read.ExecuteReader())
+                if (r.Read() && r.GetInt32(0) == Int && int.TryParse(r.GetString(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stored))
+                    current = stored;
+            int? next = Sum(current, amount, floor);
+            if (next is not { } value)
+            {
+                _cache[key] = (Int, current);
+                return null;
+            }
+            _upsert.Transaction = tx;
+            try { Upsert(key, Int, value.ToString(CultureInfo.InvariantCulture)); }
+            finally { _upsert.Transaction = null; }
+            tx.Commit();
+            _cache[key] = (Int, value);
+            return value;
+        }
+        catch (SqliteException e)
+        {
+            // the file is out of reach: the run goes on from what it knows, and the player is told
+            int? next = Sum(GetInt(key), amount, floor);
+            if (next is { } value) _cache[key] = (Int, value);
+            Failed(key, e);
+            return next;
+        }
+    }
+
+    private static int? Sum(int current, int amount, int floor)
+    {
+        long sum = Math.Clamp((long)current + amount, int.MinValue, int.MaxValue);
+        return sum < floor ? null : (int)sum;
     }
 
     /// <summary>Writes are already durable; kept for callers that save at known points.</summary>
@@ -75,16 +139,40 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         _cache[key] = (kind, value);
+        try { Upsert(key, kind, text); }
+        catch (SqliteException e)
+        {
+            // the disk is full, the file read-only or held by another program: the value stays for this run, and
+            // the next write tries again
+            Failed(key, e);
+        }
+    }
+
+    private void Upsert(string key, int kind, string text)
+    {
         _upsert.Parameters[0].Value = key;
         _upsert.Parameters[1].Value = kind;
         _upsert.Parameters[2].Value = text;
-        try { _upsert.ExecuteNonQuery(); }
-        catch (SqliteException e)
-        {
-            // another program holds the file: the value stays for this run, and the next write tries again
-            Log.Error($"Store: '{key}' could not be saved ({e.Message}); it is kept for this run only.");
-        }
+        _upsert.ExecuteNonQuery();
     }
+
+    private void Failed(string key, SqliteException e)
+    {
+        string reason = Reason(e);
+        Log.Error($"Store: '{key}' could not be saved ({reason}); it is kept for this run only.");
+        WriteFailed?.Invoke(reason);
+    }
+
+    // SQLite's own words say what happened; the codes that a player can act on get plain ones
+    private static string Reason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        13 => "the disk is full",
+        8 => "the data folder is read-only",
+        3 => "access to the data folder is denied",
+        5 or 6 => "another program is using the file",
+        14 => "the file cannot be opened",
+        _ => e.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal),
+    };
 
     private void Load()
     {
@@ -110,16 +198,59 @@ public sealed class KeyValueStore : IDisposable
     private SqliteConnection OpenOrRecover(string path)
     {
         try { return Open(path); }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsDamaged(e))
         {
-            string aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            Log.Error($"Store: '{System.IO.Path.GetFileName(path)}' could not be opened ({e.Message}); it was moved aside to '{System.IO.Path.GetFileName(aside)}' and a fresh store was started.");
-            SqliteConnection.ClearAllPools();
+            return StartFresh(path, e is SqliteException s ? Reason(s) : e.Message);
+        }
+        catch (SqliteException e) { throw new StoreUnavailableException(path, Reason(e), e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StoreUnavailableException(path, e.Message, e); }
+    }
+
+    // damage, or a lock another program keeps: moving the file aside helps; a read-only folder or a full disk it does not
+    private static bool IsDamaged(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 11 or 26 or 5 or 6;
+
+    private SqliteConnection StartFresh(string path, string reason)
+    {
+        string aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        SqliteConnection.ClearAllPools();
+        try
+        {
             foreach (var suffix in new[] { "", "-wal", "-shm" })
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-            MovedAsidePath = aside;
-            return Open(path);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(path, $"the file is damaged ({reason}) and cannot be moved aside ({e.Message})", e);
+        }
+        MovedAsidePath = aside;
+        var rows = StoreSalvage.Read(aside);
+        SqliteConnection db;
+        try { db = Open(path); }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(path, $"a fresh store cannot be started ({e.Message})", e);
+        }
+        using (var tx = db.BeginTransaction())
+        {
+            using var insert = db.CreateCommand();
+            insert.Transaction = tx;
+            insert.CommandText = "INSERT OR IGNORE INTO kv(key, kind, value) VALUES ($k, $t, $v)";
+            var k = insert.Parameters.Add("$k", SqliteType.Text);
+            var t = insert.Parameters.Add("$t", SqliteType.Integer);
+            var v = insert.Parameters.Add("$v", SqliteType.Text);
+            foreach (var (key, (kind, value)) in rows)
+            {
+                k.Value = key;
+                t.Value = kind;
+                v.Value = value;
+                insert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        SalvagedKeys = rows.Count;
+        Log.Error($"Store: '{System.IO.Path.GetFileName(path)}' could not be opened ({reason}); it was moved aside to '{System.IO.Path.GetFileName(aside)}' and a fresh store was started with the {rows.Count} keys that could still be read.");
+        return db;
     }
 
     private static SqliteConnection Open(string path)

@@ -7,6 +7,7 @@ using Arrowsong.Engine;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Storage;
 using Arrowsong.Progress;
 using Arrowsong.Scenes;
 using Arrowsong.UI;
@@ -20,16 +21,28 @@ namespace Arrowsong.App;
 public sealed class GameHost : IDisposable
 {
     private readonly TextWriterSink _fileLog;
+    private readonly DataFolderLock _lock;
     private readonly GameOptions _options;
 
     private GameHost(IBackend backend, GameOptions options)
     {
         _options = options;
         RunStatics.ResetAll();
-        Directory.CreateDirectory(options.DataDir);
-        _fileLog = TextWriterSink.ForFile(Path.Combine(options.DataDir, "logs", "arrowsong.log"));
-        Log.AddSink(_fileLog);
-        Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
+        _lock = DataFolderLock.Acquire(options.DataDir);
+        try
+        {
+            _fileLog = TextWriterSink.ForFile(Path.Combine(options.DataDir, "logs", "arrowsong.log"));
+            Log.AddSink(_fileLog);
+            Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_fileLog != null) Log.RemoveSink(_fileLog);
+            _fileLog?.Dispose();
+            _lock.Dispose();
+            throw e is StoreUnavailableException store ? DataFolderLock.From(options.DataDir, store)
+                : new DataFolderUnavailableException(options.DataDir, "it cannot be written (" + e.Message + ")", e);
+        }
         if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
 
         var resources = Engine.Resources;
@@ -51,6 +64,7 @@ public sealed class GameHost : IDisposable
         Engine.AfterFirstSceneLoad += () => LoadPanel.Create();
         // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
         Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
+        SaveFailureNotice.Install(Engine);
     }
 
     public GameEngine Engine { get; }
@@ -128,5 +142,6 @@ public sealed class GameHost : IDisposable
         Engine.Dispose();
         Log.RemoveSink(_fileLog);
         _fileLog.Dispose();
+        _lock.Dispose();
     }
 }

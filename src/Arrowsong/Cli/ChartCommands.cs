@@ -82,7 +82,7 @@ public static class ChartCommands
             thin = new Song().GetDifficult(type)!.optimize;
         }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = CustomSongFiles.ReadBytes(path, ChartReader.MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             ctx.Error.WriteLine($"error: {path} cannot be read: {e.Message}");
@@ -174,8 +174,8 @@ public static class ChartCommands
         {
             string songsFile = Path.Combine(contentRoot, SongTableLoader.SongsFileName);
             SongTableFile? table;
-            try { table = JsonSerializer.Deserialize<SongTableFile>(File.ReadAllBytes(songsFile)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            try { table = JsonSerializer.Deserialize<SongTableFile>(CustomSongFiles.WithoutBom(File.ReadAllBytes(songsFile))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
             {
                 _problems.Add(("", "", SongTableLoader.SongsFileName, $"the catalogue cannot be read ({e.Message})"));
                 return;
@@ -215,7 +215,7 @@ public static class ChartCommands
         {
             _checked++;
             ChartReadResult read;
-            try { read = ChartReader.Read(File.ReadAllBytes(path)); }
+            try { read = ChartReader.Read(CustomSongFiles.ReadBytes(path, ChartReader.MaxFileBytes)); }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
                 _problems.Add((mod, song, shown, "unreadable: the chart file is missing"));
@@ -243,14 +243,7 @@ public static class ChartCommands
                 _notes.Add((mod, song, shown, $"the end-of-music check was skipped: {whyNoLength}"));
                 return;
             }
-            int late = 0;
-            float last = 0;
-            foreach (var n in read.Notes)
-            {
-                if (n.type < 0 || n.type > 3 || n.time <= length) continue;
-                late++;
-                last = Math.Max(last, n.time);
-            }
+            var (late, last) = CustomSongLoader.NotesAfter(read.Notes, length);
             if (late > 0)
                 _problems.Add((mod, song, shown, string.Create(CultureInfo.InvariantCulture,
                     $"{late} note{(late == 1 ? "" : "s")} after the end of the music (the last at {last:0.###} s; the music lasts {length:0.###} s)")));
@@ -278,8 +271,8 @@ public static class ChartCommands
 
         private ContentCatalogFile? ReadContentCatalog()
         {
-            try { return JsonSerializer.Deserialize<ContentCatalogFile>(File.ReadAllBytes(Path.Combine(contentRoot, "catalog.json"))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
+            try { return JsonSerializer.Deserialize<ContentCatalogFile>(CustomSongFiles.WithoutBom(File.ReadAllBytes(Path.Combine(contentRoot, "catalog.json")))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException) { return null; }
         }
 
         private double? MusicLength(ContentCatalogFile? catalog, string? key, out string why)

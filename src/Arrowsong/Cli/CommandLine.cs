@@ -72,6 +72,11 @@ public static class CommandLine
             using var host = GameHost.Create(backend, options);
             return host.Run();
         }
+        catch (DataFolderUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         finally
         {
             Log.RemoveSink(stderr);

@@ -9,6 +9,7 @@ using Arrowsong.Core;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Match;
+using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Cli;
 
@@ -93,10 +94,16 @@ public static class PlayCommand
         string chartText = "";
         if (request.ChartFile != null)
         {
-            try { chartText = File.ReadAllText(request.ChartFile); }
+            try { chartText = CustomSongFiles.ReadText(request.ChartFile, ChartReader.MaxFileBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 errors.WriteLine($"error: the chart {request.ChartFile} cannot be read: {e.Message}");
+                return 1;
+            }
+            string musicProblem = CustomSongFiles.Problem(request.MusicFile!, CustomSongFiles.MaxAudioBytes);
+            if (musicProblem.Length > 0)
+            {
+                errors.WriteLine($"error: the music {request.MusicFile} cannot be read: {musicProblem}");
                 return 1;
             }
         }
@@ -109,7 +116,14 @@ public static class PlayCommand
             errors.WriteLine(error);
             return 2;
         }
-        using var host = GameHost.Create(backend, options);
+        GameHost host;
+        try { host = GameHost.Create(backend, options); }
+        catch (DataFolderUnavailableException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        using var _ = host;
         var (song, mod) = request.Song != null ? Find(host.Songs, request.Song) : FromFiles(host, request.ChartFile!, request.MusicFile!, chartText);
         if (song == null)
         {

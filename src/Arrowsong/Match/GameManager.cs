@@ -116,9 +116,10 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         if (!isPlay) return;
         var sound = SoundManager.Instance;
         if (sound == null) return;
-        float total = sound.TotalMusicTime, now = sound.MusicTime;
-        mainPopup?.UpdateTime(total - now);
-        RatioSongPlayed = total > 0 ? now / total : 0f;
+        // the song clock runs on past the music's end when the chart is longer: the time left then stays at 0
+        float total = sound.TotalMusicTime, now = ArrowManager.Instance is { isStart: true } arrows ? arrows.SongTime : sound.MusicTime;
+        mainPopup?.UpdateTime(Math.Max(0f, total - now));
+        RatioSongPlayed = total > 0 ? Math.Min(1f, now / total) : 0f;
     }
 
     // ---- touches ----

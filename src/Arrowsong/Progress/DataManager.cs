@@ -52,6 +52,15 @@ public static class DataManager
     /// <summary>The diamond balance; pay and spend through <see cref="DiamondLabel"/>.</summary>
     public static int Diamond { get => PlayerPrefs.GetInt(DiamondKey); set => PlayerPrefs.SetInt(DiamondKey, value); }
 
+    /// <summary>
+    /// Adds to the balance in one step on the store's file (clamped to the 32-bit range), so no credit is lost to
+    /// a value read earlier; returns the new balance.
+    /// </summary>
+    public static int AddDiamond(int amount) => PlayerPrefs.AddInt(DiamondKey, amount) ?? Diamond;
+
+    /// <summary>Spends <paramref name="amount"/> in one step on the store's file when the balance covers it.</summary>
+    public static bool TrySpendDiamond(int amount) => PlayerPrefs.AddInt(DiamondKey, -amount, floor: 0) != null;
+
     /// <summary>Index (0–6) of the next daily-reward day to claim.</summary>
     public static int DailyRewardIndex { get => PlayerPrefs.GetInt(DailyRewardKey); set => PlayerPrefs.SetInt(DailyRewardKey, value); }
 

@@ -91,7 +91,7 @@ public sealed class DiamondLabel : Component
     /// <summary>Adds <paramref name="amount"/> to the balance and counts the current counter up to it.</summary>
     public static void Add(int amount)
     {
-        DataManager.Diamond = Sum(DataManager.Diamond, amount);
+        DataManager.AddDiamond(amount);
         Current?.UpdateDiamond();
     }
 
@@ -103,9 +103,7 @@ public sealed class DiamondLabel : Component
             Log.Warning($"DiamondLabel: cannot spend a negative amount ({amount}); nothing was spent.");
             return false;
         }
-        int balance = DataManager.Diamond;
-        if (balance < amount) return false;
-        DataManager.Diamond = balance - amount;
+        if (!DataManager.TrySpendDiamond(amount)) return false;
         Current?.UpdateDiamond();
         return true;
     }
@@ -117,7 +115,7 @@ public sealed class DiamondLabel : Component
     public static void AddFlying(int amount, Vector2 pos)
     {
         Current?.Fly(amount, pos);
-        DataManager.Diamond = Sum(DataManager.Diamond, amount);
+        DataManager.AddDiamond(amount);
     }
 
     /// <summary>Counts the shown number from what is shown now to the stored balance over half a second.</summary>
@@ -226,8 +224,6 @@ public sealed class DiamondLabel : Component
 
     private static float ShownNumber(Label label) =>
         int.TryParse(label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
-
-    private static int Sum(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 
     private static float Between(float min, float max) => min + (float)Random.Shared.NextDouble() * (max - min);
 

@@ -76,7 +76,7 @@ public sealed partial class ArrowManager
     protected override void LateUpdate()
     {
         if (!isStart) return;
-        float now = SoundManager.Instance?.MusicTime ?? 0f;
+        float now = ReadSongClock();
         KeepNotesOnTheMusicClock(now);
 
         if (currentNote >= noteData.Count)
@@ -115,6 +115,7 @@ public sealed partial class ArrowManager
         isStart = true;
         _clockSeen = false;
         _lag = 0;
+        ResetSongClock();
     }
 
     /// <summary>Stops placing notes and firing actions; notes already on screen run on.</summary>
@@ -123,6 +124,7 @@ public sealed partial class ArrowManager
     /// <summary>Pauses every active note under the camera rig.</summary>
     public void Pause()
     {
+        _held = true;
         FindNotes();
         for (int i = 0; i < _found.Count; i++) _found[i].Pause();
         _found.Clear();
@@ -131,6 +133,7 @@ public sealed partial class ArrowManager
     /// <summary>Restarts the tweens added with <see cref="AddToTween"/>, then resumes every active note under the camera rig.</summary>
     public void Resume()
     {
+        _held = false;
         for (int i = 0; i < tween.Count; i++) tween[i].Restart();
         FindNotes();
         for (int i = 0; i < _found.Count; i++) _found[i].Resume();

@@ -79,6 +79,63 @@ public sealed class CustomSongLoaderTests
         }
     }
 
+    [Fact]
+    public void Pipes_huge_files_and_charts_that_are_no_text_are_skipped_without_being_read()
+    {
+        using var data = new TestFolder();
+        using var log = new LogCapture();
+        // a byte-order mark in song.json is what some editors write: it reads
+        data.Write("songs/M/bom/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/bom/chart.json", [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Chart)]);
+        data.Write("songs/M/bom/song.json", [0xEF, 0xBB, 0xBF, .. "{\"name\":\"Marked\"}"u8]);
+        // a long WAV is measured from its header: the rest is never read
+        Sparse(data.Write("songs/M/long/a.wav", TestFolder.Wav(1.0)), 150L * 1024 * 1024);
+        data.Write("songs/M/long/chart.json", Chart);
+        Sparse(data.Write("songs/M/sparse/a.wav", TestFolder.Wav(1.0)), 1536L * 1024 * 1024);
+        data.Write("songs/M/sparse/chart.json", Chart);
+        data.Write("songs/M/huge-chart/a.wav", TestFolder.Wav(1.0));
+        Sparse(data.Write("songs/M/huge-chart/chart.json", Chart), 17L * 1024 * 1024);
+        data.Write("songs/M/surrogate/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/surrogate/chart.json", Chart.Replace("\"Fade\"", "\"\\ud800\""));
+        data.Write("songs/M/pipe-chart/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/pipe-music/chart.json", Chart);
+        bool pipes = MakeFifo(data.PathOf("songs/M/pipe-chart/chart.json")) & MakeFifo(data.PathOf("songs/M/pipe-music/music.wav"));
+
+        var scan = CustomSongLoader.Scan(data.Root, null);
+
+        Assert.Equal(["M/bom", "M/long"], scan.Songs.Select(s => s.Folder));
+        Assert.Equal("Marked", scan.Songs[0].Song.nameSong);
+        Assert.Equal(1.0, scan.Songs[1].AudioLength, 3); // what its data chunk claims, not the file's length
+        var expected = new Dictionary<string, string>
+        {
+            ["M/sparse"] = "the audio file a.wav is 1536 MB; at most 200 MB is read",
+            ["M/huge-chart"] = "the chart chart.json cannot be read (chart.json is 17 MB; at most 16 MB is read)",
+            ["M/surrogate"] = "the chart chart.json cannot be read (section 0, entry 1: the text at position 3 is not valid text",
+        };
+        if (pipes)
+        {
+            expected["M/pipe-chart"] = "chart.json is not a regular file (a pipe, socket or device)";
+            expected["M/pipe-music"] = "music.wav is not a regular file (a pipe, socket or device)";
+        }
+        Assert.Equal(expected.Keys.Order(), scan.Problems.Select(p => p.Folder).Order());
+        foreach (var (folder, problem) in expected)
+            Assert.StartsWith(problem, scan.Problems.Single(p => p.Folder == folder).Problem);
+    }
+
+    private static void Sparse(string path, long length)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.SetLength(length);
+    }
+
+    private static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        return mkfifo.ExitCode == 0;
+    }
+
     [Theory]
     [InlineData("metadata that is not JSON", "{name", "song.json cannot be read (")]
     [InlineData("a zero duration", """{"difficulties":[{"type":"Normal","duration":0}]}""", "song.json: the Normal duration 0 is not a time greater than 0")]

@@ -1,3 +1,4 @@
+using System.Text;
 using Arrowsong.Rhythm.Chart;
 using static Arrowsong.Rhythm.ArrowManager;
 using static Arrowsong.Tests.Rhythm.ChartText;
@@ -131,6 +132,39 @@ public sealed class ChartReaderTests
         Assert.StartsWith(message, e.Message);
         Assert.Equal((section, entry), (e.Section, e.Entry));
         if (section >= 0) Assert.Equal(1.0f, into.Notes[0].time); // what was read before the fault stays
+    }
+
+    public static TheoryData<string, byte[], string> BadValues => new()
+    {
+        { "lone surrogate", "[1000, 0, \"\\ud800\"]"u8.ToArray(), "the text at position 2 is not valid text" },
+        { "reversed pair", "[1000, \"\\udfff\\ud800\", 0]"u8.ToArray(), "the text at position 1 is not valid text" },
+        { "invalid UTF-8", [.. "[1000, 0, \""u8, 0xFF, 0xFE, .. "\"]"u8], "the text at position 2 is not valid UTF-8" },
+        { "encoded surrogate", [.. "[1000, 0, 0, \""u8, 0xED, 0xA0, 0x80, .. "\"]"u8], "the text at position 3 is not valid UTF-8" },
+        { "time past a day", "[3.4e35, 0, 0]"u8.ToArray(), "the time \"3.4e35\" is not between 0 and 24 hours" },
+        { "negative time", "[-3.4e35, 0, 0]"u8.ToArray(), "the time \"-3.4e35\" is not between 0 and 24 hours" },
+        { "huge action", Encoding.UTF8.GetBytes("[1000, 0, \"" + new string('a', ChartReader.MaxValueBytes + 1) + "\"]"), "the value at position 2 is 64 KB long" },
+        { "huge number", Encoding.UTF8.GetBytes("[1" + new string('0', ChartReader.MaxValueBytes + 1) + ", 0, 0]"), "the value at position 0 is 64 KB long" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_that_is_no_text_or_out_of_range_is_the_readers_own_error(string what, byte[] entry, string message)
+    {
+        byte[] chart = [.. "{\"song\":{\"notes\":[{\"sectionNotes\":[[0,1,0],"u8, .. entry, .. "]}]}}"u8];
+
+        var e = Assert.Throws<ChartFormatException>(() => ChartReader.Read(chart));
+
+        Assert.True(e.Message.StartsWith("section 0, entry 1: " + message, StringComparison.Ordinal), what + ": " + e.Message);
+    }
+
+    [Fact]
+    public void Times_at_the_ends_of_the_day_and_a_leading_byte_order_mark_are_read()
+    {
+        byte[] chart = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Chart(Section(true, "[0, 0, 0]", "[86400000, 1, 0]")))];
+
+        var read = ChartReader.Read(chart);
+
+        Assert.Equal([0f, 86400f], read.Notes.Select(n => n.time));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
-using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
+using Arrowsong.Rhythm;
 using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Content.Catalogue;
@@ -55,13 +56,22 @@ public static class CustomSongLoader
             foreach (var songDir in Folders(modDir.FullName, scan, modDir.Name))
             {
                 string folder = modDir.Name + "/" + songDir.Name;
-                var song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, out string problem);
+                CustomSong? song;
+                string problem;
+                // one song's bad files never stop the others loading, whatever the reason
+                try { song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, out problem); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ChartFormatException)
+                {
+                    song = null;
+                    problem = "its files cannot be read (" + e.Message + ")";
+                }
                 if (song == null)
                 {
                     Skip(scan, folder, problem);
                     continue;
                 }
-                resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => File.ReadAllText(song.ChartPath));
+                string chartPath = song.ChartPath;
+                resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => CustomSongFiles.ReadText(chartPath, ChartReader.MaxFileBytes));
                 mod.songs.Add(song.Song);
                 scan.Songs.Add(song);
             }
@@ -107,6 +117,11 @@ public static class CustomSongLoader
                 problem = $"{f.Name} is a link that leads out of the songs folder";
                 return null;
             }
+            if (IsSongFile(f) && !CustomSongFiles.IsRegularFile(f.FullName))
+            {
+                problem = $"{f.Name} is not a regular file (a pipe, socket or device)";
+                return null;
+            }
         }
 
         var audio = files.Where(f => AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase)).ToArray();
@@ -130,7 +145,7 @@ public static class CustomSongLoader
 
         double length;
         if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
-        if ((problem = CheckChart(chart)) != "") return null;
+        if ((problem = CheckChart(chart, folder, length)) != "") return null;
         return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length);
     }
 
@@ -152,7 +167,7 @@ public static class CustomSongLoader
     {
         problem = "";
         CustomSongFile? meta;
-        try { meta = JsonSerializer.Deserialize<CustomSongFile>(File.ReadAllBytes(file.FullName), MetadataOptions); }
+        try { meta = JsonSerializer.Deserialize<CustomSongFile>(CustomSongFiles.WithoutBom(CustomSongFiles.ReadBytes(file.FullName, CustomSongFiles.MaxMetadataBytes)), MetadataOptions); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             problem = $"{file.Name} cannot be read ({e.Message})";
@@ -201,14 +216,14 @@ public static class CustomSongLoader
     private static string ProbeAudio(FileInfo file, out double length)
     {
         length = 0;
+        string problem = CustomSongFiles.Problem(file.FullName, CustomSongFiles.MaxAudioBytes);
+        if (problem.Length > 0) return "the audio file " + problem;
         try
         {
-            var bytes = File.ReadAllBytes(file.FullName);
-            string format = AudioProbe.DetectFormat(bytes);
+            length = CustomSongAudio.Length(file.FullName, out string format);
             if (format == "") return $"the audio file {file.Name} is not WAV, OGG or MP3 data";
             if (!format.Equals(file.Extension, StringComparison.OrdinalIgnoreCase))
                 return $"the audio file {file.Name} holds {format[1..].ToUpperInvariant()} data but is named {file.Extension}";
-            length = AudioProbe.Length(bytes, format);
             return length > 0 ? "" : $"the audio file {file.Name} holds no sound";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
@@ -217,16 +232,39 @@ public static class CustomSongLoader
         }
     }
 
-    private static string CheckChart(FileInfo file)
+    // a chart is read once here, so a broken one is skipped at start-up rather than failing its match
+    private static string CheckChart(FileInfo file, string folder, double musicLength)
     {
-        try
+        ChartReadResult read;
+        try { read = ChartReader.Read(CustomSongFiles.ReadBytes(file.FullName, ChartReader.MaxFileBytes)); }
+        catch (Exception e) when (e is ChartFormatException or IOException or UnauthorizedAccessException)
         {
-            ChartReader.Read(File.ReadAllBytes(file.FullName));
-            return "";
+            return $"the chart {file.Name} cannot be read ({e.Message})";
         }
-        catch (ChartFormatException e) { return $"the chart {file.Name} cannot be read ({e.Message})"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the chart {file.Name} cannot be read ({e.Message})"; }
+        var (late, last) = NotesAfter(read.Notes, musicLength);
+        if (late > 0)
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Custom songs: '{folder}' has {late} note{(late == 1 ? "" : "s")} after the end of the music (the last at {last:0.###} s; the music lasts {musicLength:0.###} s); its matches run on until the last note has passed."));
+        return "";
     }
+
+    /// <summary>How many notes (lanes 0 to 3) come after <paramref name="musicLength"/> seconds, and the time of the last.</summary>
+    public static (int Count, float Last) NotesAfter(List<ArrowManager.NoteData> notes, double musicLength)
+    {
+        int late = 0;
+        float last = 0;
+        for (int i = 0; i < notes.Count; i++)
+        {
+            var n = notes[i];
+            if (n.type < 0 || n.type > 3 || n.time <= musicLength) continue;
+            late++;
+            last = Math.Max(last, n.time);
+        }
+        return (late, last);
+    }
+
+    private static bool IsSongFile(FileInfo f) =>
+        AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase) || f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase);
 
     private static IEnumerable<DirectoryInfo> Folders(string path, CustomSongScan scan, string shown)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using static Arrowsong.Rhythm.ArrowManager;
 
 namespace Arrowsong.Rhythm.Chart;
@@ -22,6 +23,18 @@ public static partial class ChartReader
 
     // which side an entry takes, decided once the section's mustHitSection is known (it may follow the entries)
     private const byte OwnSide = 0, LowLanes = 1, HighLanes = 2;
+
+    // a "\xEF" escape in a u8 literal is the character U+00EF, not the byte: spell the mark out
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The largest chart file the game reads, in bytes (16 MB: the longest real charts are under 2 MB).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The longest single value of an entry, in bytes of the file (64 KB).</summary>
+    public const int MaxValueBytes = 64 * 1024;
+
+    /// <summary>The latest time an entry may have, in milliseconds (24 hours).</summary>
+    public const float MaxTimeMs = 24f * 3600f * 1000f;
 
     /// <summary>Reads a chart, sorts the notes by time and thins the player's notes by <paramref name="space"/> seconds (0 or less: no thinning).</summary>
     /// <exception cref="ChartFormatException">The chart cannot be read; the message names the section and entry.</exception>
@@ -65,7 +78,7 @@ public static partial class ChartReader
     /// <inheritdoc cref="ReadInto(string, ChartReadResult)"/>
     public static void ReadInto(ReadOnlySpan<byte> utf8, ChartReadResult into)
     {
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
+        if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[3..];
         // every entry opens with '[', so this bounds the entry count: the note list grows once
         into.Notes.EnsureCapacity(into.Notes.Count + utf8.Count((byte)'['));
         var state = new ReadState(into);
@@ -77,6 +90,11 @@ public static partial class ChartReader
         catch (JsonException e)
         {
             throw new ChartFormatException(state.Section, state.Entry, "the JSON is broken: " + e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // the reader's own text decoding (a key or value it had to unescape) met what is not text
+            throw new ChartFormatException(state.Section, state.Entry, "the chart holds text that is not valid UTF-8 or UTF-16: " + e.Message, e);
         }
     }
 
@@ -223,7 +241,7 @@ public static partial class ChartReader
             }
             if (position >= 4 && values == null) continue;
             bool isNull = r.TokenType == JsonTokenType.Null;
-            var text = isNull ? default : RawText(ref r, state);
+            var text = isNull ? default : RawText(ref r, state, position);
             values?.Add(isNull ? null : Text(text));
             switch (position)
             {
@@ -233,6 +251,7 @@ public static partial class ChartReader
                         throw state.Fail($"the time \"{Shown(text)}\" is not a number");
                     // a time that never comes would hold back every note after it
                     if (!float.IsFinite(time)) throw state.Fail($"the time \"{Shown(text)}\" is not a finite number");
+                    if (time < 0 || time > MaxTimeMs) throw state.Fail($"the time \"{Shown(text)}\" is not between 0 and 24 hours (in milliseconds)");
                     break;
                 case 1:
                     if (!isNull && int.TryParse(text, LaneStyle, CultureInfo.InvariantCulture, out int n))
@@ -276,22 +295,38 @@ public static partial class ChartReader
         state.Sides.Clear();
     }
 
-    /// <summary>The value's text as UTF-8: a string unescaped, a number or literal exactly as written.</summary>
-    private static ReadOnlySpan<byte> RawText(ref Utf8JsonReader r, ReadState state)
+    /// <summary>
+    /// The value's text as UTF-8: a string unescaped, a number or literal exactly as written. Text that is not
+    /// valid UTF-8, or escapes that make no text (a lone surrogate such as "\ud800"), are refused here, so every
+    /// string the reader makes is the text of the file.
+    /// </summary>
+    private static ReadOnlySpan<byte> RawText(ref Utf8JsonReader r, ReadState state, int position)
     {
+        long length = r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length;
+        if (length > MaxValueBytes)
+            throw state.Fail($"the value at position {position} is {length / 1024} KB long; at most {MaxValueBytes / 1024} KB is read");
+        ReadOnlySpan<byte> text;
         if (r.TokenType == JsonTokenType.String && (r.ValueIsEscaped || r.HasValueSequence))
         {
-            int max = r.HasValueSequence ? checked((int)r.ValueSequence.Length) : r.ValueSpan.Length;
-            var scratch = state.Scratch(max);
-            return scratch[..r.CopyString(scratch)];
+            var scratch = state.Scratch((int)length);
+            int written;
+            try { written = r.CopyString(scratch); }
+            catch (InvalidOperationException)
+            {
+                throw state.Fail($"the text at position {position} is not valid text (a bad escape, a lone surrogate or invalid UTF-8)");
+            }
+            text = scratch[..written];
         }
-        if (r.HasValueSequence)
+        else if (r.HasValueSequence)
         {
-            var scratch = state.Scratch(checked((int)r.ValueSequence.Length));
+            var scratch = state.Scratch((int)length);
             r.ValueSequence.CopyTo(scratch);
-            return scratch[..(int)r.ValueSequence.Length];
+            text = scratch[..(int)length];
         }
-        return r.ValueSpan;
+        else text = r.ValueSpan;
+        if (r.TokenType == JsonTokenType.String && !Utf8.IsValid(text))
+            throw state.Fail($"the text at position {position} is not valid UTF-8");
+        return text;
     }
 
     // most numbers in a chart are plain integers ("1500", "0"): read those directly, the rest by the full rules

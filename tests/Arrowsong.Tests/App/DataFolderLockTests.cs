@@ -1,0 +1,45 @@
+using Arrowsong.App;
+using Arrowsong.Cli;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Tests.Catalogue;
+
+namespace Arrowsong.Tests.App;
+
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void A_second_run_on_one_data_folder_is_refused_until_the_first_ends()
+    {
+        using var data = new TestFolder();
+        var first = DataFolderLock.Acquire(data.Root);
+
+        var refused = Assert.Throws<DataFolderUnavailableException>(() => DataFolderLock.Acquire(data.Root));
+
+        Assert.Equal($"error: the data folder '{data.Root}' cannot be used: the game is already running with this data folder; close it first, or give another --data-dir", refused.Message);
+        first.Dispose();
+        DataFolderLock.Acquire(data.Root).Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_one_line_and_exit_status_1()
+    {
+        using var files = new TestFolder();
+        string blocker = files.Write("a-file", "");
+        var errors = new StringWriter();
+        using var log = new LogCapture();
+        var request = new PlayCommand.Request
+        {
+            ChartFile = files.Write("c.json", Rhythm.ChartText.Chart(Rhythm.ChartText.Section(true, "[1000, 0, 0]"))),
+            MusicFile = files.Write("m.wav", TestFolder.Wav(1.0)),
+            Options = new GameOptions { DataDir = Path.Combine(blocker, "data"), Headless = true },
+        };
+
+        int code = PlayCommand.Run(request, new StringWriter(), errors, new HeadlessBackend());
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: the data folder '{Path.Combine(blocker, "data")}' cannot be used: it cannot be written (", line);
+        Assert.False(log.Contains("moved aside"));
+    }
+}
