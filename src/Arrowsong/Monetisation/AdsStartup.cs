@@ -96,7 +96,10 @@ public static class AdsStartup
         }
         var content = ContentSystem.Current;
         if (content == null) return;
-        RemoteConfigService.Address = new Uri(content.RemoteRoot, RemoteConfigService.FileName);
+        // the embedded host serves this very folder: its file is read in place rather than over the loopback
+        RemoteConfigService.Address = content.Host != null && contentFolder != null
+            ? new Uri(Path.GetFullPath(Path.Combine(contentFolder, RemoteConfigService.FileName)))
+            : new Uri(content.RemoteRoot, RemoteConfigService.FileName);
     }
 
     private static GameObject Keep(string name)

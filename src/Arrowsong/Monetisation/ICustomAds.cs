@@ -25,7 +25,7 @@ public interface ICustomAds
     bool IsBannerAvailable();
 
     /// <summary>Shows a banner; <paramref name="DisplayResult"/> says whether one is on screen.</summary>
-    void ShowBanner(BannerPosition position, BannerType bannerType, Action<bool, BannerPosition, BannerType>? DisplayResult);
+    void ShowBanner(BannerPosition position, BannerType bannerType, Action<bool, BannerPosition, BannerType> DisplayResult);
 
     void HideBanner();
 }

@@ -80,7 +80,8 @@ public static class RemoteConfigService
             var address = Address ?? throw new InvalidOperationException("no remote-configuration address is set");
             var http = Http;
             string text;
-            if (http != null) text = await http.GetStringAsync(address).ConfigureAwait(false);
+            if (address.IsFile) text = await File.ReadAllTextAsync(address.LocalPath).ConfigureAwait(false);
+            else if (http != null) text = await http.GetStringAsync(address).ConfigureAwait(false);
             else
             {
                 using var own = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
@@ -94,7 +95,7 @@ public static class RemoteConfigService
                 FetchTime = DateTime.UtcNow;
             }
         }
-        catch (Exception e) when (e is HttpRequestException or JsonException or InvalidOperationException or TaskCanceledException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or TaskCanceledException or UriFormatException)
         {
             lock (Gate)
             {
