@@ -177,7 +177,7 @@ public sealed class GameEngine : IDisposable
 
     private void CheckFocus()
     {
-        bool focus = Backend.HasFocus;
+        bool focus = Backend.HasFocus && !Application.IsCovered;
         if (focus == Application.IsFocused) return;
         Application.IsFocused = focus;
         Application.RaiseFocus(focus);

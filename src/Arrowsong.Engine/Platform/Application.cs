@@ -19,6 +19,12 @@ public sealed class ApplicationState
     public bool IsFocused { get; internal set; } = true;
     public bool IsQuitting { get; internal set; }
 
+    /// <summary>
+    /// A full-screen activity of the app's own (an ad) covers the window: the app reports lost focus until it is
+    /// uncovered, as a phone does when an ad's activity comes to the front. The change is noticed at the next frame.
+    /// </summary>
+    public bool IsCovered { get; set; }
+
     /// <summary>Reachability as last measured (tests and the offline switch may set it).</summary>
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 

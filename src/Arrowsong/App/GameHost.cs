@@ -8,6 +8,8 @@ using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Storage;
+using Arrowsong.Monetisation;
+using Arrowsong.Monetisation.Network;
 using Arrowsong.Progress;
 using Arrowsong.Scenes;
 using Arrowsong.UI;
@@ -65,9 +67,14 @@ public sealed class GameHost : IDisposable
         // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
         Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
         SaveFailureNotice.Install(Engine);
+        AdsMode = options.Ads ?? AdsStartup.ReadMode(AssetPath("settings.json"));
+        Engine.AfterFirstSceneLoad += () => AdsStartup.Install(AdsMode, ContentFolder);
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>How the run's ads behave.</summary>
+    public AdsMode AdsMode { get; }
 
     /// <summary>The run's content folder: catalogue, charts, icons and the bundles the embedded host serves.</summary>
     public string ContentFolder { get; }

@@ -25,6 +25,9 @@ public sealed record GameOptions
     public bool? AdsTest { get; init; }
     public bool? HideUI { get; init; }
 
+    /// <summary>How the stand-in ad network behaves; null leaves the settings file's "ads" value (off when it has none).</summary>
+    public Monetisation.Network.AdsMode? Ads { get; init; }
+
     /// <summary>The content folder; null means "content" in the data folder.</summary>
     public string? ContentDir { get; init; }
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Arrowsong.App;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Monetisation.Network;
 
 namespace Arrowsong.Cli;
 
@@ -23,13 +24,14 @@ public static class CommandLine
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no interstitial ads" };
     private static readonly Option<bool> AdsTest = new("--ads-test") { Description = "Use test ad units" };
     private static readonly Option<bool> HideUI = new("--hide-ui") { Description = "Hide the opponent's notes and the hideable HUD" };
+    private static readonly Option<string?> Ads = new("--ads") { Description = $"How the stand-in ad network behaves: {AdsModes.Names} (default: the settings file's \"ads\", else off)" };
     private static readonly Option<string?> RemoteRoot = new("--remote-root") { Description = "Fetch song content from this host instead of the built-in one" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Arrowsong: a four-lane rhythm game.");
         root.Options.Add(DataDir);
-        foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, RemoteRoot })
+        foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, Ads, RemoteRoot })
             root.Options.Add(o);
         root.SetAction(r => RunGame(ReadOptions(r)));
         root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentBuildCommand.Create(DataDir), ContentServeCommand.Create() });
@@ -37,6 +39,12 @@ public static class CommandLine
         root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
         root.Subcommands.Add(SongsCommand.Create(cli, DataDir));
         root.Subcommands.Add(PlayCommand.Create(DataDir));
+        root.Subcommands.Add(EventsCommand.Create(cli, DataDir));
+        Ads.Validators.Add(result =>
+        {
+            string? text = result.GetValueOrDefault<string?>();
+            if (text != null && !AdsModes.TryParse(text, out _)) result.AddError($"--ads takes one of {AdsModes.Names}, not '{text}'.");
+        });
         return root;
     }
 
@@ -54,6 +62,7 @@ public static class CommandLine
         AdsTest = r.GetValue(AdsTest) ? true : null,
         HideUI = r.GetValue(HideUI) ? true : null,
         RemoteRoot = r.GetValue(RemoteRoot),
+        Ads = AdsModes.TryParse(r.GetValue(Ads), out var ads) ? ads : null,
     };
 
     public static int RunGame(GameOptions options)

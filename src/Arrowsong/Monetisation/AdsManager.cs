@@ -23,10 +23,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     /// <summary>The adapter is created and used.</summary>
     public bool admobSupport;
 
-    public string admobAndroidBannerUnitId = "";
-    public string admobAndroidOpenAdsUnitId = "";
-    public string admobAndroidInterstitialUnitId = "";
-    public string admobAndroidRewardedUnitId = "";
+    public string admobAndroidBannerUnitId = "arrowsong-banner-2";
+    public string admobAndroidOpenAdsUnitId = "arrowsong-app-open-2";
+    public string admobAndroidInterstitialUnitId = "arrowsong-interstitial-2";
+    public string admobAndroidRewardedUnitId = "arrowsong-rewarded-2";
     public string admobIosBannerUnitId = "";
     public string admobiOSOpenAdsUnitId = "";
     public string admobIosInterstitialUnitId = "";
@@ -47,7 +47,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     static AdsManager() => RunStatics.Register(() => CreateAdapter = null);
 
-    /// <summary>Makes the ad network adapter for a manager; none is built into this version.</summary>
+    /// <summary>Makes the ad network adapter for a manager; null makes the built-in one for the run's ad network.</summary>
     public static Func<AdsManager, IGameAds?>? CreateAdapter { get; set; }
 
     public static int InterPass
@@ -100,14 +100,18 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused) ShowOpenAd();
+        if (paused) return;
+        // the return from one of the network's own ads, or into a running match, is no return from the background
+        if (Network.StandInAdNetwork.Current?.IsReturningFromAd == true) return;
+        if (Engine.GameEngine.Current?.Scenes.ActiveScene.Name == AppOpen.AppOpenAdManager.MatchScene) return;
+        ShowOpenAd();
     }
 
     /// <summary>Creates and starts the adapter when its switch is on.</summary>
     public void Init()
     {
         if (!admobSupport) return;
-        _admob = CreateAdapter?.Invoke(this);
+        _admob = CreateAdapter != null ? CreateAdapter(this) : BuiltInAdapter();
         if (_admob == null)
         {
             Log.Warning("AdsManager: no ad network adapter is built in; placements complete without ads.");
@@ -129,21 +133,26 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
         Log.Info("Đây là: Show Interstitial");
         LevelEvent.show_interstitial_ads(placement);
-        if (HasAdapter)
+        if (HasAdapter && _admob!.IsInterstitialReady() && AdCaps.AllowsInterstitial(out _))
         {
-            _admob!.ShowInterstitial(() =>
+            bool answered = false;
+            _admob.ShowInterstitial(() =>
             {
+                if (answered) return;
+                answered = true;
                 EventInterPass();
                 action?.Invoke();
             });
             return;
         }
+        // no ad can show: the caller goes on at once
         action?.Invoke();
     }
 
     /// <summary>
-    /// Asks for a rewarded video. <paramref name="finished"/> runs when the reward is earned, or at once when there is
-    /// no adapter (the reward is given without an ad).
+    /// Asks for a rewarded video. <paramref name="finished"/> runs once when the reward is earned, or at once when there
+    /// is no adapter (the reward is given without an ad); <paramref name="watchFailed"/> runs when no ad could show or
+    /// it was closed before the end.
     /// </summary>
     public void ShowRewardedVideo(Action? finished, string placement = "", Action? watchFailed = null)
     {
@@ -226,6 +235,14 @@ public sealed class AdsManager : Singleton<AdsManager>
         {
             Log.Warning(e.Message);
         }
+    }
+
+    private IGameAds? BuiltInAdapter()
+    {
+        var network = Network.StandInAdNetwork.Current;
+        if (network == null) return null;
+        return new AdmobAds(admobAndroidOpenAdsUnitId, admobAndroidBannerUnitId, admobAndroidInterstitialUnitId,
+            admobAndroidRewardedUnitId, RewardedVideoAdRewarded, AdOpened, AdClosed, network);
     }
 
     /// <summary>Adapter hooks; nothing to do here.</summary>

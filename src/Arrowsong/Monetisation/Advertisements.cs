@@ -2,15 +2,20 @@ using System.Collections;
 using Arrowsong.Core;
 using Arrowsong.Core.Framework;
 using Arrowsong.Engine.Logging;
-using Arrowsong.UI;
+using System.Reactive.Concurrency;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Reactive;
+using Arrowsong.Monetisation.Facade;
+using Arrowsong.Monetisation.Network;
+using Arrowsong.Monetisation.Services;
 
 namespace Arrowsong.Monetisation;
 
 /// <summary>
 /// The ad facade the popups ask for interstitials and rewarded videos. It forwards each request to the configured
-/// network's adapter and reports it to analytics. With <see cref="enableAds"/> off (the default of this version,
-/// which has no network adapter built in) every request completes at once: an interstitial's closed callback runs
-/// before the call returns and a rewarded request reports the reward as earned.
+/// network's adapter and reports it to analytics. With <see cref="enableAds"/> off every request completes at once:
+/// an interstitial's closed callback runs before the call returns and a rewarded request reports the reward as
+/// earned. With ads on, every interstitial request is answered exactly once, at once when no ad can show.
 /// </summary>
 public sealed class Advertisements : Singleton<Advertisements>
 {
@@ -35,9 +40,15 @@ public sealed class Advertisements : Singleton<Advertisements>
     public bool isBannerOnScreen;
     public bool hideBanners;
 
+    /// <summary>First pause before a failed banner is asked for again (real time); it doubles up to a minute.</summary>
+    public const float BannerRetrySeconds = 5f;
+
+    private IDisposable? _bannerRetry;
+    private int _bannerFailures;
+
     static Advertisements() => RunStatics.Register(() => { initialized = false; CreateAdapter = null; });
 
-    /// <summary>Makes the network adapter on the facade; none is built into this version.</summary>
+    /// <summary>Makes the network adapter on the facade; null makes the built-in one for the run's ad network.</summary>
     public static Func<Advertisements, ICustomAds?>? CreateAdapter { get; set; }
 
     private ICustomAds? Active => advertiser?.advertiserScript;
@@ -71,10 +82,18 @@ public sealed class Advertisements : Singleton<Advertisements>
             InterstitialClosed?.Invoke();
             return;
         }
+        if (!AdCaps.AllowsInterstitial(out string why))
+        {
+            Log.Info("Advertisements: \"" + Placement + "\" continues without an ad (" + why + ").");
+            InterstitialClosed?.Invoke();
+            return;
+        }
         Log.Info("Interstitial loaded from " + ads);
         bool shown = ads.ShowInterstitial(InterstitialClosed, Placement, autoDisableLoading);
         AnalyticsManager.LogEventShowInterstitial(shown ? 1 : 0, Placement);
-        if (shown) AnalyticsManager.LogEventImpdauInterPassed();
+        if (!shown) return;
+        AnalyticsManager.LogEventImpdauInterPassed();
+        AdCaps.InterstitialShown();
     }
 
     /// <summary>Asks for a rewarded video; true when an ad is being shown. <paramref name="CompleteMethod"/> learns whether the reward was earned.</summary>
@@ -141,6 +160,7 @@ public sealed class Advertisements : Singleton<Advertisements>
     {
         if (succesfullyDisplayed)
         {
+            _bannerFailures = 0;
             isBannerOnScreen = true;
             Log.Info("Banner is on screen");
             return;
@@ -151,13 +171,23 @@ public sealed class Advertisements : Singleton<Advertisements>
             Log.Info("Stop Loading Banners");
             return;
         }
-        LoadBanner(position, bannerType);
+        // offline every load fails at once: asking again straight away would spin, so the pause grows
+        _bannerFailures++;
+        float wait = Math.Min(60f, BannerRetrySeconds * MathF.Pow(2, _bannerFailures - 1));
+        _bannerRetry?.Dispose();
+        _bannerRetry = Schedulers.MainThread.Schedule(TimeSpan.FromSeconds(wait), () =>
+        {
+            _bannerRetry = null;
+            if (this.IsAlive() && !hideBanners) LoadBanner(position, bannerType);
+        });
     }
 
     public void HideBanner()
     {
         Log.Info("Hide Banners");
         hideBanners = true;
+        _bannerRetry?.Dispose();
+        _bannerRetry = null;
         Active?.HideBanner();
         isBannerOnScreen = false;
     }
@@ -174,7 +204,7 @@ public sealed class Advertisements : Singleton<Advertisements>
     {
         if (typeAdvertiser == SupportedAdvertisers.Admob)
         {
-            var script = CreateAdapter?.Invoke(this);
+            var script = CreateAdapter != null ? CreateAdapter(this) : BuiltInAdapter();
             if (script == null)
                 Log.Warning("Advertisements: no ad network adapter is built in; requests continue without ads.");
             var entry = advertisers.Find(a => a.advertiser == SupportedAdvertisers.Admob);
@@ -188,10 +218,22 @@ public sealed class Advertisements : Singleton<Advertisements>
         advertiser?.advertiserScript?.InitializeAds(advertiser.advertiserSettings, isTestAds, enableDebugger);
     }
 
+    private ICustomAds? BuiltInAdapter() =>
+        StandInAdNetwork.Current != null ? GameObject.GetComponent<CustomAdmob>() ?? GameObject.AddComponent<CustomAdmob>() : null;
+
+    protected override void OnDestroy() => _bannerRetry?.Dispose();
+
     // a short notice in place of a video, so the player knows why nothing happened
     private static void ShowAdsNotAvailable()
     {
         Log.Info("Advertisements: no rewarded video is available.");
-        CustomNotify.SendMess("No video is available right now. Please try again later.");
+        AdsNotAvailable.Instance?.Show();
     }
+
+    /// <summary>The identifiers the run's facade is set up with (values of the stand-in network's account).</summary>
+    public static List<Advertiser> DefaultAdvertisers() =>
+    [
+        new Advertiser(null, SupportedAdvertisers.Admob,
+            [new AdvertiserSettings(SupportedPlatforms.Android, "arrowsong-app", "arrowsong-banner", "arrowsong-interstitial", "arrowsong-rewarded")]),
+    ];
 }

@@ -6,8 +6,9 @@ using static Arrowsong.Monetisation.AnalyticsParameter;
 namespace Arrowsong.Monetisation;
 
 /// <summary>
-/// The managed analytics route: the ad facade's and the app's events, handed to the analytics wrapper. Until the
-/// outside service is wired in, they go to the local <see cref="AnalyticsLog"/> (route "managed").
+/// The managed analytics route: the ad facade's and the app's events, handed to the analytics wrapper
+/// (<see cref="RemoteConfig.FirebaseManager"/>), which records them in the local <see cref="AnalyticsLog"/> (route
+/// "managed") once the service is ready and drops them before.
 /// </summary>
 public static class AnalyticsManager
 {
@@ -121,9 +122,19 @@ public static class AnalyticsManager
 
     internal static bool IsOnline => Application.InternetReachability != NetworkReachability.NotReachable;
 
-    private static void Send(string name, params AnalyticsParameter[] parameters) =>
-        AnalyticsLog.LogEvent(AnalyticsRoute.Managed, name, parameters);
+    /// <summary>"Yes" or "No": the one encoding of a flag on both routes.</summary>
+    internal static string YesNo(bool value) => value ? "Yes" : "No";
 
-    private static void SetUserProperty(string name, string value) =>
-        AnalyticsLog.SetUserProperty(AnalyticsRoute.Managed, name, value);
+    // through the wrapper, which drops what comes before the service is ready
+    private static void Send(string name, params AnalyticsParameter[] parameters)
+    {
+        if (!RemoteConfig.FirebaseManager.IsExist) return;
+        RemoteConfig.FirebaseManager.Instance?.LogAnalyticsEvent(name, parameters);
+    }
+
+    private static void SetUserProperty(string name, string value)
+    {
+        if (!RemoteConfig.FirebaseManager.IsExist) return;
+        RemoteConfig.FirebaseManager.Instance?.SetUserProperty(name, value);
+    }
 }

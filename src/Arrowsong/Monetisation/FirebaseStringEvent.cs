@@ -10,6 +10,9 @@ public static class FirebaseStringEvent
     public const string level_start = "level_start";
     public const string level_passed = "level_passed";
     public const string level_failed = "level_failed";
+
+    /// <summary>A match restarted from the pause popup.</summary>
+    public const string level_restart = "level_restart";
     public const string show_interstitial_ads = "show_interstitial_ads";
     public const string interstitial_ads_available = "ad_inter_load";
     public const string interstitial_ads_fail_show = "ad_inter_fail";

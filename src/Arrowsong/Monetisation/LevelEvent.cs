@@ -49,6 +49,9 @@ public static class LevelEvent
         if (passed % 3 == 0) Send(FirebaseStringEvent.level_engage_passed, Integer("EngageWithLevel", passed));
     }
 
+    /// <summary>"level_restart" when the player restarts a match from the pause popup (neither a win nor a loss).</summary>
+    public static void level_restart(string levelName) => Send(FirebaseStringEvent.level_restart, Text("level", levelName));
+
     /// <summary>"level_start" when a song is chosen to be played.</summary>
     public static void level_start(string levelName) => Send(FirebaseStringEvent.level_start, Text("level", levelName));
 
@@ -82,8 +85,8 @@ public static class LevelEvent
 
     private static void ShowEvent(string name, bool hasAds, string placement) =>
         Send(name,
-            Text("has_ads", hasAds ? "True" : "False"),
-            Text("internet_available", AnalyticsManager.IsOnline ? "True" : "False"),
+            Text("has_ads", AnalyticsManager.YesNo(hasAds)),
+            Text("internet_available", AnalyticsManager.YesNo(AnalyticsManager.IsOnline)),
             Text("placement", placement ?? ""));
 
     internal static void Send(string name, params AnalyticsParameter[] parameters) =>

@@ -65,7 +65,7 @@ public sealed class LoadPanel : Component
         {
             if (Time.TimeScale != 0f) Time.TimeScale = 0f;
         }
-        else if (Time.TimeScale == 0f)
+        else if (Time.TimeScale == 0f && !Monetisation.AdTimeHold.IsHeld)
         {
             Time.TimeScale = 1f;
         }

@@ -61,7 +61,6 @@ public sealed class AdStandInTests
     public void With_ads_on_but_no_network_an_interstitial_still_reports_closed_and_a_reward_shows_a_notice()
     {
         using var g = new GameTest();
-        var toast = CustomNotify.Create();
         var ads = Facade(enableAds: true);
         ads.Initialize();
         ads.Initialize();                                           // a second start-up does nothing
@@ -78,7 +77,7 @@ public sealed class AdStandInTests
         bool called = false;
         Assert.False(ads.ShowRewardedVideo(_ => called = true, "Try song"));
         Assert.False(called);
-        Assert.True(toast.rect!.GameObject.ActiveSelf);
+        Assert.True(Arrowsong.Monetisation.Services.AdsNotAvailable.Instance!.IsShown);
         Assert.Empty(AnalyticsLog.Entries);
     }
 
@@ -98,8 +97,8 @@ public sealed class AdStandInTests
 
         var inter = Assert.Single(AnalyticsLog.Events("show_interstitial_ads"));
         Assert.Equal(AnalyticsRoute.Direct, inter.Route);
-        Assert.Equal("False", inter["has_ads"]);
-        Assert.Equal("True", inter["internet_available"]);
+        Assert.Equal("No", inter["has_ads"]);                     // one encoding of flags on both routes
+        Assert.Equal("Yes", inter["internet_available"]);
         Assert.Equal("", inter["placement"]);
         var reward = Assert.Single(AnalyticsLog.Events("show_rewarded_ads"));
         Assert.Equal("spin", reward["placement"]);
@@ -136,7 +135,7 @@ public sealed class AdStandInTests
         int actions = 0;
         for (int i = 0; i < 10; i++) ads.ShowInterstitial("", () => actions++);
         Assert.Equal(0, actions);                                   // waiting for the ads to close
-        Assert.Equal("True", AnalyticsLog.Events("show_interstitial_ads")[0]["has_ads"]);
+        Assert.Equal("Yes", AnalyticsLog.Events("show_interstitial_ads")[0]["has_ads"]);
         foreach (var close in adapter.Closing) close!();
         Assert.Equal(10, actions);
         Assert.Equal(10, PlayerPrefs.GetInt("InterPassKey"));

@@ -49,6 +49,7 @@ public sealed class AnalyticsTests
     public void Managed_show_reports_say_yes_or_no_and_the_pass_counters_advance()
     {
         using var g = new GameTest();
+        AnalyticsReady.Wrapper();
         g.Engine.Application.InternetReachability = NetworkReachability.NotReachable;
         AnalyticsManager.LogEventShowInterstitial(0, "loading song");
         AnalyticsManager.LogEventShowReward(1, "Revive");
@@ -69,6 +70,7 @@ public sealed class AnalyticsTests
     public void Days_of_play_count_each_calendar_day_once_including_the_same_date_a_year_later()
     {
         using var g = new GameTest();
+        AnalyticsReady.Wrapper();
         AnalyticsManager.SetUserPropertyDayPlaying(new DateTime(2024, 1, 20, 9, 0, 0));
         AnalyticsManager.SetUserPropertyDayPlaying(new DateTime(2024, 1, 20, 23, 0, 0));
         var set = Assert.Single(AnalyticsLog.Entries);
@@ -89,6 +91,7 @@ public sealed class AnalyticsTests
     public void Events_are_appended_to_a_json_lines_file_in_the_data_folder()
     {
         using var g = new GameTest();
+        AnalyticsReady.Wrapper();
         LevelEvent.level_start("Tiếng mưa");
         AnalyticsManager.LogEventLevelStart(3, 1200);
         AnalyticsManager.LogEventLevelPassed(3);
@@ -114,6 +117,6 @@ public sealed class AnalyticsTests
         using var g = new GameTest();
         Assert.Null(EngineObject.FindFirstObjectByType<AdsManager>());
         LevelEvent.show_rewarded_ads("spin");
-        Assert.Equal("False", Assert.Single(AnalyticsLog.Events("show_rewarded_ads"))["has_ads"]);
+        Assert.Equal("No", Assert.Single(AnalyticsLog.Events("show_rewarded_ads"))["has_ads"]);
     }
 }

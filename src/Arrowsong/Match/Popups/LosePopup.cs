@@ -42,6 +42,8 @@ public sealed class LosePopup : UIPopup
         Log.Error("loadads");
         Log.Error(canvas?.ToString() ?? "null");
         GameManager.Instance?.Stop();
+        // the loss is reported when the player gives up; a revive goes on with the match
+        LevelEvent.level_engage(LevelManager.Instance?.currentSong?.nameSong ?? "", false);
         LoadPanel.swichtToMenu = true;
         Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "clos lost popup", false);
     }

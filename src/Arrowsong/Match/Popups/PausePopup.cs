@@ -36,7 +36,8 @@ public sealed class PausePopup : UIPopup
         levels?.ReloadLevel();
         LoadPanel.Instance?.ShowLLoadingPanel();
         AdsManager.Instance?.ShowInterstitial();
-        LevelEvent.level_engage(levels?.currentSong?.nameSong ?? "", true);
+        // a restart is neither a win nor a loss
+        LevelEvent.level_restart(levels?.currentSong?.nameSong ?? "");
     }
 
     public void Home()

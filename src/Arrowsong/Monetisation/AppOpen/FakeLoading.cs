@@ -70,13 +70,14 @@ public sealed class FakeLoading : Component
     protected override void OnDestroy() => Tweener.Kill(this);
 
     // Waits for an app-open ad to come and go, filling the bar from a third to full. The wait ends as soon as the ad
-    // was dismissed or none can come (the very first start-up after installing, or ads off), not after a fixed time.
+    // was dismissed or none can come (the very first start-up after installing, or ads off), or after seven seconds;
+    // an ad on screen holds the wait until it is dismissed, so the menu never opens under it.
     private IEnumerator AdWait(Action? onComplete)
     {
         float x = 0f;
-        while (x < AdWaitSeconds)
+        while (x < AdWaitSeconds || (didShowAoALoadingTime && !_adClosed))
         {
-            x += Time.DeltaTime;
+            x += Time.UnscaledDeltaTime;
             float shown = 1f / 3f + (1f - 1f / 3f) * Math.Clamp(x / AdWaitSeconds, 0f, 1f);
             if (fill != null) fill.FillAmount = shown;
             ShowPercent(shown * 100f);

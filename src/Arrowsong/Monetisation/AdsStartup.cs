@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Arrowsong.Content.Bundles;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Scenes;
+using Arrowsong.Monetisation.AppOpen;
+using Arrowsong.Monetisation.Network;
+using Arrowsong.Monetisation.RemoteConfig;
+using Arrowsong.Monetisation.Services;
+
+namespace Arrowsong.Monetisation;
+
+/// <summary>
+/// Sets up a run's monetisation: the stand-in network for the ads mode, the two ad stacks, the app-open manager,
+/// the analytics wrapper with its remote configuration, and the service start-up that brings them up in order.
+/// </summary>
+public static class AdsStartup
+{
+    /// <summary>The settings-file key of the ads mode.</summary>
+    public const string SettingsKey = "ads";
+
+    /// <summary>The ads mode of the settings file ("off" when it has none or it cannot be read).</summary>
+    public static AdsMode ReadMode(string settingsPath)
+    {
+        try
+        {
+            if (!File.Exists(settingsPath)) return AdsMode.Off;
+            using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
+            if (!doc.RootElement.TryGetProperty(SettingsKey, out var v)) return AdsMode.Off;
+            if (v.ValueKind == JsonValueKind.String && AdsModes.TryParse(v.GetString(), out var mode)) return mode;
+            Log.Warning($"Settings file: \"{SettingsKey}\" holds {v.GetRawText()}, not one of {AdsModes.Names}; ads are off.");
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Warning($"Settings file could not be read for the ads mode ({e.Message}); ads are off.");
+        }
+        return AdsMode.Off;
+    }
+
+    /// <summary>Right after the first scene has loaded: makes the run's managers and starts the service start-up.</summary>
+    public static void Install(AdsMode mode, string? contentFolder)
+    {
+        bool on = mode != AdsMode.Off;
+        if (on) StandInAdNetwork.Install(StandInNetworkSettings.For(mode));
+        else StandInAdNetwork.Uninstall();
+        Log.Info("Ads: " + AdsModes.Name(mode));
+
+        var facade = Keep("Advertisements").AddComponent<Advertisements>();
+        facade.enableAds = on;
+        facade.isTestAds = ApplicationSetting.Instance.isAdsTest;
+        facade.advertisers = Advertisements.DefaultAdvertisers();
+
+        var aoa = Keep("App Open Ads").AddComponent<AppOpenAdManager>();
+        aoa.enableAds = on;
+        aoa.isTestAds = ApplicationSetting.Instance.isAdsTest;
+
+        var policy = Keep("Ads Manager").AddComponent<AdsManager>();
+        policy.admobSupport = on;
+
+        Keep("Firebase").AddComponent<FirebaseManager>();
+        ConfigureRemoteConfig(contentFolder);
+
+        Keep("Sdk Auto Initializer").AddComponent<SdkAutoInitializer>();
+
+        var scenes = GameEngine.RequireCurrent().Scenes;
+        scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    // the splash gives an app-open ad its chance while it loads the menu
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name != nameof(SceneName.Main)) return;
+        var loader = EngineObject.FindFirstObjectByType<SceneAutoLoad>();
+        if (loader != null && loader.GameObject.GetComponent<LoadOpenAdsAfterLoadFlashScreen>() == null)
+            loader.GameObject.AddComponent<LoadOpenAdsAfterLoadFlashScreen>().sceneAutoLoad = loader;
+    }
+
+    // the configuration sits beside the catalogue on the content host; the local content folder gets the defaults
+    // written once, so the embedded host has a file to serve
+    private static void ConfigureRemoteConfig(string? contentFolder)
+    {
+        if (contentFolder != null && Directory.Exists(contentFolder))
+        {
+            string local = Path.Combine(contentFolder, RemoteConfigService.FileName);
+            try
+            {
+                if (!File.Exists(local))
+                    File.WriteAllText(local, JsonSerializer.Serialize(FirebaseRemoteConfigManager.DefaultValues(), new JsonSerializerOptions { WriteIndented = true }));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Remote configuration: '{RemoteConfigService.FileName}' could not be written ({e.Message}); the defaults stay in force.");
+            }
+        }
+        var content = ContentSystem.Current;
+        if (content == null) return;
+        // the embedded host serves this very folder: its file is read in place rather than over the loopback
+        RemoteConfigService.Address = content.Host != null && contentFolder != null
+            ? new Uri(Path.GetFullPath(Path.Combine(contentFolder, RemoteConfigService.FileName)))
+            : new Uri(content.RemoteRoot, RemoteConfigService.FileName);
+    }
+
+    private static GameObject Keep(string name)
+    {
+        var go = new GameObject(name);
+        EngineObject.DontDestroyOnLoad(go);
+        return go;
+    }
+}

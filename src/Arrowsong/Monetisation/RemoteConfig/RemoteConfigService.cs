@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text.Json;
+using Arrowsong.Core;
+
+namespace Arrowsong.Monetisation.RemoteConfig;
+
+/// <summary>
+/// The outside remote-configuration service, standing in for a hosted one: defaults installed by the game, values
+/// fetched over HTTP from a JSON object of key → value (the content host's "remote-config.json"), and the active
+/// table that reads see. Fetches run off the main thread; every member is safe to call from any thread.
+/// </summary>
+public static class RemoteConfigService
+{
+    public const string FileName = "remote-config.json";
+
+    /// <summary>Shortest pause between two fetches that reach the server; a quicker one is throttled.</summary>
+    public static TimeSpan MinimumFetchInterval { get; set; } = TimeSpan.Zero;
+
+    private static readonly object Gate = new();
+    private static Dictionary<string, string> _defaults = new();
+    private static Dictionary<string, string> _fetched = new();
+    private static Dictionary<string, string> _active = new();
+    private static DateTime _lastServerFetch = DateTime.MinValue;
+
+    static RemoteConfigService() => RunStatics.Register(() =>
+    {
+        lock (Gate)
+        {
+            _defaults = new();
+            _fetched = new();
+            _active = new();
+            _lastServerFetch = DateTime.MinValue;
+            LastFetchStatus = LastFetchStatus.NoFetchYet;
+            LastFetchFailureReason = FetchFailureReason.Unknown;
+            FetchTime = DateTime.MinValue;
+            ThrottledEndTime = DateTime.MinValue;
+            Address = null;
+            Http = null;
+        }
+    });
+
+    /// <summary>Where the values are fetched from; null: nowhere (every fetch fails).</summary>
+    public static Uri? Address { get; set; }
+
+    /// <summary>The HTTP client fetches use; null makes one per fetch.</summary>
+    public static HttpClient? Http { get; set; }
+
+    public static LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.NoFetchYet;
+    public static FetchFailureReason LastFetchFailureReason { get; private set; }
+    public static DateTime FetchTime { get; private set; }
+    public static DateTime ThrottledEndTime { get; private set; }
+
+    public static Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
+    {
+        lock (Gate)
+        {
+            _defaults = defaults.ToDictionary(kv => kv.Key, kv => Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "");
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Fetches the remote values (not yet active). The task faults when the server cannot be read.</summary>
+    public static async Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        var now = DateTime.UtcNow;
+        lock (Gate)
+        {
+            if (now - _lastServerFetch < MinimumFetchInterval)
+            {
+                LastFetchStatus = LastFetchStatus.Failure;
+                LastFetchFailureReason = FetchFailureReason.Throttled;
+                ThrottledEndTime = _lastServerFetch + MinimumFetchInterval;
+                return;
+            }
+            LastFetchStatus = LastFetchStatus.Pending;
+            _lastServerFetch = now;
+        }
+        try
+        {
+            var address = Address ?? throw new InvalidOperationException("no remote-configuration address is set");
+            var http = Http;
+            string text;
+            if (address.IsFile) text = await File.ReadAllTextAsync(address.LocalPath).ConfigureAwait(false);
+            else if (http != null) text = await http.GetStringAsync(address).ConfigureAwait(false);
+            else
+            {
+                using var own = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+                text = await own.GetStringAsync(address).ConfigureAwait(false);
+            }
+            var values = Parse(text);
+            lock (Gate)
+            {
+                _fetched = values;
+                LastFetchStatus = LastFetchStatus.Success;
+                FetchTime = DateTime.UtcNow;
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or TaskCanceledException or UriFormatException)
+        {
+            lock (Gate)
+            {
+                LastFetchStatus = LastFetchStatus.Failure;
+                LastFetchFailureReason = FetchFailureReason.Error;
+            }
+            throw;
+        }
+    }
+
+    /// <summary>Makes the fetched values the active ones; true when anything changed.</summary>
+    public static bool Activate()
+    {
+        lock (Gate)
+        {
+            bool changed = _fetched.Count != _active.Count || _fetched.Any(kv => !_active.TryGetValue(kv.Key, out var v) || v != kv.Value);
+            _active = new Dictionary<string, string>(_fetched);
+            return changed;
+        }
+    }
+
+    public static async Task<bool> FetchAndActivateAsync()
+    {
+        await FetchAsync(TimeSpan.Zero).ConfigureAwait(false);
+        return Activate();
+    }
+
+    public static ConfigValue GetValue(string key)
+    {
+        lock (Gate)
+        {
+            if (_active.TryGetValue(key, out var remote)) return new ConfigValue(remote, ValueSource.Remote);
+            if (_defaults.TryGetValue(key, out var fallback)) return new ConfigValue(fallback, ValueSource.Default);
+            return new ConfigValue("", ValueSource.Static);
+        }
+    }
+
+    /// <summary>The installed defaults, for tests and the log.</summary>
+    public static IReadOnlyDictionary<string, string> Defaults
+    {
+        get { lock (Gate) return new Dictionary<string, string>(_defaults); }
+    }
+
+    // a flat object: strings, numbers and flags, all kept as their text
+    private static Dictionary<string, string> Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the configuration is not a JSON object");
+        var values = new Dictionary<string, string>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            values[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString() ?? "",
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                JsonValueKind.Number => p.Value.GetRawText(),
+                _ => p.Value.GetRawText(),
+            };
+        }
+        return values;
+    }
+}

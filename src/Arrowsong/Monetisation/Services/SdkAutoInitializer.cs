@@ -1,0 +1,121 @@
+using System.Net.NetworkInformation;
+using System.Reactive.Linq;
+using System.Reactive.Subjects;
+using Arrowsong.Core;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Platform;
+using Arrowsong.Engine.Reactive;
+using Arrowsong.Monetisation.AppOpen;
+using Arrowsong.Monetisation.RemoteConfig;
+
+namespace Arrowsong.Monetisation.Services;
+
+/// <summary>
+/// Starts the outside services in order once the game runs and watches reachability once a second (real time):
+/// each reading is what the operating system says about the network, goes into the application's reachability,
+/// shows or hides the no-internet notice, and reaches <see cref="InternetSubject"/> when it changes. The consent step
+/// and the app-open ads start at the first online reading within a minute; the ad facade one second after the first
+/// reading, once consent is done; analytics and remote configuration two seconds after it.
+/// </summary>
+public sealed class SdkAutoInitializer : Component
+{
+    public const double ConsentWindowSeconds = 60;
+
+    public bool initAppTrackingTransparency = true;
+    public bool initAppOpenAd = true;
+    public bool initAdvertisement = true;
+    public bool initFirebase = true;
+
+    public readonly Subject<bool> InternetSubject = new();
+
+    private readonly List<IDisposable> _subscriptions = new();
+    private bool? _last;
+    private bool _firstReading = true;
+    private bool _consentStarted;
+    private bool _facadeDue;
+    private double _startedAt;
+
+    static SdkAutoInitializer() => RunStatics.Register(() => Reachability = OperatingSystemReachability);
+
+    /// <summary>How a reading is taken; the operating system's network availability unless a test says otherwise.</summary>
+    public static Func<bool> Reachability { get; set; } = OperatingSystemReachability;
+
+    public bool InternetAvailable => Reachability();
+
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+    protected override void Start()
+    {
+        _startedAt = Engine.Timing.Time.RealElapsedAsDouble;
+        _subscriptions.Add(Observable.Interval(TimeSpan.FromSeconds(1), Schedulers.MainThread).Subscribe(_ => Reading()));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var s in _subscriptions) s.Dispose();
+        _subscriptions.Clear();
+        InternetSubject.OnCompleted();
+    }
+
+    private void Reading()
+    {
+        bool online = InternetAvailable;
+        GameEngine.RequireCurrent().Application.InternetReachability =
+            online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        if (_last != online)
+        {
+            _last = online;
+            InternetSubject.OnNext(online);
+        }
+        if (online) InternetNotAvailable.Instance?.HideLoading();
+        else InternetNotAvailable.Instance?.ShowLoading();
+
+        if (online && !_consentStarted && Engine.Timing.Time.RealElapsedAsDouble - _startedAt <= ConsentWindowSeconds + 1)
+            StartConsent();
+        if (!_firstReading) return;
+        _firstReading = false;
+        if (initAdvertisement) Later(1, () => { _facadeDue = true; StartFacadeWhenConsented(); });
+        if (initFirebase) Later(2, () => FirebaseManager.Instance?.Initialize());
+    }
+
+    private void StartConsent()
+    {
+        _consentStarted = true;
+        if (initAppTrackingTransparency)
+        {
+            var consent = AppTrackingTransparency.Instance;
+            if (consent != null)
+            {
+                consent.Done += StartFacadeWhenConsented;
+                consent.Initialize();
+            }
+        }
+        if (initAppOpenAd) AppOpenAdManager.Instance?.Initialize();
+        StartFacadeWhenConsented();
+    }
+
+    // ads never start before the consent step has finished
+    private void StartFacadeWhenConsented()
+    {
+        if (!_facadeDue) return;
+        if (initAppTrackingTransparency && AppTrackingTransparency.IsExist is false) return;
+        if (initAppTrackingTransparency && AppTrackingTransparency.Instance?.IsDone != true) return;
+        _facadeDue = false;
+        Advertisements.Instance?.Initialize();
+    }
+
+    private void Later(double seconds, Action action) =>
+        _subscriptions.Add(Observable.Timer(TimeSpan.FromSeconds(seconds), Schedulers.MainThread).Subscribe(_ => { if (this.IsAlive()) action(); }));
+
+    private static bool OperatingSystemReachability()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException e)
+        {
+            Log.Warning("Reachability could not be read: " + e.Message);
+            return false;
+        }
+    }
+}
