@@ -45,7 +45,7 @@ public static class PlayCommand
         var json = new Option<bool>("--json") { Description = "Print the outcome and the match's figures as JSON" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to this file" };
         var at = new Option<double?>("--at") { Description = "Game time in seconds of the screenshot (default: at the end)" };
-        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync)" };
+        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: <data dir>/content)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
         var play = new Command("play", "Play one song from start to finish")
@@ -103,7 +103,7 @@ public static class PlayCommand
 
         var options = request.Options;
         string error = "";
-        backend ??= options.Headless ? new HeadlessBackend() : WindowBackend.TryCreate(options, out error);
+        backend ??= options.Headless ? new HeadlessBackend(HeadlessFrameStep(options.Fps)) : WindowBackend.TryCreate(options, out error);
         if (backend == null)
         {
             errors.WriteLine(error);
@@ -138,6 +138,9 @@ public static class PlayCommand
         else output.WriteLine(report.ToText());
         return report.Result is "win" or "lose" ? 0 : 1;
     }
+
+    /// <summary>A headless run steps its virtual clock by one frame of --fps (60 when absent or 0: there is no "uncapped" without a clock).</summary>
+    public static double HeadlessFrameStep(int? fps) => 1.0 / (fps is > 0 ? fps.Value : 60);
 
     // a song's own mod first: the New Hot mod only lends songs of the others
     private static (Song?, string) Find(SongTable table, string name)

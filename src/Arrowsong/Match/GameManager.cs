@@ -94,8 +94,6 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>Raised when the win step has shown its popup, and when the lose popup is shown.</summary>
     public Action? onMatchEnded;
 
-    protected override void Awake() => Application.TargetFrameRate = 60;
-
     protected override void Start()
     {
         // a caller that asks for the referee outside a match makes one that would live for the run: it must not start a

@@ -34,15 +34,22 @@ public sealed class LaneInput : Component
             var button = lane < buttons.Length ? buttons[lane] : null;
             if (button == null) continue;
             var laneKeys = lanes[lane];
-            for (int k = 0; k < laneKeys.Length; k++)
-            {
-                if (Input.GetKeyDown(laneKeys[k]) && !paused) button.Click();
-                else if (Input.GetKeyUp(laneKeys[k])) button.Release();
-            }
+            for (int k = 0; k < laneKeys.Length; k++) ReadKey(button, laneKeys[k], paused);
         }
         for (int k = 0; k < keys.Pause.Length; k++)
             if (Input.GetKeyDown(keys.Pause[k])) onPauseKey?.Invoke();
         Pointer(paused);
+    }
+
+    // In the order it happened: a key held before and pressed again within the frame was let go first; a key pressed
+    // and let go within the frame is a press followed by its release (a one-frame tap still hits its note).
+    private static void ReadKey(ArrowButton button, Key key, bool paused)
+    {
+        bool pressed = Input.GetKeyDown(key), released = Input.GetKeyUp(key), before = Input.GetKeyBefore(key);
+        if (before && (pressed || released)) button.Release();
+        if (!pressed || paused) return;
+        button.Click();
+        if (!Input.GetKey(key)) button.Release();
     }
 
     private void Pointer(bool paused)
