@@ -9,6 +9,7 @@ using Arrowsong.Core;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Match;
+using Arrowsong.Match.Results;
 
 namespace Arrowsong.Cli;
 
@@ -176,6 +177,15 @@ public static class PlayCommand
         string Song, string Difficulty, string Result, string? Error, string? LosePopup, int Score, int Misses, int PlayerNotes, int OpponentNotes,
         int Reward, double RatioPlayed, int ActionsFired, int Frames, double? AllocatedBytesPerFrame, double ArrivalMeanMs, double ArrivalMaxMs)
     {
+        /// <summary>Percent, 0–100, from the judgements.</summary>
+        public double Accuracy { get; init; }
+        public int MaxCombo { get; init; }
+
+        /// <summary>Count of each judgement, indexed by <see cref="Judgement"/>.</summary>
+        public int[] Judgements { get; init; } = new int[JudgementEx.Count];
+        public double HitErrorMeanMs { get; init; }
+        public double HitErrorSdMs { get; init; }
+
         public static Report From(Song song, DifficultType difficulty, MatchRecorder? recorder, int frames)
         {
             var game = recorder?.Game;
@@ -185,7 +195,22 @@ public static class PlayCommand
                 game?.currentScore ?? 0, game?.miss ?? 0, arrows?.PlayerNotesPlaced ?? 0, arrows?.OpponentNotesPlaced ?? 0,
                 result == "win" ? GameManager.RewardFor(difficulty) : 0, game?.RatioSongPlayed ?? 0, arrows?.ActionsFired ?? 0, frames,
                 recorder?.AllocatedBytesPerFrame,
-                recorder is { Arrivals: > 0 } r ? r.ArrivalErrorSumMs / r.Arrivals : 0, recorder?.ArrivalErrorMaxMs ?? 0);
+                recorder is { Arrivals: > 0 } r ? r.ArrivalErrorSumMs / r.Arrivals : 0, recorder?.ArrivalErrorMaxMs ?? 0)
+            {
+                Accuracy = game?.Results.Accuracy ?? 0,
+                MaxCombo = game?.Results.MaxCombo ?? 0,
+                Judgements = Counts(game?.Results),
+                HitErrorMeanMs = game?.Results.MeanErrorMs ?? 0,
+                HitErrorSdMs = game?.Results.ErrorSdMs ?? 0,
+            };
+        }
+
+        private static int[] Counts(MatchResults? results)
+        {
+            var counts = new int[JudgementEx.Count];
+            if (results != null)
+                for (int i = 0; i < counts.Length; i++) counts[i] = results.Count((Judgement)i);
+            return counts;
         }
 
         public string ToJson()
@@ -209,6 +234,15 @@ public static class PlayCommand
                 w.WriteNumber("frames", Frames);
                 if (AllocatedBytesPerFrame is { } bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 1));
                 else w.WriteNull("allocatedBytesPerFrame");
+                w.WriteNumber("accuracy", Math.Round(Accuracy, 2));
+                w.WriteNumber("maxCombo", MaxCombo);
+                w.WriteStartObject("judgements");
+                for (int i = 0; i < Judgements.Length; i++) w.WriteNumber(((Judgement)i).Name(), Judgements[i]);
+                w.WriteEndObject();
+                w.WriteStartObject("hitErrorMs");
+                w.WriteNumber("mean", Math.Round(HitErrorMeanMs, 3));
+                w.WriteNumber("sd", Math.Round(HitErrorSdMs, 3));
+                w.WriteEndObject();
                 w.WriteStartObject("arrivalErrorMs");
                 w.WriteNumber("mean", Math.Round(ArrivalMeanMs, 3));
                 w.WriteNumber("max", Math.Round(ArrivalMaxMs, 3));
@@ -221,7 +255,7 @@ public static class PlayCommand
         public string ToText() => Result switch
         {
             "win" or "lose" => string.Create(CultureInfo.InvariantCulture,
-                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
+                $"{Song} ({Difficulty}): {Result}, score {Score}, accuracy {Accuracy:0.00}%, max combo {MaxCombo}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
             _ => $"{Song} ({Difficulty}): {Result}{(Error != null ? ": " + Error : "")}",
         };
     }

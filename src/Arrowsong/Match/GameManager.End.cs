@@ -96,7 +96,8 @@ public sealed partial class GameManager
 
     private void ArmWin()
     {
-        float travel = song?.GetDifficult(difficult)?.duration ?? 0f;
+        // the travel time the notes really have (the player's note speed applied)
+        float travel = ArrowManager.Instance?.duration ?? song?.GetDifficult(difficult)?.duration ?? 0f;
         Timer.DelayedCall(travel + 3f, _winStep, true);
     }
 

@@ -76,7 +76,7 @@ public sealed partial class ArrowManager
     protected override void LateUpdate()
     {
         if (!isStart) return;
-        float now = SoundManager.Instance?.MusicTime ?? 0f;
+        float now = SongTime;
         KeepNotesOnTheMusicClock(now);
 
         if (currentNote >= noteData.Count)
@@ -108,6 +108,12 @@ public sealed partial class ArrowManager
             catch (Exception) { /* logged by InvokeAction; the timeline goes on */ }
         }
     }
+
+    /// <summary>
+    /// The clock the notes and the judgement follow, in seconds of the chart: the music's smoothed position less the
+    /// player's audio offset (a positive offset means the music is heard later than the device reports it).
+    /// </summary>
+    public float SongTime => (SoundManager.Instance?.MusicTime ?? 0f) - App.PlayerSettings.Current.AudioOffsetMs / 1000f;
 
     /// <summary>Starts the spawner (when the music starts).</summary>
     public void Play()

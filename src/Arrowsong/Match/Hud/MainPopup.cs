@@ -21,6 +21,9 @@ public sealed class MainPopup : UIPopup
     public Label? difficult;
     public Label? scoreText;
     public Label? missText;
+
+    /// <summary>The running combo; hidden while it is 0.</summary>
+    public Label? comboText;
     public Label? modName;
     public Image? playerIcon;
     public Image? enemyIcon;
@@ -40,6 +43,7 @@ public sealed class MainPopup : UIPopup
 
     [RuntimeState] private readonly CountTexts _scoreTexts = new("Score: ");
     [RuntimeState] private readonly CountTexts _missTexts = new("Miss: ");
+    [RuntimeState] private readonly CountTexts _comboTexts = new("Combo ");
     [RuntimeState] private readonly TimeTexts _timeTexts = new();
     private const int BonusCopies = 6;
     private EasyPool<BonusText>? _bonusPool;
@@ -70,6 +74,7 @@ public sealed class MainPopup : UIPopup
     {
         _scoreTexts.Prepare(notes);
         _missTexts.Prepare(notes + 64);
+        _comboTexts.Prepare(notes);
         _timeTexts.Prepare(songSeconds);
         // a picture lives a second: a handful covers a quick run of hits
         if (BonusPool() is { } pool)
@@ -96,6 +101,13 @@ public sealed class MainPopup : UIPopup
     public void UpdateMiss(int missCount)
     {
         if (missText != null) missText.Text = _missTexts.Get(missCount);
+    }
+
+    public void UpdateCombo(int combo)
+    {
+        if (comboText == null) return;
+        comboText.Enabled = combo > 1;
+        if (combo > 1) comboText.Text = _comboTexts.Get(combo);
     }
 
     /// <summary>The player's health, 0..1.</summary>
