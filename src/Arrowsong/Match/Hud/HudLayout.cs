@@ -81,6 +81,12 @@ public static class HudLayout
         hud.missText = Widgets.Label(counts, "Miss", "Miss: 0", new Vector2(170, 0), new Vector2(180, 28), 22);
 
         hud.bonus = Bonus(root);
+        var countdown = Widgets.Panel(root, "Revive Countdown", new Vector2(0, 40), new Vector2(200, 200), Backing);
+        countdown.RaycastTarget = false;
+        hud.countdownText = Widgets.Label(countdown.Transform, "Number", "3", Vector2.Zero, new Vector2(200, 200), 150);
+        hud.countdownText.Color = ComboColor;
+        hud.countdown = countdown.GameObject;
+        countdown.GameObject.SetActive(false);
         hud.uiCanHide = [top.GameObject, counts.GameObject];
         canvas.GameObject.SetActive(false);
         return hud;

@@ -22,6 +22,10 @@ public sealed class MainPopup : UIPopup
     public Label? scoreText;
     public Label? missText;
 
+    /// <summary>The revive's countdown (its backing and number), hidden but while it counts.</summary>
+    public GameObject? countdown;
+    public Label? countdownText;
+
     /// <summary>The running combo; hidden while it is 0.</summary>
     public Label? comboText;
     public Label? modName;
@@ -108,6 +112,14 @@ public sealed class MainPopup : UIPopup
         if (comboText == null) return;
         comboText.Enabled = combo > 1;
         if (combo > 1) comboText.Text = _comboTexts.Get(combo);
+    }
+
+    /// <summary>The revive's big 3, 2, 1; 0 hides it.</summary>
+    public void ShowCountdown(int n)
+    {
+        if (countdown == null) return;
+        countdown.SetActive(n > 0);
+        if (n > 0 && countdownText != null) countdownText.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The player's health, 0..1.</summary>

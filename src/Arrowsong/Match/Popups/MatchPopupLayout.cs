@@ -66,16 +66,18 @@ public static class MatchPopupLayout
 
     public static PausePopup Pause(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Pause Popup", new Vector2(460, 420), SortOrder);
+        var (root, panel) = Widgets.PopupFrame(parent, "Pause Popup", new Vector2(460, 500), SortOrder);
         var p = panel.Transform;
-        Widgets.Label(p, "Title", "Paused", new Vector2(0, 150), new Vector2(420, 70), 56);
+        Widgets.Label(p, "Title", "Paused", new Vector2(0, 190), new Vector2(420, 70), 56);
         var pause = root.AddComponent<PausePopup>();
-        var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 50), new Vector2(300, 64), pause.Resume);
+        var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 90), new Vector2(300, 64), pause.Resume);
         var scope = root.AddComponent<FocusScope>();
         scope.DefaultSelection = resume;
         scope.Cancel = pause.Resume;
-        Widgets.Button(p, "Restart", "Restart", new Vector2(0, -30), new Vector2(300, 64), pause.Restart);
-        Widgets.Button(p, "Home", "Home", new Vector2(0, -110), new Vector2(300, 64), pause.Home);
+        Widgets.Button(p, "Settings", "Settings", new Vector2(0, 10), new Vector2(300, 64),
+            static () => UIManager.Instance?.ShowPopup<UI.Menu.SettingsPopup>());
+        Widgets.Button(p, "Restart", "Restart", new Vector2(0, -70), new Vector2(300, 64), pause.Restart);
+        Widgets.Button(p, "Home", "Home", new Vector2(0, -150), new Vector2(300, 64), pause.Home);
         root.SetActive(false);
         return pause;
     }

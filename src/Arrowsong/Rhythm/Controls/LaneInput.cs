@@ -24,10 +24,33 @@ public sealed class LaneInput : Component
     public Action? onPauseKey;
 
     private int _pointerLane = -1;
+    private LaneKeys? _fromFile;
+    private Match.GameManager? _game;
+    private Action<string>? _onSettings;
+
+    // the player's chosen key leads each lane; a rebind in the settings (from the pause popup) plays at once
+    protected override void Start()
+    {
+        _fromFile = keys;
+        _game = FindFirstObjectByType<Match.GameManager>();
+        var settings = App.PlayerSettings.Current;
+        keys = _fromFile.WithPrimary(settings.LaneKeys);
+        _onSettings = what =>
+        {
+            if (what == "keys" && this.IsAlive()) keys = _fromFile.WithPrimary(App.PlayerSettings.Current.LaneKeys);
+        };
+        settings.Changed += _onSettings;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onSettings != null && Engine.GameEngine.Current != null) App.PlayerSettings.Current.Changed -= _onSettings;
+    }
 
     protected override void Update()
     {
-        bool paused = Time.TimeScale == 0f;
+        // no touch while the game is frozen or a revive counts down (the notes hold still, a touch would be a miss)
+        bool paused = Time.TimeScale == 0f || _game is { IsCountingDown: true };
         var lanes = keys.Lanes;
         for (int lane = 0; lane < lanes.Length; lane++)
         {
