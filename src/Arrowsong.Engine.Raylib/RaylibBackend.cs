@@ -88,6 +88,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>fps &gt; 0 caps the frame rate; 0 or less leaves it to vsync (uncapped without vsync).</summary>
     public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 
+    public void SetVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetFullscreen(bool on) => _window.SetFullscreen(on);
+
     public void OpenUrl(string url) => UrlOpener.Open(url);
 
     /// <summary>Unloads textures and fonts, closes the sound device, then the window.</summary>

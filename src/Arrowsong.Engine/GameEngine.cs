@@ -32,6 +32,8 @@ public sealed class GameEngine : IDisposable
 {
     private readonly InputState _polled = new();
     private int _targetFrameRate = -1;
+    private bool _vsync = true;
+    private bool _fullscreen;
     private bool _quitRequested;
     private bool _started;
 
@@ -89,6 +91,20 @@ public sealed class GameEngine : IDisposable
     {
         get => _targetFrameRate;
         set { _targetFrameRate = value; Backend.SetTargetFrameRate(value); }
+    }
+
+    /// <summary>Wait for the display's refresh before showing a frame (with <see cref="TargetFrameRate"/> -1, vsync alone paces).</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set { _vsync = value; Backend.SetVSync(value); }
+    }
+
+    /// <summary>Borderless full screen rather than a window.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set { _fullscreen = value; Backend.SetFullscreen(value); }
     }
 
     /// <summary>Runs before the first scene loads.</summary>

@@ -47,7 +47,7 @@ public sealed class GameTest : IDisposable
     public void LoadScene(string name)
     {
         var op = Engine.Scenes.LoadSceneAsync(name)!;
-        Engine.RunUntil(() => op.IsDone, 600);
+        Engine.RunUntil(() => op.IsDone, (int)Math.Ceiling(10 / Backend.FrameStep));
     }
 
     public void Dispose()

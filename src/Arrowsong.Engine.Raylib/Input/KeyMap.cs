@@ -8,6 +8,20 @@ internal static class KeyMap
 {
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    // raylib key codes run up to about 350; indexed by code, the engine key (None for keys the engine does not know)
+    private static readonly Key[] FromCode = Reverse();
+
+    public static Key FromRaylib(int code) => code > 0 && code < FromCode.Length ? FromCode[code] : Key.None;
+
+    private static Key[] Reverse()
+    {
+        int max = 0;
+        for (int i = 1; i < ToRaylib.Length; i++) max = Math.Max(max, (int)ToRaylib[i]);
+        var map = new Key[max + 1];
+        for (int i = 1; i < ToRaylib.Length; i++) map[(int)ToRaylib[i]] = (Key)i;
+        return map;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[(int)Key.Count];

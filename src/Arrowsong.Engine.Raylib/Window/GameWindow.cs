@@ -76,6 +76,11 @@ internal sealed class GameWindow : IDisposable
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    public void SetFullscreen(bool on)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) ToggleFullscreen();
+    }
+
     /// <summary>Starts drawing into the logical frame.</summary>
     public void BeginFrame(EngineColor clear)
     {

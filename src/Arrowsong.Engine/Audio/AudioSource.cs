@@ -16,8 +16,19 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private bool _mute;
     private bool _loop;
+    private AudioChannel _channel = AudioChannel.Effects;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The mixer channel whose volume scales this source (effects unless told).</summary>
+    public AudioChannel Channel
+    {
+        get => _channel;
+        set { _channel = value; ApplyVolume(); }
+    }
+
+    /// <summary>What the voice is playing at now: the volume, times the channel's and the master volume, 0 while muted.</summary>
+    public float OutputVolume => _mute ? 0f : _volume * ChannelGain();
 
     /// <summary>Play the clip as a stream (long music) rather than from memory.</summary>
     public bool Stream { get; set; } = true;
@@ -99,7 +110,7 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         var voice = GameEngine.RequireCurrent().Audio.CreateVoice(clip, stream: false);
         voice.Loop = false;
-        voice.Volume = _mute ? 0f : _volume * volumeScale;
+        voice.Volume = OutputVolume * volumeScale;
         voice.Play();
         _oneShots.Add((voice, volumeScale));
     }
@@ -115,11 +126,14 @@ public sealed class AudioSource : Component
         }
     }
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
-        if (_voice != null) _voice.Volume = _mute ? 0f : _volume;
-        foreach (var (v, scale) in _oneShots) v.Volume = _mute ? 0f : _volume * scale;
+        float output = OutputVolume;
+        if (_voice != null) _voice.Volume = output;
+        for (int i = 0; i < _oneShots.Count; i++) _oneShots[i].Voice.Volume = output * _oneShots[i].Scale;
     }
+
+    private float ChannelGain() => GameEngine.Current?.Audio.Gain(_channel) ?? 1f;
 
     protected internal override void OnDestroy()
     {
@@ -146,6 +160,20 @@ public sealed class AudioSystem : IDisposable
     }
 
     public bool IsRealDevice => _device.IsRealDevice;
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+
+    /// <summary>The player's mixer: master, music and effects volume, each 0 to 1; every source follows at once.</summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        _master = Math.Clamp(master, 0f, 1f);
+        _music = Math.Clamp(music, 0f, 1f);
+        _effects = Math.Clamp(effects, 0f, 1f);
+        for (int i = 0; i < _sources.Count; i++) _sources[i].ApplyVolume();
+    }
+
+    /// <summary>What a channel's sources are scaled by: its volume times the master volume.</summary>
+    public float Gain(AudioChannel channel) => _master * (channel == AudioChannel.Music ? _music : _effects);
 
     internal void Register(AudioSource s) => _sources.Add(s);
     internal void Unregister(AudioSource s) => _sources.Remove(s);

@@ -21,6 +21,8 @@ public sealed class HeadlessBackend : IBackend
 
     public HeadlessBackend(double frameStep = 1.0 / 60.0, bool recordDrawing = false)
     {
+        if (!(frameStep > 0) || double.IsInfinity(frameStep))
+            throw new ArgumentOutOfRangeException(nameof(frameStep), frameStep, "a frame must last a positive, finite time");
         FrameStep = frameStep;
         RecordDrawing = recordDrawing;
         Audio = new VirtualAudioDevice(() => _now);
@@ -59,6 +61,7 @@ public sealed class HeadlessBackend : IBackend
     {
         _input.CopyTo(state);
         _input.WheelDelta = 0;
+        Array.Clear(_input.Pressed);
     }
 
     public void Present(DrawList frame)
@@ -80,9 +83,22 @@ public sealed class HeadlessBackend : IBackend
 
     // scripted input: these act on the next frame's poll
 
-    public void SetKey(Key key, bool down) => _input.Keys[(int)key] = down;
+    /// <summary>Sets a key's level; going down also queues a press, so a press and release before one poll still counts.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_input.Keys[(int)key]) _input.Pressed[(int)key] = true;
+        _input.Keys[(int)key] = down;
+    }
+
     public void PressKey(Key key) => SetKey(key, true);
     public void ReleaseKey(Key key) => SetKey(key, false);
+
+    /// <summary>A key pressed and let go between two polls: the next frame sees the press in its queue and the key up.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
 
     /// <summary>Moves the pointer to a logical screen position (origin top-left, y down).</summary>
     public void MovePointer(Vector2 screen) => _input.PointerPosition = screen;

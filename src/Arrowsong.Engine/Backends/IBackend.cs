@@ -28,5 +28,11 @@ public interface IBackend : IDisposable
 
     void SetTargetFrameRate(int fps);
 
+    /// <summary>Wait for the display's refresh before showing a frame; a backend without a display ignores it.</summary>
+    void SetVSync(bool on) { }
+
+    /// <summary>Borderless full screen or a window; a backend without a window ignores it.</summary>
+    void SetFullscreen(bool on) { }
+
     void OpenUrl(string url);
 }

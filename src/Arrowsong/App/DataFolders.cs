@@ -10,8 +10,11 @@ public static class DataFolders
         if (!string.IsNullOrWhiteSpace(fromCommandLine)) return Path.GetFullPath(fromCommandLine);
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return Path.Combine(SystemDefault(), "Arrowsong");
+        return SystemDataFolder();
     }
+
+    /// <summary>The player's usual data folder, when neither the command line nor the environment names one.</summary>
+    public static string SystemDataFolder() => Path.Combine(SystemDefault(), "Arrowsong");
 
     // Linux: XDG data home (~/.local/share); macOS: Application Support; Windows: the roaming application data
     private static string SystemDefault()

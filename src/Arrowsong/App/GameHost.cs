@@ -46,6 +46,9 @@ public sealed class GameHost : IDisposable
                 : new DataFolderUnavailableException(options.DataDir, "it cannot be written (" + e.Message + ")", e);
         }
         if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
+        // the player's settings: the key file that ships is where new ones start; --fps and --fullscreen win for this run
+        SettingsApplier.Install(Engine, Path.Combine(ConfigFolder.For(options.DataDir), PlayerSettingsFile.FileName),
+            Rhythm.Controls.LaneKeys.Load(AssetPath("keys.json")), frameCapFromRun: options.Fps != null, fullscreenFromRun: options.Fullscreen);
 
         var resources = Engine.Resources;
         resources.Register(ApplicationSetting.ResourceName, () => SettingsFile.Load(AssetPath("settings.json"), options));

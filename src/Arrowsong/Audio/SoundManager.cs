@@ -123,6 +123,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         speaker ??= AddComponent<AudioSource>();
         music ??= AddComponent<AudioSource>();
         speaker.Stream = false;
+        music.Channel = AudioChannel.Music;
         speaker.Mute = IsMuteSound;
         music.Mute = IsMuteMusic;
         music.Volume = 1f;

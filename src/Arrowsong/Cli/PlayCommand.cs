@@ -9,6 +9,7 @@ using Arrowsong.Core;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Match;
+using Arrowsong.Match.Results;
 using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Cli;
@@ -46,7 +47,7 @@ public static class PlayCommand
         var json = new Option<bool>("--json") { Description = "Print the outcome and the match's figures as JSON" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to this file" };
         var at = new Option<double?>("--at") { Description = "Game time in seconds of the screenshot (default: at the end)" };
-        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync)" };
+        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: <data dir>/content)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
         var play = new Command("play", "Play one song from start to finish")
@@ -110,7 +111,7 @@ public static class PlayCommand
 
         var options = request.Options;
         string error = "";
-        backend ??= options.Headless ? new HeadlessBackend() : WindowBackend.TryCreate(options, out error);
+        backend ??= options.Headless ? new HeadlessBackend(HeadlessFrameStep(options.Fps)) : WindowBackend.TryCreate(options, out error);
         if (backend == null)
         {
             errors.WriteLine(error);
@@ -153,6 +154,9 @@ public static class PlayCommand
         return report.Result is "win" or "lose" ? 0 : 1;
     }
 
+    /// <summary>A headless run steps its virtual clock by one frame of --fps (60 when absent or 0: there is no "uncapped" without a clock).</summary>
+    public static double HeadlessFrameStep(int? fps) => 1.0 / (fps is > 0 ? fps.Value : 60);
+
     // a song's own mod first: the New Hot mod only lends songs of the others
     private static (Song?, string) Find(SongTable table, string name)
     {
@@ -187,6 +191,15 @@ public static class PlayCommand
         string Song, string Difficulty, string Result, string? Error, string? LosePopup, int Score, int Misses, int PlayerNotes, int OpponentNotes,
         int Reward, double RatioPlayed, int ActionsFired, int Frames, double? AllocatedBytesPerFrame, double ArrivalMeanMs, double ArrivalMaxMs)
     {
+        /// <summary>Percent, 0–100, from the judgements.</summary>
+        public double Accuracy { get; init; }
+        public int MaxCombo { get; init; }
+
+        /// <summary>Count of each judgement, indexed by <see cref="Judgement"/>.</summary>
+        public int[] Judgements { get; init; } = new int[JudgementEx.Count];
+        public double HitErrorMeanMs { get; init; }
+        public double HitErrorSdMs { get; init; }
+
         public static Report From(Song song, DifficultType difficulty, MatchRecorder? recorder, int frames)
         {
             var game = recorder?.Game;
@@ -196,7 +209,22 @@ public static class PlayCommand
                 game?.currentScore ?? 0, game?.miss ?? 0, arrows?.PlayerNotesPlaced ?? 0, arrows?.OpponentNotesPlaced ?? 0,
                 result == "win" ? GameManager.RewardFor(difficulty) : 0, game?.RatioSongPlayed ?? 0, arrows?.ActionsFired ?? 0, frames,
                 recorder?.AllocatedBytesPerFrame,
-                recorder is { Arrivals: > 0 } r ? r.ArrivalErrorSumMs / r.Arrivals : 0, recorder?.ArrivalErrorMaxMs ?? 0);
+                recorder is { Arrivals: > 0 } r ? r.ArrivalErrorSumMs / r.Arrivals : 0, recorder?.ArrivalErrorMaxMs ?? 0)
+            {
+                Accuracy = game?.Results.Accuracy ?? 0,
+                MaxCombo = game?.Results.MaxCombo ?? 0,
+                Judgements = Counts(game?.Results),
+                HitErrorMeanMs = game?.Results.MeanErrorMs ?? 0,
+                HitErrorSdMs = game?.Results.ErrorSdMs ?? 0,
+            };
+        }
+
+        private static int[] Counts(MatchResults? results)
+        {
+            var counts = new int[JudgementEx.Count];
+            if (results != null)
+                for (int i = 0; i < counts.Length; i++) counts[i] = results.Count((Judgement)i);
+            return counts;
         }
 
         public string ToJson()
@@ -220,6 +248,15 @@ public static class PlayCommand
                 w.WriteNumber("frames", Frames);
                 if (AllocatedBytesPerFrame is { } bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 1));
                 else w.WriteNull("allocatedBytesPerFrame");
+                w.WriteNumber("accuracy", Math.Round(Accuracy, 2));
+                w.WriteNumber("maxCombo", MaxCombo);
+                w.WriteStartObject("judgements");
+                for (int i = 0; i < Judgements.Length; i++) w.WriteNumber(((Judgement)i).Name(), Judgements[i]);
+                w.WriteEndObject();
+                w.WriteStartObject("hitErrorMs");
+                w.WriteNumber("mean", Math.Round(HitErrorMeanMs, 3));
+                w.WriteNumber("sd", Math.Round(HitErrorSdMs, 3));
+                w.WriteEndObject();
                 w.WriteStartObject("arrivalErrorMs");
                 w.WriteNumber("mean", Math.Round(ArrivalMeanMs, 3));
                 w.WriteNumber("max", Math.Round(ArrivalMaxMs, 3));
@@ -232,7 +269,7 @@ public static class PlayCommand
         public string ToText() => Result switch
         {
             "win" or "lose" => string.Create(CultureInfo.InvariantCulture,
-                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
+                $"{Song} ({Difficulty}): {Result}, score {Score}, accuracy {Accuracy:0.00}%, max combo {MaxCombo}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
             _ => $"{Song} ({Difficulty}): {Result}{(Error != null ? ": " + Error : "")}",
         };
     }

@@ -1,7 +1,9 @@
+using System.Collections;
 using Arrowsong.Audio;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Routines;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Match.Popups;
 using Arrowsong.Monetisation;
@@ -32,16 +34,42 @@ public sealed partial class GameManager
         ArrowManager.Instance?.Pause();
     }
 
-    /// <summary>Brings the player back after the rewarded ad: health 0.5, the music and the notes go on.</summary>
+    /// <summary>Seconds each number of the revive's 3-2-1 lasts, on the game clock (a pause holds it).</summary>
+    public const float ReviveStep = 1f;
+
+    /// <summary>True while the revive counts down: the notes and the music hold still and the lanes take no touch.</summary>
+    public bool IsCountingDown { get; private set; }
+
+    /// <summary>
+    /// Brings the player back after the rewarded ad: health 0.5, then a 3-2-1 while the notes and the music hold still,
+    /// so the player is ready when they move again.
+    /// </summary>
     public void Revive()
     {
         Log.Info("Đây là: hồi sinh");
         isDead = false;
         UIManager.Instance?.HidePopup<LosePopup>();
-        SoundManager.Instance?.ResumeMusic();
-        ArrowManager.Instance?.Resume();
         health = 0.5f;
         mainPopup?.UpdateFill(0.5f);
+        if (IsCountingDown) return;
+        StartCoroutine(ReviveCountdown());
+    }
+
+    private IEnumerator ReviveCountdown()
+    {
+        IsCountingDown = true;
+        for (int n = 3; n >= 1; n--)
+        {
+            mainPopup?.ShowCountdown(n);
+            int beep = 3 - n;
+            if (beep < beginSound.Length) SoundEx.Play(beginSound[beep], 1f);
+            yield return new WaitForSeconds(ReviveStep);
+        }
+        mainPopup?.ShowCountdown(0);
+        IsCountingDown = false;
+        if (isDead) yield break;
+        SoundManager.Instance?.ResumeMusic();
+        ArrowManager.Instance?.Resume();
         if (_winPending)
         {
             // the win came due while the player was down: the notes left on screen get their time again
@@ -61,7 +89,8 @@ public sealed partial class GameManager
     {
         Log.Info("Đây là: tiếp tục");
         Time.TimeScale = 1f;
-        SoundManager.Instance?.ResumeMusic();
+        // a revive's countdown starts the music itself when it ends
+        if (!IsCountingDown) SoundManager.Instance?.ResumeMusic();
     }
 
     /// <summary>Leaves the match (always followed by a scene change).</summary>
@@ -96,7 +125,8 @@ public sealed partial class GameManager
 
     private void ArmWin()
     {
-        float travel = song?.GetDifficult(difficult)?.duration ?? 0f;
+        // the travel time the notes really have (the player's note speed applied)
+        float travel = ArrowManager.Instance?.duration ?? song?.GetDifficult(difficult)?.duration ?? 0f;
         Timer.DelayedCall(travel + 3f, _winStep, true);
     }
 

@@ -116,7 +116,10 @@ public sealed partial class GameManager
             Fail(played, loading, musicLoad, "its chart cannot be read (" + e.Message + ")");
             yield break;
         }
-        mainPopup?.PrepareTexts(CountNotes(arrows), Clip.Length);
+        int notes = CountNotes(arrows);
+        mainPopup?.PrepareTexts(notes, Clip.Length);
+        Results.Prepare(notes);
+        Results.PreviousBest = played.Score;
         PrepareReleases();
         mainPopup?.UpdateTime(Clip.Length);
         content.Release(musicLoad);

@@ -7,6 +7,7 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Match.Hud;
+using Arrowsong.Match.Results;
 using Arrowsong.Rhythm;
 using Arrowsong.UI;
 
@@ -85,6 +86,9 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
 
     public GameManager() => _winStep = WinStep;
 
+    /// <summary>The judgements, combo and hit errors of this match.</summary>
+    public MatchResults Results { get; } = new();
+
     /// <summary>Fraction of the music played, 0..1.</summary>
     public float RatioSongPlayed { get; private set; }
 
@@ -93,8 +97,6 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
 
     /// <summary>Raised when the win step has shown its popup, and when the lose popup is shown.</summary>
     public Action? onMatchEnded;
-
-    protected override void Awake() => Application.TargetFrameRate = 60;
 
     protected override void Start()
     {
@@ -184,6 +186,17 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         Log.Info("Miss");
         miss += 1;
         mainPopup?.UpdateMiss(miss);
+        Results.Miss();
+        mainPopup?.UpdateCombo(0);
+    }
+
+    /// <summary>A lane button hit one of the player's notes: judged by how far the song's clock is from the note's time.</summary>
+    public void NoteHit(Arrow note)
+    {
+        var arrows = ArrowManager.Instance;
+        float now = arrows != null ? arrows.SongTime : SoundManager.Instance?.MusicTime ?? 0f;
+        Results.Hit((now - note.chartTime) * 1000.0);
+        mainPopup?.UpdateCombo(Results.Combo);
     }
 
     public void AddHealth()

@@ -119,7 +119,7 @@ public sealed class MatchRecorder : Component
 
     private void Arrived(Arrow note)
     {
-        double music = Audio.SoundManager.Instance?.MusicTime ?? 0;
+        double music = _arrows.IsAlive() ? _arrows!.SongTime : Audio.SoundManager.Instance?.MusicTime ?? 0;
         double error = Math.Abs(music - note.chartTime) * 1000.0;
         Arrivals++;
         ArrivalErrorSumMs += error;

@@ -73,6 +73,7 @@ public sealed class ArrowButton : Component
             {
                 arrow = lowest;
                 _arrowRun = lowest.Run;
+                GameManager.Instance?.NoteHit(lowest);
                 lowest.Press();
             }
         }

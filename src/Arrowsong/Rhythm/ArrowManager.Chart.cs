@@ -34,7 +34,8 @@ public sealed partial class ArrowManager : Arrowsong.Core.Common.Singleton<Arrow
         Log.Info("Đây là: Get data từ json chuyển thành list arrow ");
         if (difficult == null) throw new ArgumentNullException(nameof(difficult), "The song has no record for the chosen difficulty.");
         if (data == null) throw new ArgumentNullException(nameof(data), "There is no chart text (is the chart resource missing?).");
-        duration = difficult.duration;
+        // the player's note speed: faster notes take less of the song's travel time to reach their buttons
+        duration = difficult.duration / App.PlayerSettings.Current.NoteSpeed;
 
         Log.Info("-------------begin action----------------");
         var read = new ChartReadResult(noteData, actionTime, keepDocument: true);

@@ -13,8 +13,18 @@ public sealed partial class ArrowManager
     private bool _pastMusic;
     private bool _held;
 
-    /// <summary>Seconds from the start of the music on the song clock; never runs backwards within a match.</summary>
-    public float SongTime { get; private set; }
+    /// <summary>
+    /// The clock the notes and the judgement follow, in seconds of the chart: the music's smoothed position less the
+    /// player's audio offset (a positive offset means the music is heard later than the device reports it); never
+    /// runs backwards within a match.
+    /// </summary>
+    public float SongTime => _pastMusic ? _songTime : Math.Max(_songTime, MusicNow());
+
+    // the clock as the spawner last read it (the judgement, earlier in the frame, reads the music afresh)
+    private float _songTime;
+
+    private static float MusicNow() =>
+        (SoundManager.Instance?.music?.Time ?? 0f) - App.PlayerSettings.Current.AudioOffsetMs / 1000f;
 
     /// <summary>The music has ended and the song clock runs on without it.</summary>
     public bool IsPastMusicEnd => _pastMusic;
@@ -23,25 +33,25 @@ public sealed partial class ArrowManager
     {
         if (_pastMusic)
         {
-            if (!_held) SongTime += Time.DeltaTime;
-            return SongTime;
+            if (!_held) _songTime += Time.DeltaTime;
+            return _songTime;
         }
         var music = SoundManager.Instance?.music;
         if (music != null && !music.IsPlaying && !music.IsPaused)
         {
             // an ended voice may report 0: keep the last position heard rather than send the notes back
             _pastMusic = true;
-            Log.Info($"ArrowManager: the music ended at {SongTime:0.###} s; the song clock runs on until the last note has passed.");
-            return SongTime;
+            Log.Info($"ArrowManager: the music ended at {_songTime:0.###} s; the song clock runs on until the last note has passed.");
+            return _songTime;
         }
-        SongTime = Math.Max(SongTime, music?.Time ?? 0f);
-        return SongTime;
+        _songTime = Math.Max(_songTime, MusicNow());
+        return _songTime;
     }
 
     private void ResetSongClock()
     {
         _pastMusic = false;
         _held = false;
-        SongTime = 0f;
+        _songTime = 0f;
     }
 }

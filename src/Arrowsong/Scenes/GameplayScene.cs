@@ -53,6 +53,7 @@ public static class GameplayScene
         ui.AddTemplate(MatchPopupLayout.Win);
         ui.AddTemplate(MatchPopupLayout.Lose);
         ui.AddTemplate(MatchPopupLayout.Pause);
+        ui.AddTemplate(UI.Menu.MenuLayout.Settings);
 
         var input = new GameObject("Lane Input").AddComponent<LaneInput>();
         input.buttons = lanes.Buttons;

@@ -34,10 +34,11 @@ public sealed class StartupTests
             host.Engine.Start("Preload");
             host.Engine.RunUntil(() => Arrowsong.Progress.GlobalData.Instance!.IsInit, 1000);
             host.Engine.RunFrames(2);
-            // Settings sits right of centre, 84 canvas units down; in its popup the music row is at the centre
+            // Settings sits right of centre, 84 canvas units down; in its popup the music switch is the right column's seventh row
             Click(backend, host, new System.Numerics.Vector2(640 + 110, 360 + 84));
             host.Engine.RunFrames(30);
-            Click(backend, host, new System.Numerics.Vector2(640, 360));
+            var row = Arrowsong.UI.Menu.SettingsLayout.Row(1, 6);
+            Click(backend, host, new System.Numerics.Vector2(640 + row.X, 360 - row.Y));
             var sound = Arrowsong.Audio.SoundManager.Instance!;
             Assert.True(sound.IsMuteMusic);
             Assert.True(sound.music!.Mute);

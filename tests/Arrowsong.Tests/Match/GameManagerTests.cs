@@ -118,18 +118,32 @@ public sealed class GameManagerTests
         Assert.Equal(heights, notes.Select(n => n.Transform.LocalPosition.Y));
         Assert.False(rig.Game.IsWon);
 
+        //  revive ── 3 ── 2 ── 1 ── the notes and the music go on (1 s each, the lanes take no touch meanwhile)
         lose.Revive();
         rig.Frames(1);
         Assert.Null(rig.Popup<LosePopup>());
         Assert.Equal(0.5f, rig.Game.health);
         Assert.Same(rig.Song.iconLosePlayer, rig.Hud.playerIcon!.Sprite); // the portraits follow at the next change
+        Assert.True(rig.Game.IsCountingDown);
+        Assert.Equal("3", rig.Hud.countdownText!.Text);
+        rig.KeyDown(ArrowDirection.Left);
+        rig.KeyUp(ArrowDirection.Left);
+        rig.G.Seconds(GameManager.ReviveStep * 3 - 0.1);
+        Assert.Equal("1", rig.Hud.countdownText.Text);
+        Assert.Equal(lostAt, rig.Music, 3);
+        Assert.Equal(heights, notes.Select(n => n.Transform.LocalPosition.Y));
+        Assert.Equal((0.5f, 10), (rig.Game.health, rig.Game.miss)); // the touch during the countdown counted nothing
+
+        rig.G.Seconds(0.2);
+        Assert.False(rig.Game.IsCountingDown);
+        Assert.False(rig.Hud.countdown!.ActiveSelf);
         Assert.True(rig.Music > lostAt);
         Assert.True(notes[0].Transform.LocalPosition.Y < heights[0]);
     }
 
     [Theory]
     [InlineData(false)] // given up: no win ever comes, the menu does
-    [InlineData(true)]  // revived: the win comes a travel time and 3 s after the revive
+    [InlineData(true)]  // revived: the win comes the 3 s countdown, a travel time and 3 s after the revive
     public void A_loss_while_the_win_is_pending_holds_the_win_back(bool revive)
     {
         //  last note placed 3.0 ── win due 3.0 + 1 + 3 = 7.0 (real time); lost at 5.0
@@ -155,7 +169,7 @@ public sealed class GameManagerTests
         lose.Revive();
         double revivedAt = rig.G.Engine.Time.RealTime;
         rig.Until(() => rig.Game.IsWon, "the win never came after the revive");
-        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 4.0, 4.0 + 2 * Frame);
+        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 7.0, 7.0 + 2 * Frame);
     }
 
     [Fact]

@@ -101,19 +101,22 @@ internal sealed class MatchRig : IDisposable
         Game.onEnemyClick += d => Events.Add(("enemy-click " + d, Frame));
         Game.onEnemyRelease += d => Events.Add(("enemy-release " + d, Frame));
         Arrows.onNoteArrived += n => Arrivals.Add((n.chartTime, Music, Frame, n.mustHit));
-        if (waitForMusic) Assert.True(G.Engine.RunUntil(() => Game.isPlay, 60 * 20), "the music never started");
+        if (waitForMusic) Assert.True(G.Engine.RunUntil(() => Game.isPlay, FramesIn(20)), "the music never started");
         return this;
     }
 
     private static T EngineObjectFind<T>() where T : class => Engine.Objects.EngineObject.FindFirstObjectByType<T>()!;
 
     /// <summary>Steps until the music has reached <paramref name="seconds"/>.</summary>
-    public void RunTo(float seconds) => Assert.True(G.Engine.RunUntil(() => Music >= seconds - 1e-4f, 60 * 600), $"the music never reached {seconds} s");
+    public void RunTo(float seconds) => Assert.True(G.Engine.RunUntil(() => Music >= seconds - 1e-4f, FramesIn(600)), $"the music never reached {seconds} s");
 
     public void Frames(int n) => G.Frames(n);
 
     /// <summary>Steps until <paramref name="condition"/> holds (at most a minute of frames).</summary>
-    public void Until(Func<bool> condition, string what) => Assert.True(G.Engine.RunUntil(condition, 60 * 60), what);
+    public void Until(Func<bool> condition, string what) => Assert.True(G.Engine.RunUntil(condition, FramesIn(60)), what);
+
+    /// <summary>Frames in <paramref name="seconds"/> of real time at the rig's frame rate.</summary>
+    public int FramesIn(double seconds) => (int)Math.Ceiling(seconds / G.Backend.FrameStep);
 
     /// <summary>The popup of a class when it is up, or null.</summary>
     public T? Popup<T>() where T : UIPopup =>

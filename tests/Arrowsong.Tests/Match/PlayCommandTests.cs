@@ -52,6 +52,30 @@ public sealed class PlayCommandTests(GeneratedContent content, ITestOutputHelper
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    [InlineData(1000)]
+    public async Task Headless_auto_play_steps_at_the_asked_frame_rate_and_reports_its_results(int fps)
+    {
+        var json = await PlayProcess("--song", "Tutorial", "--difficulty", "hard", "--autoplay", "--headless", "--json", "--fps", fps.ToString());
+        Assert.NotNull(json);
+        var r = json.RootElement;
+        output.WriteLine(r.GetRawText());
+        int notes = r.GetProperty("playerNotes").GetInt32();
+        Assert.Equal("win", r.GetProperty("result").GetString());
+        Assert.InRange(r.GetProperty("arrivalErrorMs").GetProperty("max").GetDouble(), 0, 1000.0 / fps + 0.5);
+        Assert.InRange(r.GetProperty("accuracy").GetDouble(), 99, 100);
+        Assert.Equal(notes, r.GetProperty("maxCombo").GetInt32());
+        var judged = r.GetProperty("judgements");
+        Assert.Equal(notes, judged.EnumerateObject().Sum(j => j.Value.GetInt32()));
+        Assert.Equal(0, judged.GetProperty("miss").GetInt32());
+        Assert.InRange(Math.Abs(r.GetProperty("hitErrorMs").GetProperty("mean").GetDouble()), 0, 1000.0 / fps + 0.5);
+        Assert.True(r.GetProperty("hitErrorMs").GetProperty("sd").GetDouble() >= 0);
+        // the virtual clock ran at the asked rate: the frames span the song's length at that rate
+        Assert.True(r.GetProperty("frames").GetInt32() > fps * 10, $"only {r.GetProperty("frames")} frames at {fps} fps");
+    }
+
     [Fact]
     public void Without_auto_play_and_no_input_the_match_is_lost_with_the_rest_of_the_song_shown()
     {

@@ -18,6 +18,10 @@ public static class HudLayout
     private static readonly Color Dim = new(0.8f, 0.78f, 0.9f);
     private static readonly Color OpponentBar = new(0.86f, 0.27f, 0.4f);
     private static readonly Color PlayerBar = new(0.3f, 0.9f, 0.45f);
+    private static readonly Color ComboColor = new(1f, 0.85f, 0.35f);
+
+    /// <summary>Behind the header and the score line: opaque and dark, so every text on it reads at 4.5:1 or better.</summary>
+    public static readonly Color Backing = new(0.05f, 0.04f, 0.09f);
 
     public static MainPopup Build()
     {
@@ -27,7 +31,8 @@ public static class HudLayout
 
         var top = new GameObject("Header", root).Transform;
         top.LocalPosition = new Vector2(0, 300);
-        var plate = Widgets.Panel(top, "Plate", new Vector2(0, 8), new Vector2(360, 126), new Color(0.05f, 0.04f, 0.09f, 0.55f));
+        // opaque, so that no stage behind it takes the texts' contrast away
+        var plate = Widgets.Panel(top, "Plate", new Vector2(0, 8), new Vector2(360, 126), Backing);
         plate.RaycastTarget = false;
         hud.levelText = Widgets.Label(top, "Song", "", new Vector2(0, 44), new Vector2(350, 38), 30);
         hud.difficult = Widgets.Label(top, "Difficulty", "", new Vector2(-60, 10), new Vector2(160, 30), 22);
@@ -68,10 +73,20 @@ public static class HudLayout
 
         var counts = new GameObject("Counts", root).Transform;
         counts.LocalPosition = new Vector2(0, -343);
-        hud.scoreText = Widgets.Label(counts, "Score", "Score: 0", new Vector2(-90, 0), new Vector2(180, 28), 22);
-        hud.missText = Widgets.Label(counts, "Miss", "Miss: 0", new Vector2(90, 0), new Vector2(180, 28), 22);
+        Widgets.Panel(counts, "Plate", Vector2.Zero, new Vector2(540, 30), Backing).RaycastTarget = false;
+        hud.scoreText = Widgets.Label(counts, "Score", "Score: 0", new Vector2(-170, 0), new Vector2(180, 28), 22);
+        hud.comboText = Widgets.Label(counts, "Combo", "", new Vector2(0, 0), new Vector2(160, 28), 22);
+        hud.comboText.Color = ComboColor;
+        hud.comboText.Enabled = false;
+        hud.missText = Widgets.Label(counts, "Miss", "Miss: 0", new Vector2(170, 0), new Vector2(180, 28), 22);
 
         hud.bonus = Bonus(root);
+        var countdown = Widgets.Panel(root, "Revive Countdown", new Vector2(0, 40), new Vector2(200, 200), Backing);
+        countdown.RaycastTarget = false;
+        hud.countdownText = Widgets.Label(countdown.Transform, "Number", "3", Vector2.Zero, new Vector2(200, 200), 150);
+        hud.countdownText.Color = ComboColor;
+        hud.countdown = countdown.GameObject;
+        countdown.GameObject.SetActive(false);
         hud.uiCanHide = [top.GameObject, counts.GameObject];
         canvas.GameObject.SetActive(false);
         return hud;

@@ -21,6 +21,13 @@ public sealed class MainPopup : UIPopup
     public Label? difficult;
     public Label? scoreText;
     public Label? missText;
+
+    /// <summary>The revive's countdown (its backing and number), hidden but while it counts.</summary>
+    public GameObject? countdown;
+    public Label? countdownText;
+
+    /// <summary>The running combo; hidden while it is 0.</summary>
+    public Label? comboText;
     public Label? modName;
     public Image? playerIcon;
     public Image? enemyIcon;
@@ -40,6 +47,7 @@ public sealed class MainPopup : UIPopup
 
     [RuntimeState] private readonly CountTexts _scoreTexts = new("Score: ");
     [RuntimeState] private readonly CountTexts _missTexts = new("Miss: ");
+    [RuntimeState] private readonly CountTexts _comboTexts = new("Combo ");
     [RuntimeState] private readonly TimeTexts _timeTexts = new();
     private const int BonusCopies = 6;
     private EasyPool<BonusText>? _bonusPool;
@@ -70,6 +78,7 @@ public sealed class MainPopup : UIPopup
     {
         _scoreTexts.Prepare(notes);
         _missTexts.Prepare(notes + 64);
+        _comboTexts.Prepare(notes);
         _timeTexts.Prepare(songSeconds);
         // a picture lives a second: a handful covers a quick run of hits
         if (BonusPool() is { } pool)
@@ -96,6 +105,21 @@ public sealed class MainPopup : UIPopup
     public void UpdateMiss(int missCount)
     {
         if (missText != null) missText.Text = _missTexts.Get(missCount);
+    }
+
+    public void UpdateCombo(int combo)
+    {
+        if (comboText == null) return;
+        comboText.Enabled = combo > 1;
+        if (combo > 1) comboText.Text = _comboTexts.Get(combo);
+    }
+
+    /// <summary>The revive's big 3, 2, 1; 0 hides it.</summary>
+    public void ShowCountdown(int n)
+    {
+        if (countdown == null) return;
+        countdown.SetActive(n > 0);
+        if (n > 0 && countdownText != null) countdownText.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The player's health, 0..1.</summary>

@@ -16,8 +16,10 @@ public static class MatchPopupLayout
 
     public static WinPopup Win(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Win Popup", new Vector2(620, 420), SortOrder);
-        var p = panel.Transform;
+        var (root, panel) = Widgets.PopupFrame(parent, "Win Popup", new Vector2(1120, 440), SortOrder);
+        // the reward and its buttons on the left, how the song was played on the right
+        var p = Side(panel.Transform, -260);
+        ResultsPanel.Build(panel.Transform, new Vector2(300, 20), won: true);
         Widgets.Label(p, "Title", "Song cleared!", new Vector2(0, 150), new Vector2(580, 70), 56).Color = Widgets.Accent;
         Widgets.Label(p, "Reward Caption", "Reward", new Vector2(0, 80), new Vector2(580, 40), 28);
         var icon = DiamondIcon.Build(p, 44);
@@ -47,8 +49,9 @@ public static class MatchPopupLayout
 
     public static LosePopup Lose(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Lose Popup", new Vector2(620, 380), SortOrder);
-        var p = panel.Transform;
+        var (root, panel) = Widgets.PopupFrame(parent, "Lose Popup", new Vector2(1120, 420), SortOrder);
+        var p = Side(panel.Transform, -260);
+        ResultsPanel.Build(panel.Transform, new Vector2(300, 10), won: false);
         Widgets.Label(p, "Title", "You lost", new Vector2(0, 130), new Vector2(580, 70), 56).Color = new Color(1f, 0.45f, 0.45f);
         var left = Widgets.Label(p, "Left", "", new Vector2(0, 50), new Vector2(580, 50), 34);
         var lose = root.AddComponent<LosePopup>();
@@ -64,18 +67,27 @@ public static class MatchPopupLayout
         return lose;
     }
 
+    private static Transform Side(Transform panel, float x)
+    {
+        var side = new GameObject("Main", panel).Transform;
+        side.LocalPosition = new Vector2(x, 0);
+        return side;
+    }
+
     public static PausePopup Pause(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Pause Popup", new Vector2(460, 420), SortOrder);
+        var (root, panel) = Widgets.PopupFrame(parent, "Pause Popup", new Vector2(460, 500), SortOrder);
         var p = panel.Transform;
-        Widgets.Label(p, "Title", "Paused", new Vector2(0, 150), new Vector2(420, 70), 56);
+        Widgets.Label(p, "Title", "Paused", new Vector2(0, 190), new Vector2(420, 70), 56);
         var pause = root.AddComponent<PausePopup>();
-        var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 50), new Vector2(300, 64), pause.Resume);
+        var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 90), new Vector2(300, 64), pause.Resume);
         var scope = root.AddComponent<FocusScope>();
         scope.DefaultSelection = resume;
         scope.Cancel = pause.Resume;
-        Widgets.Button(p, "Restart", "Restart", new Vector2(0, -30), new Vector2(300, 64), pause.Restart);
-        Widgets.Button(p, "Home", "Home", new Vector2(0, -110), new Vector2(300, 64), pause.Home);
+        Widgets.Button(p, "Settings", "Settings", new Vector2(0, 10), new Vector2(300, 64),
+            static () => UIManager.Instance?.ShowPopup<UI.Menu.SettingsPopup>());
+        Widgets.Button(p, "Restart", "Restart", new Vector2(0, -70), new Vector2(300, 64), pause.Restart);
+        Widgets.Button(p, "Home", "Home", new Vector2(0, -150), new Vector2(300, 64), pause.Home);
         root.SetActive(false);
         return pause;
     }

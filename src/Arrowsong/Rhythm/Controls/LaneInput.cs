@@ -24,25 +24,55 @@ public sealed class LaneInput : Component
     public Action? onPauseKey;
 
     private int _pointerLane = -1;
+    private LaneKeys? _fromFile;
+    private Match.GameManager? _game;
+    private Action<string>? _onSettings;
+
+    // the player's chosen key leads each lane; a rebind in the settings (from the pause popup) plays at once
+    protected override void Start()
+    {
+        _fromFile = keys;
+        _game = FindFirstObjectByType<Match.GameManager>();
+        var settings = App.PlayerSettings.Current;
+        keys = _fromFile.WithPrimary(settings.LaneKeys);
+        _onSettings = what =>
+        {
+            if (what == "keys" && this.IsAlive()) keys = _fromFile.WithPrimary(App.PlayerSettings.Current.LaneKeys);
+        };
+        settings.Changed += _onSettings;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onSettings != null && Engine.GameEngine.Current != null) App.PlayerSettings.Current.Changed -= _onSettings;
+    }
 
     protected override void Update()
     {
-        bool paused = Time.TimeScale == 0f;
+        // no touch while the game is frozen or a revive counts down (the notes hold still, a touch would be a miss)
+        bool paused = Time.TimeScale == 0f || _game is { IsCountingDown: true };
         var lanes = keys.Lanes;
         for (int lane = 0; lane < lanes.Length; lane++)
         {
             var button = lane < buttons.Length ? buttons[lane] : null;
             if (button == null) continue;
             var laneKeys = lanes[lane];
-            for (int k = 0; k < laneKeys.Length; k++)
-            {
-                if (Input.GetKeyDown(laneKeys[k]) && !paused) button.Click();
-                else if (Input.GetKeyUp(laneKeys[k])) button.Release();
-            }
+            for (int k = 0; k < laneKeys.Length; k++) ReadKey(button, laneKeys[k], paused);
         }
         for (int k = 0; k < keys.Pause.Length; k++)
             if (Input.GetKeyDown(keys.Pause[k])) onPauseKey?.Invoke();
         Pointer(paused);
+    }
+
+    // In the order it happened: a key held before and pressed again within the frame was let go first; a key pressed
+    // and let go within the frame is a press followed by its release (a one-frame tap still hits its note).
+    private static void ReadKey(ArrowButton button, Key key, bool paused)
+    {
+        bool pressed = Input.GetKeyDown(key), released = Input.GetKeyUp(key), before = Input.GetKeyBefore(key);
+        if (before && (pressed || released)) button.Release();
+        if (!pressed || paused) return;
+        button.Click();
+        if (!Input.GetKey(key)) button.Release();
     }
 
     private void Pointer(bool paused)

@@ -35,6 +35,24 @@ public sealed class LaneKeys
         return -1;
     }
 
+    /// <summary>
+    /// These keys with the player's own key first on each lane (indexed by lane): the key it replaces plays nothing
+    /// any more, the lane's further keys stay unless another lane took one of them.
+    /// </summary>
+    public LaneKeys WithPrimary(ReadOnlySpan<Key> primary)
+    {
+        var lanes = new Key[4][];
+        for (int lane = 0; lane < 4; lane++)
+        {
+            var keys = new List<Key> { primary[lane] };
+            var own = Lanes[lane];
+            for (int k = 1; k < own.Length; k++)
+                if (primary.IndexOf(own[k]) < 0 && !keys.Contains(own[k])) keys.Add(own[k]);
+            lanes[lane] = keys.ToArray();
+        }
+        return new LaneKeys(lanes, Pause);
+    }
+
     public static LaneKeys Load(string path)
     {
         string text;

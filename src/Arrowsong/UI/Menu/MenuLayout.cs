@@ -57,20 +57,8 @@ public static class MenuLayout
         return counter;
     }
 
-    public static SettingsPopup Settings(Transform? parent)
-    {
-        var (root, panel) = Widgets.PopupFrame(parent, "Settings Popup", new Vector2(560, 440), PopupOrder);
-        var popup = root.AddComponent<SettingsPopup>();
-        var p = panel.Transform;
-        Widgets.Label(p, "Title", "Settings", new Vector2(0, 170), new Vector2(500, 60), 44);
-        Setting(p, "Sound", "Sound effects", EasySetting.Type.Sfx, 80);
-        Setting(p, "Music", "Music", EasySetting.Type.Music, 0);
-        Setting(p, "Vibration", "Vibration", EasySetting.Type.Vibrate, -80);
-        var close = Widgets.Button(p, "Close", "Close", new Vector2(0, -170), new Vector2(220, 60), popup.Hide);
-        Scope(root, close, popup.Hide);
-        root.SetActive(false);
-        return popup;
-    }
+    /// <summary>The settings popup (on a canvas of its own above the match's popups when it has no parent).</summary>
+    public static SettingsPopup Settings(Transform? parent) => SettingsLayout.Build(parent, PopupOrder + 20);
 
     public static QuitPopup Quit(Transform? parent)
     {
@@ -136,11 +124,5 @@ public static class MenuLayout
         dot.RaycastTarget = false;
         Widgets.Label(dot.Transform, "Mark", "!", Vector2.Zero, new Vector2(26, 26), 20).Color = new Color(0.2f, 0.1f, 0.1f);
         return dot.GameObject;
-    }
-
-    private static void Setting(Transform parent, string name, string text, EasySetting.Type type, float y)
-    {
-        var toggle = Widgets.Toggle(parent, name + " Toggle", text, new Vector2(0, y), 460);
-        toggle.GameObject.AddComponent<EasySetting>().type = type;
     }
 }

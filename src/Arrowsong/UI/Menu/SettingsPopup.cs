@@ -1,6 +1,183 @@
+using Arrowsong.App;
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.UI;
+using Arrowsong.Rhythm;
+
 namespace Arrowsong.UI.Menu;
 
-/// <summary>The sound, music and vibration switches; each applies and is kept the moment it is flipped.</summary>
+/// <summary>
+/// The player's settings: the three volumes, the audio offset and its tap-along calibration, the note speed, the
+/// frame cap, full screen, the four lane keys, and the sound, music and vibration switches. Each applies and is
+/// kept the moment it changes. Up and Down move between the rows, Left and Right step the focused value, Esc
+/// closes. A lane key button waits for the next key: a key already bound is refused with a message, Esc cancels.
+/// </summary>
 public sealed class SettingsPopup : UIPopup
 {
+    /// <summary>The rows in the order Up and Down go through them.</summary>
+    public List<Selectable> rows = new();
+
+    /// <summary>One button per lane, indexed by <see cref="ArrowDirection"/>; each shows the lane's key.</summary>
+    public Button?[] keyButtons = new Button?[4];
+    public Label?[] keyLabels = new Label?[4];
+
+    /// <summary>What the key binding says (waiting, refused, bound).</summary>
+    public Label? message;
+
+    public CalibrationPanel? calibration;
+
+    public Toggle? fullscreen;
+
+    private int _capturing = -1;
+
+    /// <summary>The lane waiting for its new key, or -1.</summary>
+    public int Capturing => _capturing;
+
+    public override void Show()
+    {
+        base.Show();
+        RefreshAll();
+    }
+
+    protected override void Update()
+    {
+        if (calibration != null && calibration.GameObject.ActiveSelf) return;
+        if (_capturing >= 0)
+        {
+            Capture();
+            return;
+        }
+        var focused = Focus.Current;
+        int at = focused == null ? -1 : rows.IndexOf(focused);
+        if (at < 0) return;
+        if (Take(Key.Down)) rows[Next(at, +1)].Focus();
+        else if (Take(Key.Up)) rows[Next(at, -1)].Focus();
+        else if (Take(Key.Left)) Sideways(at, -1);
+        else if (Take(Key.Right)) Sideways(at, +1);
+    }
+
+    /// <summary>Esc: stops waiting for a key when a lane waits, closes the popup otherwise.</summary>
+    public void Back()
+    {
+        if (_capturing >= 0)
+        {
+            StopCapture("Key binding cancelled.");
+            return;
+        }
+        Hide();
+    }
+
+    /// <summary>The lane's button: waits for the key to bind.</summary>
+    public void BeginCapture(int lane)
+    {
+        if (lane is < 0 or > 3) return;
+        _capturing = lane;
+        SetMessage($"Press a key for {(ArrowDirection)lane}…  (Esc cancels)");
+        if (keyLabels[lane] != null) keyLabels[lane]!.Text = (ArrowDirection)lane + ": …";
+        // nothing focused while waiting: Enter, Space and the arrows reach the binding, only Esc stays with the scope
+        Focus.Set(null);
+    }
+
+    public void ResetKeys()
+    {
+        PlayerSettings.Current.ResetKeys();
+        RefreshKeys();
+        SetMessage("Lane keys reset to D F J K.");
+    }
+
+    public void OpenCalibration()
+    {
+        if (calibration == null) return;
+        calibration.Open(this);
+    }
+
+    /// <summary>Called by the calibration panel when it closes; the offset row shows what was kept.</summary>
+    public void CalibrationClosed(Selectable? back)
+    {
+        RefreshAll();
+        back?.Focus();
+    }
+
+    public void RefreshAll()
+    {
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i] is SettingStepper stepper) stepper.Refresh();
+        fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Current.Fullscreen);
+        RefreshKeys();
+    }
+
+    private void Capture()
+    {
+        if (!Input.TryGetKeyDown(out var key)) return;
+        Input.ConsumeKey(key);
+        int lane = _capturing;
+        if (PlayerSettings.Current.TryBind(lane, key, out string refusal))
+        {
+            StopCapture($"{(ArrowDirection)lane} is now {key}.");
+            return;
+        }
+        // still waiting: the player tries another key, or Esc
+        SetMessage(refusal + "  Press another key, or Esc.");
+    }
+
+    private void StopCapture(string text)
+    {
+        int lane = _capturing;
+        _capturing = -1;
+        RefreshKeys();
+        SetMessage(text);
+        keyButtons[lane]?.Focus();
+    }
+
+    private void RefreshKeys()
+    {
+        var keys = PlayerSettings.Current.LaneKeys;
+        for (int lane = 0; lane < 4; lane++)
+            if (keyLabels[lane] != null && lane != _capturing) keyLabels[lane]!.Text = (ArrowDirection)lane + ": " + keys[lane];
+    }
+
+    private void SetMessage(string text)
+    {
+        if (message != null) message.Text = text;
+    }
+
+    private void Sideways(int at, int by)
+    {
+        if (rows[at] is SettingStepper stepper)
+        {
+            stepper.Step(by);
+            return;
+        }
+        // elsewhere Left and Right move between the lane keys of one row and the columns
+        Selectable? best = null;
+        float bestCost = float.PositiveInfinity;
+        var from = rows[at].Transform.Position;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var to = rows[i].Transform.Position;
+            float dx = (to.X - from.X) * by;
+            if (i == at || dx <= 1f || !rows[i].Interactable || !rows[i].IsActiveAndEnabled) continue;
+            float cost = dx + 3f * Math.Abs(to.Y - from.Y);
+            if (cost < bestCost) { best = rows[i]; bestCost = cost; }
+        }
+        best?.Focus();
+    }
+
+    private int Next(int at, int by)
+    {
+        int n = rows.Count;
+        for (int i = 1; i <= n; i++)
+        {
+            int k = ((at + by * i) % n + n) % n;
+            if (rows[k].Interactable && rows[k].IsActiveAndEnabled) return k;
+        }
+        return at;
+    }
+
+    private static bool Take(Key key)
+    {
+        if (!Input.GetKeyDown(key)) return false;
+        Input.ConsumeKey(key);
+        return true;
+    }
 }

@@ -1,0 +1,163 @@
+using Arrowsong.Engine;
+using Arrowsong.Engine.Input;
+using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.Controls;
+
+namespace Arrowsong.App;
+
+/// <summary>
+/// The player's own settings: the mixer's three volumes, the audio offset, the lane keys, the note speed, the frame
+/// cap and full screen. Every change is checked against its range, applied at once by whoever listens to
+/// <see cref="Changed"/>, and kept by the settings file. One instance lives for the run (<see cref="Current"/>).
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string ResourceName = "Player Settings";
+    public const int MinOffsetMs = -300, MaxOffsetMs = 300;
+    public const float MinNoteSpeed = 0.5f, MaxNoteSpeed = 2f;
+
+    /// <summary>The keys a rebind refuses: Esc cancels the binding, Enter and Tab work the menus, F11 switches full screen.</summary>
+    private static readonly Key[] Reserved = [Key.Escape, Key.Enter, Key.Tab, Key.F11];
+
+    private int _master = 100, _music = 100, _effects = 100, _offsetMs;
+    private float _noteSpeed = 1f;
+    private FrameCap _frameCap = FrameCap.VSync;
+    private bool _fullscreen;
+    private readonly Key[] _laneKeys;
+
+    public PlayerSettings(Rhythm.Controls.LaneKeys? defaults = null)
+    {
+        Defaults = defaults ?? Rhythm.Controls.LaneKeys.Default;
+        _laneKeys = new Key[4];
+        for (int lane = 0; lane < 4; lane++) _laneKeys[lane] = Defaults.Lanes[lane][0];
+    }
+
+    /// <summary>The install folder's key file: the lanes' further keys, and what a new settings file starts from.</summary>
+    public Rhythm.Controls.LaneKeys Defaults { get; }
+
+    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "display").</summary>
+    public event Action<string>? Changed;
+
+    /// <summary>0–100 each.</summary>
+    public int MasterVolume { get => _master; set => Set(ref _master, Math.Clamp(value, 0, 100), "volume"); }
+    public int MusicVolume { get => _music; set => Set(ref _music, Math.Clamp(value, 0, 100), "volume"); }
+    public int EffectsVolume { get => _effects; set => Set(ref _effects, Math.Clamp(value, 0, 100), "volume"); }
+
+    /// <summary>
+    /// Milliseconds the music is heard after the device reports it (−300 to +300): the notes and the judgement follow
+    /// the music clock minus this, so a positive offset brings the notes later.
+    /// </summary>
+    public int AudioOffsetMs { get => _offsetMs; set => Set(ref _offsetMs, Math.Clamp(value, MinOffsetMs, MaxOffsetMs), "offset"); }
+
+    /// <summary>How fast the notes travel, 0.5× to 2×: the song's travel time is divided by it.</summary>
+    public float NoteSpeed
+    {
+        get => _noteSpeed;
+        set
+        {
+            float v = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, MinNoteSpeed, MaxNoteSpeed) * 20f) / 20f : 1f;
+            if (v == _noteSpeed) return;
+            _noteSpeed = v;
+            Changed?.Invoke("speed");
+        }
+    }
+
+    public FrameCap FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            if (Array.IndexOf(FrameCapEx.All, value) < 0 || value == _frameCap) return;
+            _frameCap = value;
+            Changed?.Invoke("display");
+        }
+    }
+
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen) return;
+            _fullscreen = value;
+            Changed?.Invoke("display");
+        }
+    }
+
+    /// <summary>The key of each lane the player chose (indexed by <see cref="ArrowDirection"/>); the key file's others play too.</summary>
+    public ReadOnlySpan<Key> LaneKeys => _laneKeys;
+
+    /// <summary>The lanes' keys as played: the chosen key of each lane first, then the key file's others that are still free.</summary>
+    public Rhythm.Controls.LaneKeys Keys => Defaults.WithPrimary(_laneKeys);
+
+    /// <summary>Binds <paramref name="key"/> to a lane; false, with the reason for the player, when it cannot be.</summary>
+    public bool TryBind(int lane, Key key, out string refusal)
+    {
+        refusal = "";
+        if (lane is < 0 or > 3) { refusal = "There is no such lane."; return false; }
+        if (key is Key.None or Key.Count || Array.IndexOf(Reserved, key) >= 0)
+        {
+            refusal = $"{key} cannot play a lane.";
+            return false;
+        }
+        if (_laneKeys[lane] == key) return true;
+        int holder = Keys.LaneOf(key);
+        if (holder >= 0 && holder != lane)
+        {
+            refusal = $"{key} is already bound to {(ArrowDirection)holder}.";
+            return false;
+        }
+        if (Array.IndexOf(Defaults.Pause, key) >= 0)
+        {
+            refusal = $"{key} is already bound to the pause.";
+            return false;
+        }
+        _laneKeys[lane] = key;
+        Changed?.Invoke("keys");
+        return true;
+    }
+
+    /// <summary>D F J K again.</summary>
+    public void ResetKeys() => ResetKeys(notify: true);
+
+    /// <summary>
+    /// The one instance of the run: the host installs it; a run without a host (tests) keeps it in the data folder and
+    /// leaves the frame cap as the run set it until the player picks one.
+    /// </summary>
+    public static PlayerSettings Current
+    {
+        get
+        {
+            var engine = GameEngine.RequireCurrent();
+            var found = engine.Resources.Load<PlayerSettings>(ResourceName);
+            if (found != null) return found;
+            return SettingsApplier.Install(engine, Path.Combine(engine.Application.PersistentDataPath, PlayerSettingsFile.FileName), null,
+                frameCapFromRun: true, fullscreenFromRun: true);
+        }
+    }
+
+    private void ResetKeys(bool notify)
+    {
+        var standard = Rhythm.Controls.LaneKeys.Default.Lanes;
+        bool changed = false;
+        for (int lane = 0; lane < 4; lane++)
+        {
+            changed |= _laneKeys[lane] != standard[lane][0];
+            _laneKeys[lane] = standard[lane][0];
+        }
+        if (changed && notify) Changed?.Invoke("keys");
+    }
+
+    private void Set(ref int field, int value, string what)
+    {
+        if (field == value) return;
+        field = value;
+        Changed?.Invoke(what);
+    }
+
+    /// <summary>Sets the chosen lane keys as read from a file, without the checks of a rebind (the file reader checks them).</summary>
+    internal void LoadKeys(Key[] keys)
+    {
+        for (int lane = 0; lane < 4; lane++) _laneKeys[lane] = keys[lane];
+    }
+}

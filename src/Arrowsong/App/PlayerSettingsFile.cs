@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.Controls;
+
+namespace Arrowsong.App;
+
+/// <summary>
+/// Keeps the player's settings in a JSON file and writes it again after every change:
+/// <code>{ "masterVolume": 100, "musicVolume": 80, "effectsVolume": 100, "audioOffsetMs": 25, "noteSpeed": 1.5,
+///   "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" } }</code>
+/// A missing file starts from the defaults (the lanes from the install folder's key file). A value that is wrong
+/// is logged and left at its default; a file that cannot be read at all is logged, kept aside as "settings.json.bad"
+/// when the settings are first written again, and never overwritten in place.
+/// </summary>
+public sealed class PlayerSettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private readonly string _path;
+    private bool _keepAside;
+
+    private PlayerSettingsFile(string path, PlayerSettings settings)
+    {
+        _path = path;
+        Settings = settings;
+        settings.Changed += _ => Save();
+    }
+
+    public PlayerSettings Settings { get; }
+
+    public string Path => _path;
+
+    /// <summary>Reads the file (or starts from the defaults) and keeps it from now on.</summary>
+    public static PlayerSettingsFile Open(string path, LaneKeys? defaults)
+    {
+        var settings = new PlayerSettings(defaults);
+        bool keepAside = false;
+        string? text = null;
+        try { if (File.Exists(path)) text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: '{System.IO.Path.GetFileName(path)}' cannot be read ({e.Message}); the defaults are used.");
+            keepAside = true;
+        }
+        if (text != null && !Read(settings, text)) keepAside = true;
+        // listening only now: reading the file is no change to write back
+        var file = new PlayerSettingsFile(path, settings) { _keepAside = keepAside };
+        return file;
+    }
+
+    /// <summary>Writes the settings (a new file that replaces the old one, so a crash never leaves half a file).</summary>
+    public void Save()
+    {
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (_keepAside && File.Exists(_path))
+            {
+                File.Copy(_path, _path + ".bad", overwrite: true);
+                Log.Warning($"Settings: the unreadable '{FileName}' is kept as '{FileName}.bad'.");
+            }
+            _keepAside = false;
+            string temp = _path + ".new";
+            File.WriteAllText(temp, ToJson(Settings));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings: '{FileName}' could not be written ({e.Message}); the change holds for this run only.");
+        }
+    }
+
+    public static string ToJson(PlayerSettings s)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("masterVolume", s.MasterVolume);
+            w.WriteNumber("musicVolume", s.MusicVolume);
+            w.WriteNumber("effectsVolume", s.EffectsVolume);
+            w.WriteNumber("audioOffsetMs", s.AudioOffsetMs);
+            w.WriteNumber("noteSpeed", Math.Round(s.NoteSpeed, 2));
+            w.WriteString("frameCap", s.FrameCap.FileName());
+            w.WriteBoolean("fullscreen", s.Fullscreen);
+            w.WriteStartObject("keys");
+            for (int lane = 0; lane < 4; lane++) w.WriteString(((ArrowDirection)lane).ToString(), s.LaneKeys[lane].ToString());
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // false when the text is not a settings object at all; single wrong values are logged and skipped
+    private static bool Read(PlayerSettings s, string text)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e)
+        {
+            Log.Warning($"Settings: '{FileName}' is not JSON ({e.Message}); the defaults are used.");
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Settings: '{FileName}' does not hold an object; the defaults are used.");
+                return false;
+            }
+            if (Int(root, "masterVolume", 0, 100) is { } master) s.MasterVolume = master;
+            if (Int(root, "musicVolume", 0, 100) is { } music) s.MusicVolume = music;
+            if (Int(root, "effectsVolume", 0, 100) is { } effects) s.EffectsVolume = effects;
+            if (Int(root, "audioOffsetMs", PlayerSettings.MinOffsetMs, PlayerSettings.MaxOffsetMs) is { } offset) s.AudioOffsetMs = offset;
+            if (root.TryGetProperty("noteSpeed", out var speed))
+            {
+                if (speed.ValueKind == JsonValueKind.Number && speed.TryGetDouble(out double v) && v >= PlayerSettings.MinNoteSpeed && v <= PlayerSettings.MaxNoteSpeed)
+                    s.NoteSpeed = (float)v;
+                else Bad("noteSpeed", speed, "a number from 0.5 to 2");
+            }
+            if (root.TryGetProperty("frameCap", out var cap))
+            {
+                if (cap.ValueKind == JsonValueKind.String && FrameCapEx.TryParse(cap.GetString(), out var parsed)) s.FrameCap = parsed;
+                else Bad("frameCap", cap, "\"vsync\", \"60\", \"120\", \"144\", \"240\" or \"unlimited\"");
+            }
+            if (root.TryGetProperty("fullscreen", out var full))
+            {
+                if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = full.GetBoolean();
+                else Bad("fullscreen", full, "true or false");
+            }
+            if (root.TryGetProperty("keys", out var keys)) ReadKeys(s, keys);
+        }
+        return true;
+    }
+
+    private static void ReadKeys(PlayerSettings s, JsonElement keys)
+    {
+        var chosen = new Key[4];
+        for (int lane = 0; lane < 4; lane++) chosen[lane] = s.LaneKeys[lane];
+        if (keys.ValueKind != JsonValueKind.Object)
+        {
+            Bad("keys", keys, "an object of a key name per lane");
+            return;
+        }
+        for (int lane = 0; lane < 4; lane++)
+        {
+            string name = ((ArrowDirection)lane).ToString();
+            if (!keys.TryGetProperty(name, out var item)) continue;
+            string? text = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            if (text == null || int.TryParse(text, out _) || !Enum.TryParse(text, ignoreCase: true, out Key key) || key is Key.None or Key.Count)
+            {
+                Bad("keys." + name, item, "a key name");
+                return;
+            }
+            chosen[lane] = key;
+        }
+        for (int a = 0; a < 4; a++)
+            for (int b = a + 1; b < 4; b++)
+                if (chosen[a] == chosen[b])
+                {
+                    Log.Warning($"Settings: '{FileName}' binds {chosen[a]} to both {(ArrowDirection)a} and {(ArrowDirection)b}; the default keys are used.");
+                    return;
+                }
+        s.LoadKeys(chosen);
+    }
+
+    private static int? Int(JsonElement root, string name, int min, int max)
+    {
+        if (!root.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
+        Bad(name, v, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
+        return null;
+    }
+
+    private static void Bad(string name, JsonElement value, string wanted) =>
+        Log.Warning($"Settings: '{FileName}' has {name} = {value.GetRawText()}, not {wanted}; the default is kept.");
+}
