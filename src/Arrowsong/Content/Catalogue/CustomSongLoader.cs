@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Arrowsong.Charting;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
@@ -55,7 +56,7 @@ public static class CustomSongLoader
             foreach (var songDir in Folders(modDir.FullName, scan, modDir.Name))
             {
                 string folder = modDir.Name + "/" + songDir.Name;
-                var song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, out string problem);
+                var song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, resources != null ? scan.ChartsBeingMade : null, out string problem);
                 if (song == null)
                 {
                     Skip(scan, folder, problem);
@@ -84,7 +85,9 @@ public static class CustomSongLoader
         table.mod = all.ToArray();
     }
 
-    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
+    /// <param name="chartJobs">Where a folder with music but no chart gets one made in the background (the
+    /// game); null skips such a folder (tools, which exit before a chart could be written).</param>
+    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, List<Task>? chartJobs, out string problem)
     {
         problem = "";
         if (ContainedPath.LeadsOutside(root, dir.FullName))
@@ -114,6 +117,8 @@ public static class CustomSongLoader
         if (audio.Length > 1) { problem = $"it has more than one audio file ({string.Join(", ", audio.Select(a => a.Name))})"; return null; }
 
         var chart = FindChart(files, out problem);
+        bool madeHere = chart == null && chartJobs != null && !HasJson(files);
+        if (madeHere) chart = new FileInfo(Path.Combine(dir.FullName, ChartFileName));
         if (chart == null) return null;
 
         var song = new Song
@@ -130,7 +135,8 @@ public static class CustomSongLoader
 
         double length;
         if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
-        if ((problem = CheckChart(chart)) != "") return null;
+        if (madeHere) chartJobs!.Add(FolderChartJob.Start(audio[0].FullName, chart.FullName, folder));
+        else if ((problem = CheckChart(chart)) != "") return null;
         return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length);
     }
 
@@ -147,6 +153,9 @@ public static class CustomSongLoader
             : $"it has several charts ({string.Join(", ", json.Select(j => j.Name))}) and no {ChartFileName}";
         return null;
     }
+
+    private static bool HasJson(FileInfo[] files) =>
+        files.Any(f => f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase) && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
 
     private static bool ApplyMetadata(Song song, FileInfo file, string root, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
     {
