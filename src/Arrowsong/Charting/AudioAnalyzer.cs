@@ -29,6 +29,14 @@ public static class AudioAnalyzer
         if (period > 0)
             foreach (int b in BeatTracker.Track(curve, period))
                 if (!silent[b]) beatFrames.Add(PeakNear(curve, b, 2));
+        if (BeatTracker.StrongPhase(curve, beatFrames, frameRate: f.FrameRate, period) is { } phase)
+        {
+            // every other beat is clearly weaker: those are off-beats, and the beat is twice as long
+            period *= 2;
+            var kept = new List<double>();
+            for (int i = phase; i < beatFrames.Count; i += 2) kept.Add(beatFrames[i]);
+            beatFrames = kept;
+        }
         double refined = period > 0 ? BeatTracker.RefinePeriod(beatFrames, period) : 0;
         double bpm = refined > 0 && beatFrames.Count >= 2 ? 60 * f.FrameRate / refined : 0;
 

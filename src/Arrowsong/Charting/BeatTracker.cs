@@ -49,6 +49,32 @@ internal static class BeatTracker
     }
 
     /// <summary>
+    /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
+    /// strong ones, on average), the tracker has counted eighths: returns which of the two phases holds the beats.
+    /// Null when they do not alternate, or when the reading is slower than <see cref="SuspectBpm"/>.
+    /// </summary>
+    public static int? StrongPhase(float[] curve, List<double> beats, double frameRate, double period)
+    {
+        if (beats.Count < 8 || frameRate * 60 / period < SuspectBpm) return null;
+        double even = 0, odd = 0;
+        for (int i = 0; i < beats.Count; i++)
+        {
+            double v = curve[Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1)];
+            if (i % 2 == 0) even += v; else odd += v;
+        }
+        if (even <= 0 && odd <= 0) return null;
+        if (odd <= WeakShare * even) return 0;
+        if (even <= WeakShare * odd) return 1;
+        return null;
+    }
+
+    /// <summary>Only a reading this fast (BPM) may be eighths: slower, the tempo range's lower end is near.</summary>
+    public const double SuspectBpm = 160;
+
+    /// <summary>How much weaker every other beat must be to count as an off-beat.</summary>
+    public const double WeakShare = 0.35;
+
+    /// <summary>
     /// The period from the beats: the slope of a least-squares line through beat number and frame, over the
     /// beats whose gaps stay within 10 % of the median gap. Falls back to <paramref name="fallback"/>.
     /// </summary>
