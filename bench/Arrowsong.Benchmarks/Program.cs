@@ -4,5 +4,11 @@ namespace Arrowsong.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // a measurement run, not a benchmark: the made charts against the generated songs' scores
+        if (args.Length > 0 && args[0] == "chart-accuracy") return ChartAccuracy.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

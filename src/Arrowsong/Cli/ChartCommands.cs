@@ -29,6 +29,7 @@ public static class ChartCommands
         var chart = new Command("chart", "Read and check song charts");
         chart.Subcommands.Add(CreateInspect(context));
         chart.Subcommands.Add(CreateCheck(context, dataDir));
+        chart.Subcommands.Add(ChartMakeCommand.Create(context));
         return chart;
     }
 

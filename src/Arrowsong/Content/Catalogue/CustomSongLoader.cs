@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Arrowsong.Charting;
+using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
 using Arrowsong.Rhythm;
@@ -59,7 +61,7 @@ public static class CustomSongLoader
                 CustomSong? song;
                 string problem;
                 // one song's bad files never stop the others loading, whatever the reason
-                try { song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, out problem); }
+                try { song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, resources != null ? scan.ChartsBeingMade : null, out problem); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ChartFormatException)
                 {
                     song = null;
@@ -94,7 +96,9 @@ public static class CustomSongLoader
         table.mod = all.ToArray();
     }
 
-    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
+    /// <param name="chartJobs">Where a folder with music but no chart gets one made in the background (the
+    /// game); null skips such a folder (tools, which exit before a chart could be written).</param>
+    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, List<Task>? chartJobs, out string problem)
     {
         problem = "";
         if (ContainedPath.LeadsOutside(root, dir.FullName))
@@ -129,6 +133,8 @@ public static class CustomSongLoader
         if (audio.Length > 1) { problem = $"it has more than one audio file ({string.Join(", ", audio.Select(a => a.Name))})"; return null; }
 
         var chart = FindChart(files, out problem);
+        bool madeHere = chart == null && chartJobs != null && !HasJson(files);
+        if (madeHere) chart = new FileInfo(Path.Combine(dir.FullName, ChartFileName));
         if (chart == null) return null;
 
         var song = new Song
@@ -145,7 +151,8 @@ public static class CustomSongLoader
 
         double length;
         if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
-        if ((problem = CheckChart(chart, folder, length)) != "") return null;
+        if (madeHere) chartJobs!.Add(FolderChartJob.Start(audio[0].FullName, chart.FullName, folder));
+        else if ((problem = CheckChart(chart, folder, length)) != "") return null;
         return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length);
     }
 
@@ -162,6 +169,9 @@ public static class CustomSongLoader
             : $"it has several charts ({string.Join(", ", json.Select(j => j.Name))}) and no {ChartFileName}";
         return null;
     }
+
+    private static bool HasJson(FileInfo[] files) =>
+        files.Any(f => f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase) && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
 
     private static bool ApplyMetadata(Song song, FileInfo file, string root, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
     {

@@ -8,6 +8,10 @@ public sealed class CustomSongScan
 
     public List<CustomSong> Songs { get; } = new();
 
+    /// <summary>Charts being made for folders that hold only music; each song is listed already and plays once
+    /// its chart is written.</summary>
+    public List<Task> ChartsBeingMade { get; } = new();
+
     /// <summary>The song folders that were skipped, and why.</summary>
     public List<CustomSongProblem> Problems { get; } = new();
 }

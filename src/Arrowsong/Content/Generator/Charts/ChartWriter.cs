@@ -20,7 +20,33 @@ internal static class ChartWriter
         var lanes = LaneMapper.Map(score);
         var notesByBar = score.Lead.GroupBy(n => n.Step / Score.StepsPerBar).ToDictionary(g => g.Key, g => g.ToList());
         var eventsByBar = score.Events.GroupBy(e => e.Step / Score.StepsPerBar).ToDictionary(g => g.Key, g => g.ToList());
+        var sections = new List<ChartSection>(score.Bars.Count);
+        foreach (var bar in score.Bars)
+        {
+            bool mustHit = bar.Singer == Singer.Player;
+            var entries = new List<(int Step, int Order, ChartEntry Entry)>();
+            if (eventsByBar.TryGetValue(bar.Index, out var events))
+                foreach (var e in events)
+                    entries.Add((e.Step, 0, new ChartEntry(score.StepMilliseconds(e.Step), -1, 0, e.Action)));
+            if (notesByBar.TryGetValue(bar.Index, out var notes))
+                foreach (var n in notes)
+                {
+                    var l = lanes[n];
+                    double hold = HoldLength(score, n);
+                    int offset = (n.Singer == Singer.Player) == mustHit ? 0 : 4;
+                    double t = score.StepMilliseconds(n.Step);
+                    entries.Add((n.Step, 1, new ChartEntry(t, l.Melody + offset, hold)));
+                    if (l.Harmony is { } h) entries.Add((n.Step, 2, new ChartEntry(t, h + offset, hold)));
+                }
+            sections.Add(new ChartSection(mustHit, entries.OrderBy(x => x.Step).ThenBy(x => x.Order).Select(x => x.Entry).ToList()));
+        }
+        return Write(title, score.Bpm, sections);
+    }
 
+    /// <summary>A chart file of the given sections (each written with `lengthInStep` 16), with the title and tempo
+    /// as informative extras.</summary>
+    public static byte[] Write(string title, double bpm, IReadOnlyList<ChartSection> sections)
+    {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -29,32 +55,21 @@ internal static class ChartWriter
             json.WriteStartObject();
             // informative extras: readers of the format ignore keys they do not know
             json.WriteString("song", title);
-            json.WriteNumber("bpm", score.Bpm);
+            json.WriteNumber("bpm", bpm);
             json.WritePropertyName("notes");
             json.WriteStartArray();
-            foreach (var bar in score.Bars)
+            foreach (var section in sections)
             {
-                bool mustHit = bar.Singer == Singer.Player;
                 json.WriteStartObject();
                 json.WriteNumber("lengthInStep", Score.StepsPerBar);
-                json.WriteBoolean("mustHitSection", mustHit);
+                json.WriteBoolean("mustHitSection", section.MustHit);
                 json.WritePropertyName("sectionNotes");
                 json.WriteStartArray();
-                var entries = new List<(int Step, int Order, Action Write)>();
-                if (eventsByBar.TryGetValue(bar.Index, out var events))
-                    foreach (var e in events)
-                        entries.Add((e.Step, 0, () => Entry(json, score.StepMilliseconds(e.Step), -1, e.Action)));
-                if (notesByBar.TryGetValue(bar.Index, out var notes))
-                    foreach (var n in notes)
-                    {
-                        var l = lanes[n];
-                        double hold = HoldLength(score, n);
-                        int offset = (n.Singer == Singer.Player) == mustHit ? 0 : 4;
-                        double t = score.StepMilliseconds(n.Step);
-                        entries.Add((n.Step, 1, () => Entry(json, t, l.Melody + offset, hold)));
-                        if (l.Harmony is { } h) entries.Add((n.Step, 2, () => Entry(json, t, h + offset, hold)));
-                    }
-                foreach (var entry in entries.OrderBy(x => x.Step).ThenBy(x => x.Order)) entry.Write();
+                foreach (var e in section.Entries)
+                {
+                    if (e.Action != null) Entry(json, e.Time, e.Lane, e.Action);
+                    else Entry(json, e.Time, e.Lane, e.Hold);
+                }
                 json.WriteEndArray();
                 json.WriteEndObject();
             }

@@ -1,0 +1,163 @@
+using Arrowsong.Content.Catalogue;
+
+namespace Arrowsong.Charting;
+
+/// <summary>
+/// Makes a chart at one difficulty from an analysis. Onsets are placed on the beat grid; the strongest of them,
+/// beats before eighths before sixteenths, become notes as long as no note is nearer than the difficulty's gap.
+/// Bars are sections; phrases of four bars (a new one also where the song turns loud or quiet) alternate between
+/// the opponent, who starts, and the player. Lanes follow the pitch; the strongest beats of loud sections are
+/// chords; a note with room after it whose sound sustains becomes a hold.
+/// </summary>
+public static class AutoCharter
+{
+    /// <summary>Bars per phrase: a call or an answer.</summary>
+    public const int PhraseBars = 4;
+
+    /// <summary>Shortest hold, in seconds: anything shorter plays as a tap.</summary>
+    private const double MinHoldSeconds = 0.3;
+
+    private readonly record struct Pick(double Time, Onset Onset, int Level);
+
+    public static MadeChart Make(AudioAnalysis analysis, DifficultType type)
+    {
+        var difficulty = ChartDifficulty.For(type);
+        var grid = new BeatGrid(analysis.Beats, analysis.Bpm, analysis.Swing);
+        var picks = Choose(analysis, grid, difficulty);
+        var bars = BarStarts(analysis);
+        if (bars.Count == 0) return new MadeChart(type, analysis.Bpm, []);
+
+        // the notes of each bar, and each bar's phrase
+        var byBar = new List<Pick>[bars.Count];
+        for (int i = 0; i < byBar.Length; i++) byBar[i] = new List<Pick>();
+        foreach (var p in picks) byBar[BarOf(bars, p.Time)].Add(p);
+        var phrase = new int[bars.Count];
+        int current = 0, length = 0;
+        for (int bar = 0; bar < bars.Count; bar++)
+        {
+            bool turns = bar > 0 && analysis.IsLoud(bars[bar]) != analysis.IsLoud(bars[bar - 1]);
+            if (bar > 0 && (length == PhraseBars || turns)) { current++; length = 0; }
+            phrase[bar] = current;
+            length++;
+        }
+
+        var lanes = new LaneChooser(difficulty.LaneGapSeconds);
+        var sections = new List<MadeSection>(bars.Count);
+        double period = grid.Period;
+        for (int bar = 0; bar < bars.Count; bar++)
+        {
+            if (bar == 0 || phrase[bar] != phrase[bar - 1])
+            {
+                var pitches = new List<float>();
+                for (int b = bar; b < bars.Count && phrase[b] == phrase[bar]; b++)
+                    foreach (var p in byBar[b]) pitches.Add(p.Onset.Pitch);
+                lanes.StartPhrase(pitches);
+            }
+            var notes = new List<MadeNote>();
+            foreach (var p in byBar[bar])
+            {
+                int lane = lanes.Choose(p.Time, p.Onset.Pitch);
+                if (lane < 0) continue;
+                double next = NextTime(picks, p.Time, analysis.Seconds);
+                double hold = HoldSeconds(p, next, period, difficulty);
+                lanes.Take(lane, p.Time + hold);
+                notes.Add(new MadeNote(Milliseconds(p.Time), lane, hold > 0 ? Milliseconds(hold) : 0));
+                if (hold == 0 && p.Level == 0 && p.Onset.Strength >= difficulty.ChordStrength && analysis.IsLoud(p.Time))
+                {
+                    int second = lanes.ChordLane(lane, p.Time);
+                    if (second >= 0)
+                    {
+                        lanes.Take(second, p.Time);
+                        notes.Add(new MadeNote(Milliseconds(p.Time), second, 0));
+                    }
+                }
+            }
+            sections.Add(new MadeSection(phrase[bar] % 2 == 1, notes));
+        }
+        return new MadeChart(type, Math.Round(analysis.Bpm, 2), sections);
+    }
+
+    /// <summary>The onsets that become notes, in time order.</summary>
+    private static List<Pick> Choose(AudioAnalysis analysis, BeatGrid grid, ChartDifficulty difficulty)
+    {
+        var candidates = new List<(Pick Pick, double Priority)>();
+        // one onset per slot: the strongest
+        var bySlot = new Dictionary<(int Beat, int Slot), int>();
+        foreach (var o in analysis.Onsets)
+        {
+            if (!grid.TryPlace(o.Time, out int beat, out int slot, out int level) || level > difficulty.Level) continue;
+            float needed = difficulty.StrengthFor(level) + (analysis.IsLoud(o.Time) ? 0 : difficulty.QuietPenalty);
+            if (o.Strength < needed) continue;
+            var pick = new Pick(Math.Max(0, o.Time), o, level);
+            double priority = o.Strength + (2 - level) * 0.25;
+            if (bySlot.TryGetValue((beat, slot), out int at))
+            {
+                if (candidates[at].Priority >= priority) continue;
+                candidates[at] = (pick, priority);
+            }
+            else
+            {
+                bySlot[(beat, slot)] = candidates.Count;
+                candidates.Add((pick, priority));
+            }
+        }
+        // strongest first (ties: earliest), so the accents claim their places before the ornaments
+        candidates.Sort((a, b) => a.Priority != b.Priority ? b.Priority.CompareTo(a.Priority) : a.Pick.Time.CompareTo(b.Pick.Time));
+        double gap = Math.Max(difficulty.MinGapBeats * grid.Period, difficulty.MinGapSeconds) - 1e-6;
+        var taken = new SortedSet<double>();
+        var picks = new List<Pick>();
+        foreach (var (pick, _) in candidates)
+        {
+            if (taken.GetViewBetween(pick.Time - gap, pick.Time + gap).Count > 0) continue;
+            taken.Add(pick.Time);
+            picks.Add(pick);
+        }
+        picks.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return picks;
+    }
+
+    /// <summary>Start times of the sections: 0, then every fourth beat from the downbeat (a bar of beats).</summary>
+    private static List<double> BarStarts(AudioAnalysis analysis)
+    {
+        var starts = new List<double>();
+        if (analysis.Beats.Length == 0) return starts;
+        starts.Add(0);
+        for (int i = analysis.DownbeatPhase; i < analysis.Beats.Length; i += 4)
+        {
+            // a silence of more than a bar keeps the bars at a bar's length through it
+            double t = analysis.Beats[i];
+            double bar = 4 * 60 / Math.Max(analysis.Bpm, 1);
+            while (t - starts[^1] > 1.5 * bar) starts.Add(starts[^1] + bar);
+            if (t - starts[^1] > 0.25 * bar || starts.Count == 1 && t > 0) starts.Add(t);
+        }
+        return starts;
+    }
+
+    private static int BarOf(List<double> starts, double time)
+    {
+        int i = starts.BinarySearch(time);
+        return i >= 0 ? i : Math.Max(0, ~i - 1);
+    }
+
+    private static double NextTime(List<Pick> picks, double time, double end)
+    {
+        int lo = 0, hi = picks.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (picks[mid].Time <= time) lo = mid + 1; else hi = mid;
+        }
+        return lo < picks.Count ? picks[lo].Time : end;
+    }
+
+    /// <summary>The hold length in seconds, 0 for a tap: the sound's sustain, ending half a beat before the next note.</summary>
+    private static double HoldSeconds(Pick p, double next, double period, ChartDifficulty difficulty)
+    {
+        double room = next - p.Time;
+        if (room < difficulty.HoldGapBeats * period) return 0;
+        double hold = Math.Min(p.Onset.Sustain, room - 0.5 * period);
+        return hold >= Math.Max(MinHoldSeconds, 0.75 * period) ? hold : 0;
+    }
+
+    private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);
+}

@@ -1,0 +1,111 @@
+namespace Arrowsong.Charting;
+
+/// <summary>
+/// Dynamic-programming beat tracking: every frame's best score is its onset strength plus the best score of an
+/// earlier frame between half and twice a period back, less a penalty that grows with the squared log of how far
+/// that gap is from the period. The best last beat is traced back. Beats are then moved onto the strongest
+/// onset peak within a few frames, and the tempo is refined by a straight-line fit through runs of steady beats.
+/// </summary>
+internal static class BeatTracker
+{
+    /// <summary>How strongly beats keep to the period (larger: steadier, less led by single onsets).</summary>
+    private const double Tightness = 100;
+
+    /// <returns>The beat frames in order (empty for a flat curve).</returns>
+    public static int[] Track(float[] envelope, double period)
+    {
+        int n = envelope.Length;
+        if (period < 2 || n < 2) return [];
+        var score = new double[n];
+        var from = new int[n];
+        int far = (int)Math.Round(2 * period), near = Math.Max(1, (int)Math.Round(period / 2));
+        // the penalty of a gap of g frames, worked out once
+        var penalty = new double[far + 1];
+        for (int g = near; g <= far; g++)
+        {
+            double l = Math.Log(g / period);
+            penalty[g] = -Tightness * l * l;
+        }
+        for (int t = 0; t < n; t++)
+        {
+            double best = 0;
+            int bestFrom = -1;
+            for (int g = near; g <= far && g <= t; g++)
+            {
+                double s = score[t - g] + penalty[g];
+                if (s > best) { best = s; bestFrom = t - g; }
+            }
+            score[t] = envelope[t] + best;
+            from[t] = bestFrom;
+        }
+        // the last beat: the best score within the last period
+        int last = n - 1;
+        for (int t = Math.Max(0, n - (int)Math.Ceiling(period)); t < n; t++)
+            if (score[t] > score[last]) last = t;
+        var beats = new List<int>();
+        for (int t = last; t >= 0; t = from[t]) beats.Add(t);
+        beats.Reverse();
+        return beats.ToArray();
+    }
+
+    /// <summary>
+    /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
+    /// strong ones, on average), the tracker has counted eighths: returns which of the two phases holds the beats.
+    /// Null when they do not alternate, or when the reading is slower than <see cref="SuspectBpm"/>.
+    /// </summary>
+    public static int? StrongPhase(float[] curve, List<double> beats, double frameRate, double period)
+    {
+        if (beats.Count < 8 || frameRate * 60 / period < SuspectBpm) return null;
+        double even = 0, odd = 0;
+        for (int i = 0; i < beats.Count; i++)
+        {
+            double v = curve[Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1)];
+            if (i % 2 == 0) even += v; else odd += v;
+        }
+        if (even <= 0 && odd <= 0) return null;
+        if (odd <= WeakShare * even) return 0;
+        if (even <= WeakShare * odd) return 1;
+        return null;
+    }
+
+    /// <summary>Only a reading this fast (BPM) may be eighths: slower, the tempo range's lower end is near.</summary>
+    public const double SuspectBpm = 160;
+
+    /// <summary>How much weaker every other beat must be to count as an off-beat.</summary>
+    public const double WeakShare = 0.35;
+
+    /// <summary>
+    /// The period from the beats: the slope of a least-squares line through beat number and frame, over the
+    /// beats whose gaps stay within 10 % of the median gap. Falls back to <paramref name="fallback"/>.
+    /// </summary>
+    public static double RefinePeriod(IReadOnlyList<double> beats, double fallback)
+    {
+        if (beats.Count < 4) return fallback;
+        var gaps = new double[beats.Count - 1];
+        for (int i = 1; i < beats.Count; i++) gaps[i - 1] = beats[i] - beats[i - 1];
+        var sorted = (double[])gaps.Clone();
+        Array.Sort(sorted);
+        double median = sorted[sorted.Length / 2];
+        // beat numbers count whole periods, so a run broken by a silence or a missed beat stays on one line
+        var number = new double[beats.Count];
+        for (int i = 1; i < beats.Count; i++) number[i] = number[i - 1] + Math.Max(1, Math.Round(gaps[i - 1] / median));
+        double slope = median, intercept = beats[0];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            double sx = 0, sy = 0, sxx = 0, sxy = 0;
+            int count = 0;
+            for (int i = 0; i < beats.Count; i++)
+            {
+                // the second pass leaves out the beats that sit more than a quarter period off the first line
+                if (pass > 0 && Math.Abs(beats[i] - (intercept + slope * number[i])) > 0.25 * median) continue;
+                sx += number[i]; sy += beats[i]; sxx += number[i] * number[i]; sxy += number[i] * beats[i];
+                count++;
+            }
+            double denominator = count * sxx - sx * sx;
+            if (count < 4 || denominator <= 0) return fallback;
+            slope = (count * sxy - sx * sy) / denominator;
+            intercept = (sy - slope * sx) / count;
+        }
+        return slope > 0 && Math.Abs(slope - median) < 0.1 * median ? slope : fallback;
+    }
+}

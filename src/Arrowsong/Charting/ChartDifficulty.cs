@@ -1,0 +1,38 @@
+using Arrowsong.Content.Catalogue;
+
+namespace Arrowsong.Charting;
+
+/// <summary>
+/// How dense one difficulty's made chart is. <see cref="Level"/> is the finest grid taken (0 beats, 1 eighths,
+/// 2 sixteenths); an onset on that grid needs at least the strength of its level (ranks 0–1, quiet sections add
+/// <see cref="QuietPenalty"/>). No two notes are closer than <see cref="MinGapBeats"/> and <see cref="MinGapSeconds"/>,
+/// no two in one lane closer than <see cref="LaneGapSeconds"/>. The game keeps one chart per song and thins it per
+/// difficulty (0.48 s Easy, 0.2 s Normal by default); Hard's lane gap lies below Normal's thinning, so the Hard
+/// chart the game plays loses its fastest repeats on Normal and more on Easy.
+/// </summary>
+public sealed record ChartDifficulty(
+    DifficultType Type,
+    int Level,
+    float BeatStrength,
+    float EighthStrength,
+    float SixteenthStrength,
+    float QuietPenalty,
+    double MinGapBeats,
+    double MinGapSeconds,
+    double LaneGapSeconds,
+    float ChordStrength,
+    double HoldGapBeats)
+{
+    public static readonly ChartDifficulty Easy = new(DifficultType.Easy, 1, 0.15f, 0.75f, 2f, 0.2f, 0.95, 0.34, 0.5, 2f, 2.0);
+    public static readonly ChartDifficulty Normal = new(DifficultType.Normal, 1, 0.05f, 0.35f, 2f, 0.15f, 0.45, 0.2, 0.25, 0.985f, 1.5);
+    public static readonly ChartDifficulty Hard = new(DifficultType.Hard, 2, 0f, 0.15f, 0.55f, 0.1f, 0.2, 0.1, 0.12, 0.95f, 1.0);
+
+    public static ChartDifficulty For(DifficultType type) => type switch
+    {
+        DifficultType.Easy => Easy,
+        DifficultType.Normal => Normal,
+        _ => Hard,
+    };
+
+    public float StrengthFor(int level) => level switch { 0 => BeatStrength, 1 => EighthStrength, _ => SixteenthStrength };
+}

@@ -1,0 +1,42 @@
+using Arrowsong.Content.Catalogue;
+using Arrowsong.Content.Generator.Charts;
+
+namespace Arrowsong.Charting;
+
+/// <summary>What making charts from one recording gave: the analysis, a chart per difficulty and the chart file.</summary>
+public sealed record ChartMaking(AudioAnalysis Analysis, MadeChart Easy, MadeChart Normal, MadeChart Hard, byte[] ChartFile)
+{
+    public MadeChart For(DifficultType type) => type switch { DifficultType.Easy => Easy, DifficultType.Normal => Normal, _ => Hard };
+}
+
+/// <summary>
+/// From an audio file to the game's chart file. The game keeps one chart per song and thins it per difficulty
+/// (the difficulty's `optimize`), so the file holds the chart of <paramref name="fileDifficulty"/> (Hard unless
+/// asked); the other difficulties' charts are made alongside for the counts and for tools.
+/// </summary>
+public static class ChartMaker
+{
+    /// <exception cref="InvalidDataException">The audio cannot be decoded.</exception>
+    public static ChartMaking Make(byte[] audio, string title, DifficultType fileDifficulty = DifficultType.Hard)
+    {
+        var analysis = AudioAnalyzer.Analyze(AudioDecoder.Decode(audio));
+        var easy = AutoCharter.Make(analysis, DifficultType.Easy);
+        var normal = AutoCharter.Make(analysis, DifficultType.Normal);
+        var hard = AutoCharter.Make(analysis, DifficultType.Hard);
+        var making = new ChartMaking(analysis, easy, normal, hard, []);
+        return making with { ChartFile = Write(making.For(fileDifficulty), title) };
+    }
+
+    /// <summary>The chart in the game's format: one section per bar, lanes 0–3 on the section's own side.</summary>
+    public static byte[] Write(MadeChart chart, string title)
+    {
+        var sections = new List<ChartSection>(chart.Sections.Count);
+        foreach (var s in chart.Sections)
+        {
+            var entries = new List<ChartEntry>(s.Notes.Count);
+            foreach (var n in s.Notes) entries.Add(new ChartEntry(n.Time, n.Lane, n.Hold));
+            sections.Add(new ChartSection(s.MustHit, entries));
+        }
+        return ChartWriter.Write(title, chart.Bpm, sections);
+    }
+}

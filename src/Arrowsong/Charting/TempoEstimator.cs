@@ -1,0 +1,117 @@
+namespace Arrowsong.Charting;
+
+/// <summary>
+/// The beat period from the onset curve's autocorrelation: each lag between 50 and 240 BPM scores its own
+/// correlation plus half that of twice and of four times the lag (a true beat repeats at the bar), weighted by a
+/// log-normal preference around 140 BPM that settles the choice between a tempo and its double or half.
+/// </summary>
+internal static class TempoEstimator
+{
+    public const double MinBpm = 50, MaxBpm = 240;
+
+    /// <summary>The preferred tempo and the width of the preference, in octaves. The centre sits above the usual
+    /// 120 BPM because the lags' scores add their bar-length multiples, which favour slow readings; this pair puts
+    /// the generated songs (80 to 190 BPM) at their written tempo.</summary>
+    private const double PreferredBpm = 140, PreferenceOctaves = 0.9;
+
+    /// <returns>The period in frames (fractional), or 0 when the curve is flat (no onsets).</returns>
+    public static double Period(float[] envelope, double frameRate)
+    {
+        int minLag = Math.Max(2, (int)Math.Floor(frameRate * 60 / MaxBpm));
+        int maxLag = (int)Math.Ceiling(frameRate * 60 / MinBpm);
+        if (envelope.Length < maxLag * 2) maxLag = envelope.Length / 2;
+        if (maxLag <= minLag) return 0;
+        int longest = Math.Min(envelope.Length - 1, maxLag * 4 + 2);
+        var ac = Autocorrelation(envelope, longest);
+        if (ac[0] <= 0) return 0;
+
+        int bestLag = 0;
+        double bestScore = double.NegativeInfinity;
+        for (int lag = minLag; lag <= maxLag; lag++)
+        {
+            double score = Score(ac, lag) * Preference(frameRate * 60 / lag);
+            if (score > bestScore) { bestScore = score; bestLag = lag; }
+        }
+        if (bestLag == 0 || bestScore <= 0) return 0;
+        // the peak between whole lags, from a parabola through the scores around it
+        double a = Score(ac, bestLag - 1), b = Score(ac, bestLag), c = Score(ac, bestLag + 1);
+        double d = a - 2 * b + c;
+        return d < 0 ? bestLag + Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : bestLag;
+    }
+
+    /// <summary>
+    /// Settles the metrical level: of the period, its half and its double (within the tempo range), the one at
+    /// which kick onsets are most often followed by snare onsets one beat later, the backbeat of most drummed
+    /// music. The autocorrelation alone cannot tell a song from the same song at half speed. Without drums (no
+    /// clear winner) the period stays.
+    /// </summary>
+    public static double ChooseLevel(double period, float[] kick, float[] snare, double frameRate)
+    {
+        if (period <= 0) return period;
+        double best = period, bestScore = Backbeat(kick, snare, period), kept = bestScore;
+        foreach (double candidate in (ReadOnlySpan<double>)[period / 2, period * 2])
+        {
+            double bpm = frameRate * 60 / candidate;
+            if (bpm < MinBpm || bpm > MaxBpm || candidate + 2 >= kick.Length) continue;
+            double score = Backbeat(kick, snare, candidate);
+            if (score > bestScore) { bestScore = score; best = candidate; }
+        }
+        return bestScore > 1.3 * kept ? best : period;
+    }
+
+    /// <summary>Mean of kick onset strength times the snare onset strength one lag later (±1 frame).</summary>
+    internal static double Backbeat(float[] kick, float[] snare, double lag)
+    {
+        int l = (int)Math.Round(lag);
+        double s = 0;
+        for (int t = 0; t + l + 1 < kick.Length; t++)
+        {
+            if (kick[t] <= 0) continue;
+            s += kick[t] * Math.Max(snare[t + l], Math.Max(snare[t + l - 1], snare[t + l + 1]));
+        }
+        return s / Math.Max(1, kick.Length - l);
+    }
+
+    private static double Score(double[] ac, int lag)
+    {
+        double s = At(ac, lag);
+        s += 0.5 * At(ac, 2 * lag);
+        s += 0.25 * At(ac, 4 * lag);
+        return s;
+    }
+
+    // the best of the three lags around a multiple, as a multiple of a fractional period lands between lags
+    private static double At(double[] ac, int lag)
+    {
+        if (lag <= 0 || lag >= ac.Length) return 0;
+        double v = ac[lag];
+        if (lag - 1 > 0) v = Math.Max(v, ac[lag - 1]);
+        if (lag + 1 < ac.Length) v = Math.Max(v, ac[lag + 1]);
+        return v;
+    }
+
+    private static double Preference(double bpm)
+    {
+        double octaves = Math.Log2(bpm / PreferredBpm) / PreferenceOctaves;
+        return Math.Exp(-0.5 * octaves * octaves);
+    }
+
+    /// <summary>Normalised autocorrelation (lag 0 is 1) up to <paramref name="maxLag"/>, unbiased by overlap length.</summary>
+    internal static double[] Autocorrelation(float[] x, int maxLag)
+    {
+        int n = x.Length;
+        double mean = 0;
+        for (int i = 0; i < n; i++) mean += x[i];
+        mean /= n;
+        var ac = new double[maxLag + 1];
+        for (int lag = 0; lag <= maxLag; lag++)
+        {
+            double s = 0;
+            for (int i = lag; i < n; i++) s += (x[i] - mean) * (x[i - lag] - mean);
+            ac[lag] = s / (n - lag);
+        }
+        double zero = ac[0];
+        if (zero > 0) for (int lag = 0; lag <= maxLag; lag++) ac[lag] /= zero;
+        return ac;
+    }
+}

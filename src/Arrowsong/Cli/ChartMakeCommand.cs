@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Text;
+using Arrowsong.Charting;
+using Arrowsong.Content.Catalogue;
+
+namespace Arrowsong.Cli;
+
+/// <summary>
+/// "chart make --audio FILE [--out FILE]": makes a chart from an audio file (what the game does for a song folder
+/// that holds only music) and prints the tempo, the beat count and the note counts of each difficulty as JSON.
+/// An existing chart is never replaced unless --force says so.
+/// </summary>
+public static class ChartMakeCommand
+{
+    private static readonly string[] DifficultyNames = ["easy", "normal", "hard"];
+
+    public static Command Create(Func<CliContext> context)
+    {
+        var audio = new Option<string>("--audio") { Description = "The audio file (.ogg, .mp3 or .wav)", Required = true };
+        var output = new Option<string?>("--out") { Description = "Where to write the chart (default: chart.json beside the audio)" };
+        var difficulty = new Option<string>("--difficulty") { Description = "Which difficulty's chart to write: easy, normal or hard (default: hard; the game thins it for the others)" };
+        difficulty.AcceptOnlyFromAmong(DifficultyNames);
+        var force = new Option<bool>("--force") { Description = "Replace the output file if it exists" };
+        var make = new Command("make", "Make a chart from an audio file and print its tempo, beats and note counts");
+        make.Options.Add(audio);
+        make.Options.Add(output);
+        make.Options.Add(difficulty);
+        make.Options.Add(force);
+        make.SetAction(parse =>
+        {
+            var ctx = context();
+            using var log = CliOutput.RouteLog(ctx);
+            var type = parse.GetValue(difficulty) is { } d ? (DifficultType)Array.IndexOf(DifficultyNames, d.ToLowerInvariant()) : DifficultType.Hard;
+            return Run(ctx, parse.GetValue(audio)!, parse.GetValue(output), type, parse.GetValue(force));
+        });
+        return make;
+    }
+
+    public static int Run(CliContext ctx, string audioPath, string? outPath, DifficultType type, bool force)
+    {
+        string target = string.IsNullOrWhiteSpace(outPath)
+            ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(audioPath)) ?? ".", CustomSongLoader.ChartFileName)
+            : outPath;
+        if (File.Exists(target) && !force)
+        {
+            ctx.Error.WriteLine($"error: {target} exists; give --force to replace it");
+            return 1;
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(audioPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ctx.Error.WriteLine($"error: {audioPath} cannot be read: {e.Message}");
+            return 1;
+        }
+        var clock = Stopwatch.StartNew();
+        ChartMaking made;
+        try { made = ChartMaker.Make(bytes, Path.GetFileNameWithoutExtension(audioPath), type); }
+        catch (InvalidDataException e)
+        {
+            ctx.Error.WriteLine($"error: {audioPath}: {e.Message}");
+            return 1;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (made.Hard.PlayerNotes == 0)
+        {
+            ctx.Error.WriteLine($"error: {audioPath}: no beat or onset was found to chart");
+            return 1;
+        }
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(target));
+            if (folder != null) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(target, made.ChartFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ctx.Error.WriteLine($"error: {target} cannot be written: {e.Message}");
+            return 1;
+        }
+        ctx.Out.WriteLine(Summary(made, target, type, seconds));
+        return 0;
+    }
+
+    private static string Summary(ChartMaking made, string target, DifficultType written, double seconds)
+    {
+        var a = made.Analysis;
+        using var buffer = new MemoryStream();
+        using (var w = CliOutput.Writer(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("chart", target);
+            w.WriteString("written", written.ToString());
+            w.WriteNumber("seconds", Math.Round(a.Seconds, 2));
+            w.WriteNumber("bpm", Math.Round(a.Bpm, 2));
+            w.WriteNumber("beats", a.Beats.Length);
+            w.WriteNumber("swing", Math.Round(a.Swing, 3));
+            w.WriteNumber("onsets", a.Onsets.Length);
+            w.WriteNumber("loudSections", a.Sections.Count(s => s.Loud));
+            w.WriteNumber("quietSections", a.Sections.Count(s => !s.Loud));
+            w.WriteStartObject("notes");
+            foreach (var type in Enum.GetValues<DifficultType>())
+            {
+                var c = made.For(type);
+                w.WriteStartObject(type.ToString().ToLowerInvariant());
+                w.WriteNumber("player", c.PlayerNotes);
+                w.WriteNumber("opponent", c.OpponentNotes);
+                w.WriteNumber("holds", c.Holds);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteNumber("analysisSeconds", Math.Round(seconds, 3));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
