@@ -51,6 +51,7 @@ public static class AnalyticsLog
     public const string FileName = "analytics.jsonl";
 
     private static readonly object Gate = new();
+    private static readonly Encoding NoBom = new UTF8Encoding(false); // one JSON object a line, the first one included
     private static readonly List<AnalyticsEntry> Recorded = new();
     private static bool _writeFailed;
 
@@ -94,7 +95,7 @@ public static class AnalyticsLog
             if (path == null || _writeFailed) return;
             try
             {
-                File.AppendAllText(path, ToJson(entry) + "\n", Encoding.UTF8);
+                File.AppendAllText(path, ToJson(entry) + "\n", NoBom);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -102,6 +102,8 @@ public sealed class CustomAdmob : BaseAds, ICustomAds
         if (!hasFocus || _network == null) return;
         if (!IsInterstitialAvailable() && currentRetryInterstitial == maxRetryCount && interstitial?.State != AdState.Loading) LoadInterstitial();
         if (!IsRewardVideoAvailable() && currentRetryRewardedVideo == maxRetryCount && rewardedVideo?.State != AdState.Loading) LoadRewardedVideo();
+        // the return from another stack's ad, while this adapter's own is still to come or up, owes nothing yet
+        if (obInter != null || _network.IsShowingAd) return;
         if (triggerRewardedVideoCallback)
         {
             triggerRewardedVideoCallback = false;

@@ -1,0 +1,146 @@
+using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Timing;
+using Arrowsong.Monetisation;
+using Arrowsong.Monetisation.Network;
+using Arrowsong.Monetisation.Services;
+using Arrowsong.UI;
+
+namespace Arrowsong.Tests.Monetisation;
+
+/// <summary>Both ad stacks on the stand-in network, in each mode: every request is answered exactly once.</summary>
+public sealed class StandInNetworkTests
+{
+    private static (Advertisements Facade, AdsManager Policy, StandInAdNetwork Network) Ads(GameTest g, StandInNetworkSettings settings)
+    {
+        AnalyticsReady.Wrapper();
+        var network = StandInAdNetwork.Install(settings);
+        var facade = new GameObject("Ads").AddComponent<Advertisements>();
+        facade.enableAds = true;
+        facade.advertisers = Advertisements.DefaultAdvertisers();
+        var policy = new GameObject("AdsManager").AddComponent<AdsManager>();
+        policy.admobSupport = true;
+        facade.Initialize();
+        g.Seconds(settings.LoadSeconds + 0.5);                       // set up and loaded
+        return (facade, policy, network);
+    }
+
+    private static void CloseWhenAllowed(GameTest g, StandInAdNetwork network, bool skip = false)
+    {
+        Assert.True(g.Engine.RunUntil(() => network.Overlay.Current != null, 120), "no ad came up");
+        if (!skip) Assert.True(g.Engine.RunUntil(() => network.Overlay.CanClose, 60 * 10));
+        else g.Seconds(AdOverlay.SkipGraceSeconds + 0.1);
+        Assert.True(network.Overlay.TryClose(skip));
+    }
+
+    [Fact]
+    public void A_filled_interstitial_covers_the_app_holds_game_time_and_answers_once_after_the_close()
+    {
+        using var g = new GameTest();
+        var (facade, _, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
+        Time.TimeScale = 0.5f;                                       // a slowed game gets its own speed back
+        int closed = 0;
+        facade.ShowInterstitial(() => closed++, "clos popup win", false);
+        Assert.True(LoadingAdsCanvas.Instance!.IsShown);
+        Assert.True(g.Engine.RunUntil(() => network.Overlay.Current != null, 120));
+        g.Frames(2);
+        Assert.False(g.Engine.Application.IsFocused);                // the ad is in front
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(network.Overlay.TryClose());                    // the countdown is still running
+        CloseWhenAllowed(g, network);
+        g.Seconds(1.2);
+        Assert.Equal(1, closed);
+        Assert.True(g.Engine.Application.IsFocused);
+        Assert.Equal(0.5f, Time.TimeScale);
+        g.Seconds(3);
+        Assert.Equal(1, closed);                                     // the focus regain owes nothing more
+        Assert.Equal("Yes", Assert.Single(AnalyticsLog.Events("show_interstitial_ads"), e => e.Route == AnalyticsRoute.Managed)["has_ads"]);
+    }
+
+    [Fact]
+    public void Giving_up_with_the_game_frozen_still_reaches_the_closed_report_on_real_time()
+    {
+        using var g = new GameTest();
+        var (facade, _, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
+        LoadPanel.Create();
+        LoadPanel.swichtToMenu = true;                               // as NoThanks and the pause popup leave it
+        bool closed = false;
+        facade.ShowInterstitial(() => closed = true, "clos lost popup", false);
+        CloseWhenAllowed(g, network);
+        g.Seconds(1.2);
+        Assert.True(closed);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_rewarded_video_answers_once_with_whether_it_was_watched_to_the_end(bool skip, bool earned)
+    {
+        using var g = new GameTest();
+        var (facade, policy, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
+        var answers = new List<bool>();
+        Assert.True(facade.ShowRewardedVideo(e => answers.Add(e), "claim x5"));
+        CloseWhenAllowed(g, network, skip);
+        g.Seconds(2);
+        Assert.Equal([earned], answers);
+
+        int finished = 0, failed = 0;
+        g.Seconds(1.5);                                              // the next video has loaded
+        policy.ShowRewardedVideo(() => finished++, "spin", () => failed++);
+        CloseWhenAllowed(g, network, skip);
+        g.Seconds(2);
+        Assert.Equal((earned ? 1 : 0, earned ? 0 : 1), (finished, failed));
+    }
+
+    [Fact]
+    public void With_no_fill_every_request_is_answered_at_once_and_a_reward_shows_the_notice()
+    {
+        using var g = new GameTest();
+        var (facade, policy, network) = Ads(g, StandInNetworkSettings.For(AdsMode.None));
+        int closed = 0, policyClosed = 0, watchFailed = 0;
+        facade.ShowInterstitial(() => closed++, "loading song", true);
+        policy.ShowInterstitial("", () => policyClosed++);
+        bool called = false;
+        Assert.False(facade.ShowRewardedVideo(_ => called = true, "Revive"));
+        policy.ShowRewardedVideo(() => called = true, "Try song", () => watchFailed++);
+        Assert.Equal((1, 1, 1), (closed, policyClosed, watchFailed));
+        Assert.False(called);
+        Assert.True(AdsNotAvailable.Instance!.IsShown);
+        Assert.Null(network.Overlay.Current);
+        g.Seconds(12);                                               // failed loads are retried, with a growing pause
+        Assert.True(g.Log.Count("Admob RETRY 2") >= 1);
+        Assert.False(AdsNotAvailable.Instance!.IsShown);
+    }
+
+    [Fact]
+    public void A_failed_show_is_answered_at_once_and_restores_game_time()
+    {
+        using var g = new GameTest();
+        var (facade, _, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill) with { ShowFailRate = 1.0 });
+        int closed = 0;
+        facade.ShowInterstitial(() => closed++, "close popuppause", false);
+        g.Seconds(0.7);
+        Assert.Equal(1, closed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(network.Overlay.Current);
+        var answers = new List<bool>();
+        Assert.True(facade.ShowRewardedVideo(e => answers.Add(e), "Revive"));
+        g.Frames(3);
+        Assert.Equal([false], answers);
+        Assert.Single(AnalyticsLog.Events("ad_inter_fail"));
+        Assert.Single(AnalyticsLog.Events("ads_reward_fail"));
+    }
+
+    [Fact]
+    public void Two_interstitial_requests_within_half_a_second_answer_both_callers()
+    {
+        using var g = new GameTest();
+        var (facade, _, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
+        int first = 0, second = 0;
+        facade.ShowInterstitial(() => first++, "a", false);
+        facade.ShowInterstitial(() => second++, "b", false);
+        Assert.Equal(1, first);                                      // superseded: answered now, not never
+        CloseWhenAllowed(g, network);
+        g.Seconds(1.5);
+        Assert.Equal((1, 1), (first, second));
+    }
+}
