@@ -270,7 +270,7 @@ public static class PlayCommand
         public string ToText() => Result switch
         {
             "win" or "lose" => string.Create(CultureInfo.InvariantCulture,
-                $"{Song} ({Difficulty}): {Result}, score {Score}, accuracy {Accuracy:0.00}%, max combo {MaxCombo}, misses {Misses}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
+                $"{Song} ({Difficulty}): {Result}, score {Score}, misses {Misses}, accuracy {Accuracy:0.00}%, max combo {MaxCombo}, {RatioPlayed:P0} played, reward {Reward}{(LosePopup != null ? " (" + LosePopup + ")" : "")}"),
             _ => $"{Song} ({Difficulty}): {Result}{(Error != null ? ": " + Error : "")}",
         };
     }
