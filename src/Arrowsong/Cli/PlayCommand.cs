@@ -73,7 +73,7 @@ public static class PlayCommand
                     Fps = r.GetValue(fps),
                     AutoPlay = r.GetValue(autoPlay) ? true : null,
                     HideUI = r.GetValue(hideUi) ? true : null,
-                    Ads = AdsModes.TryParse(r.GetValue(CommandLine.Ads), out var ads) ? ads : null,
+                    Ads = Monetisation.Network.AdsModes.TryParse(r.GetValue(CommandLine.Ads), out var ads) ? ads : null,
                     ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
                 },
             };

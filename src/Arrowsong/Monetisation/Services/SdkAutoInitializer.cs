@@ -36,20 +36,51 @@ public sealed class SdkAutoInitializer : Component
     private bool _consentStarted;
     private bool _facadeDue;
     private double _startedAt;
+    private double _nextReading;
 
-    static SdkAutoInitializer() => RunStatics.Register(() => Reachability = OperatingSystemReachability);
+    private static readonly Func<bool> OperatingSystem = OperatingSystemReachability;
+
+    static SdkAutoInitializer() => RunStatics.Register(() => Reachability = OperatingSystem);
 
     /// <summary>How a reading is taken; the operating system's network availability unless a test says otherwise.</summary>
-    public static Func<bool> Reachability { get; set; } = OperatingSystemReachability;
+    public static Func<bool> Reachability { get; set; } = OperatingSystem;
 
-    public bool InternetAvailable => Reachability();
+    // The operating system is asked on a worker thread: the answer walks every network interface and allocates
+    // some kilobytes, which a played frame must not. The main thread takes the last answer (the first is awaited).
+    private volatile int _osAnswer = -1; // -1: none yet, 0: offline, 1: online
+    private int _asking;
+
+    public bool InternetAvailable
+    {
+        get
+        {
+            if (!ReferenceEquals(Reachability, OperatingSystem)) return Reachability();
+            if (_osAnswer < 0) _osAnswer = OperatingSystemReachability() ? 1 : 0;
+            else if (Interlocked.Exchange(ref _asking, 1) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(static self =>
+                {
+                    self._osAnswer = OperatingSystemReachability() ? 1 : 0;
+                    Volatile.Write(ref self._asking, 0);
+                }, this, preferLocal: false);
+            return _osAnswer == 1;
+        }
+    }
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
     protected override void Start()
     {
         _startedAt = Engine.Timing.Time.RealElapsedAsDouble;
-        _subscriptions.Add(Observable.Interval(TimeSpan.FromSeconds(1), Schedulers.MainThread).Subscribe(_ => Reading()));
+        _nextReading = _startedAt + 1;
+    }
+
+    // once a second of real time; counted here rather than by a timer stream, whose every tick allocates
+    protected override void Update()
+    {
+        double now = Engine.Timing.Time.RealElapsedAsDouble;
+        if (now < _nextReading) return;
+        _nextReading = Math.Max(_nextReading + 1, now);
+        Reading();
     }
 
     protected override void OnDestroy()
