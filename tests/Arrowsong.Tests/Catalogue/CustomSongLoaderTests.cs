@@ -114,8 +114,8 @@ public sealed class CustomSongLoaderTests
         };
         if (pipes)
         {
-            expected["M/pipe-chart"] = "chart.json is not a regular file (a pipe, socket or device)";
-            expected["M/pipe-music"] = "music.wav is not a regular file (a pipe, socket or device)";
+            expected["M/pipe-chart"] = "chart.json holds no data (it is empty, or a pipe, socket or device)";
+            expected["M/pipe-music"] = "music.wav holds no data (it is empty, or a pipe, socket or device)";
         }
         Assert.Equal(expected.Keys.Order(), scan.Problems.Select(p => p.Folder).Order());
         foreach (var (folder, problem) in expected)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Arrowsong.Content.Catalogue;
@@ -16,16 +15,13 @@ public static class CustomSongFiles
     /// <summary>The largest song.json, in bytes.</summary>
     public const long MaxMetadataBytes = 64 * 1024;
 
-    // file type bits of the mode the runtime's own native layer reports (its values, not the platform's)
-    private const int TypeMask = 0xF000, RegularType = 0x8000;
-
     /// <summary>Why <paramref name="path"/> cannot be read as a player's file ("" when it can): missing, not a regular file, or larger than <paramref name="maxBytes"/>.</summary>
     public static string Problem(string path, long maxBytes)
     {
         var info = new FileInfo(path);
         string name = info.Name;
         if (!info.Exists) return Directory.Exists(path) ? $"{name} is a folder, not a file" : $"{name} does not exist";
-        if (!IsRegularFile(info.FullName)) return $"{name} is not a regular file (a pipe, socket or device)";
+        if (!IsRegularFile(info.FullName)) return $"{name} holds no data (it is empty, or a pipe, socket or device)";
         if (info.Length > maxBytes) return $"{name} is {Megabytes(info.Length)}; at most {Megabytes(maxBytes)} is read";
         return "";
     }
@@ -54,25 +50,16 @@ public static class CustomSongFiles
         utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF ? utf8[3..] : utf8;
 
     /// <summary>Whether the path (links followed) is a plain file with data, not a pipe, socket or device.</summary>
+    /// <remarks>
+    /// No managed API names a file's type, but pipes, sockets and devices all report a length of 0 (their data is
+    /// not stored), and an empty file holds no song either: a file counts only when it has bytes. Opening a pipe
+    /// to find out would block until someone writes to it.
+    /// </remarks>
     public static bool IsRegularFile(string path)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            var attributes = File.GetAttributes(path);
-            return (attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0;
-        }
-        // the file type is not in any managed API; the runtime's native layer reports it as a mode
-        var status = new byte[256];
-        try { return Stat(path, status) == 0 && (BitConverter.ToInt32(status, 4) & TypeMask) == RegularType; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return File.Exists(path); // no way to tell: read it as before
-        }
+        var info = new FileInfo(path);
+        return info.Exists && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0 && info.Length > 0;
     }
 
     private static string Megabytes(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes / 1024} KB";
-
-    // FileStatus of the runtime's System.Native: int32 flags, int32 mode, then fields this never reads
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
 }

@@ -123,7 +123,7 @@ public static class CustomSongLoader
             }
             if (IsSongFile(f) && !CustomSongFiles.IsRegularFile(f.FullName))
             {
-                problem = $"{f.Name} is not a regular file (a pipe, socket or device)";
+                problem = $"{f.Name} holds no data (it is empty, or a pipe, socket or device)";
                 return null;
             }
         }
