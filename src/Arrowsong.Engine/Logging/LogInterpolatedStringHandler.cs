@@ -33,6 +33,32 @@ public ref struct LogInterpolatedStringHandler
 
     public void AppendFormatted(ReadOnlySpan<char> value) => AppendSpan(value);
 
+    // the common value types format through a constrained call, which never boxes, even where the JIT does not
+    // optimise (a debug build); any other type goes through the generic path below
+    public void AppendFormatted(int value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(int value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(long value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(long value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(float value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(float value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(double value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(double value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(char value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(char value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(TimeSpan value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(TimeSpan value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+    public void AppendFormatted(DateTime value, string? format = null) => AppendSpanFormattable(value, 0, format);
+    public void AppendFormatted(DateTime value, int alignment, string? format = null) => AppendSpanFormattable(value, alignment, format);
+
+    public void AppendFormatted(bool value) => AppendFormatted(value, 0);
+
+    public void AppendFormatted(bool value, int alignment)
+    {
+        int start = _length;
+        AppendSpan(value ? bool.TrueString : bool.FalseString);
+        Align(start, alignment);
+    }
+
     public void AppendFormatted<T>(T value, string? format = null) => AppendFormatted(value, 0, format);
 
     public void AppendFormatted<T>(T value, int alignment, string? format = null)
@@ -47,6 +73,14 @@ public ref struct LogInterpolatedStringHandler
         }
         else if (value is IFormattable) AppendSpan(((IFormattable)value).ToString(format, null));
         else AppendSpan(value?.ToString());
+        Align(start, alignment);
+    }
+
+    private void AppendSpanFormattable<T>(T value, int alignment, string? format) where T : ISpanFormattable
+    {
+        int start = _length, written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, null)) Grow(_buffer!.Length);
+        _length += written;
         Align(start, alignment);
     }
 

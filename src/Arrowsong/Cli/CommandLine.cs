@@ -53,6 +53,30 @@ public static class CommandLine
         return root;
     }
 
+    /// <summary>Exit status of a command line that could not be understood.</summary>
+    public const int UsageErrorStatus = 2;
+
+    /// <summary>
+    /// Parses and runs a command line. One that cannot be understood (an unknown option or command, a missing
+    /// argument, a bad value) runs nothing: one line on <paramref name="errors"/> says what was wrong, and the
+    /// status is <see cref="UsageErrorStatus"/>.
+    /// </summary>
+    public static int Run(string[] args, TextWriter errors)
+    {
+        var result = Build().Parse(args);
+        if (result.Errors.Count == 0) return result.Invoke();
+        errors.WriteLine(UsageError(result));
+        return UsageErrorStatus;
+    }
+
+    /// <summary>The one line for a command line with errors: the first error, and where to read the usage.</summary>
+    public static string UsageError(ParseResult result)
+    {
+        string message = result.Errors[0].Message.ReplaceLineEndings(" ").Trim();
+        string command = result.CommandResult.Command is RootCommand ? "" : " " + result.CommandResult.Command.Name;
+        return $"error: {message} (see: arrowsong{command} --help)";
+    }
+
     public static GameOptions ReadOptions(ParseResult r) => new()
     {
         DataDir = DataFolders.Resolve(r.GetValue(DataDir)),
