@@ -72,7 +72,8 @@ public static class CommandLine
     /// <summary>The one line for a command line with errors: the first error, and where to read the usage.</summary>
     public static string UsageError(ParseResult result)
     {
-        string message = result.Errors[0].Message.ReplaceLineEndings(" ").Trim();
+        // some messages list the choices on lines of their own: one line reads them as a list
+        string message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         string command = result.CommandResult.Command is RootCommand ? "" : " " + result.CommandResult.Command.Name;
         return $"error: {message} (see: arrowsong{command} --help)";
     }
