@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Desktop.Platform;
 using Raylib_cs;
 
 namespace Arrowsong.Engine.Desktop.Audio;
@@ -25,6 +26,7 @@ public sealed class RaylibAudio : IAudioBackend
 
     public RaylibAudio()
     {
+        RaylibTraceLog.Install();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

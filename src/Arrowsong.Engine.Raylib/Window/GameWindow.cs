@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Desktop.Platform;
 using Raylib_cs;
 using EngineColor = Arrowsong.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -45,7 +46,7 @@ internal sealed class GameWindow : IDisposable
             error = $"the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer; run with --headless or check the X server";
             return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;

@@ -19,11 +19,27 @@ public sealed class TextWriterSink : ILogSink, IDisposable
         return new TextWriterSink(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true);
     }
 
-    public void Write(in LogEntry entry)
+    /// <summary>Lines below this level are not written.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Debug;
+
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        string tag = entry.Level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
-        _writer.WriteLine($"[{tag}] {entry.Message}");
+        _writer.Write('[');
+        _writer.Write(Tag(level));
+        _writer.Write("] ");
+        _writer.WriteLine(message);
     }
+
+    /// <summary>The short name of a level as the log shows it.</summary>
+    public static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
 
     public void Dispose()
     {

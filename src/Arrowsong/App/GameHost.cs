@@ -1,3 +1,4 @@
+using Arrowsong.App.Logging;
 using Arrowsong.Audio;
 using Arrowsong.Content.Bundles;
 using Arrowsong.Content.Catalogue;
@@ -22,7 +23,7 @@ namespace Arrowsong.App;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly TextWriterSink _fileLog;
+    private readonly ZLoggerSink _fileLog;
     private readonly DataFolderLock _lock;
     private readonly GameOptions _options;
 
@@ -33,13 +34,11 @@ public sealed class GameHost : IDisposable
         _lock = DataFolderLock.Acquire(options.DataDir);
         try
         {
-            _fileLog = TextWriterSink.ForFile(Path.Combine(options.DataDir, "logs", "arrowsong.log"));
-            Log.AddSink(_fileLog);
+            _fileLog = RunLogs.StartFile(Path.Combine(options.DataDir, "logs"));
             Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (_fileLog != null) Log.RemoveSink(_fileLog);
             _fileLog?.Dispose();
             _lock.Dispose();
             throw e is StoreUnavailableException store ? DataFolderLock.From(options.DataDir, store)
@@ -58,7 +57,12 @@ public sealed class GameHost : IDisposable
         Font.Default = LoadFont();
 
         ContentFolder = options.ContentDir ?? Path.Combine(options.DataDir, "content");
-        if (options.BuildContentIfMissing && options.RemoteRoot == null) Content.ContentFolder.EnsureBuilt(ContentFolder, Console.Error);
+        if (options.BuildContentIfMissing && options.RemoteRoot == null)
+        {
+            // the build's progress is for the log file (and the console with --verbose), not for every run's console
+            using var progress = new LogLineWriter(LogLevel.Info);
+            Content.ContentFolder.EnsureBuilt(ContentFolder, progress);
+        }
         StartContent(options);
 
         GameScenes.Register(Engine.Scenes);
@@ -150,7 +154,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Log.RemoveSink(_fileLog);
         _fileLog.Dispose();
         _lock.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Arrowsong.App;
+using Arrowsong.App.Logging;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Monetisation.Network;
@@ -13,6 +14,9 @@ namespace Arrowsong.Cli;
 public static class CommandLine
 {
     public static readonly Option<string> DataDir = new("--data-dir") { Description = $"Folder of the player's data (default: ${DataFolders.EnvironmentVariable} or the system's usual place)", Recursive = true };
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public static readonly Option<bool> Verbose = new("--verbose", "-v") { Description = "Show every log line on the console, not only warnings and errors", Recursive = true };
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (frames are stepped as fast as the machine allows)" };
     private static readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after this many seconds of game time" };
@@ -31,9 +35,10 @@ public static class CommandLine
     {
         var root = new RootCommand("Arrowsong: a four-lane rhythm game.");
         root.Options.Add(DataDir);
+        root.Options.Add(Verbose);
         foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, Ads, RemoteRoot })
             root.Options.Add(o);
-        root.SetAction(r => RunGame(ReadOptions(r)));
+        root.SetAction(r => RunGame(ReadOptions(r), r.GetValue(Verbose)));
         root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentBuildCommand.Create(DataDir), ContentServeCommand.Create() });
         var cli = () => new CliContext(Console.Out, Console.Error);
         root.Subcommands.Add(ChartCommands.Create(cli, DataDir));
@@ -46,6 +51,31 @@ public static class CommandLine
             if (text != null && !AdsModes.TryParse(text, out _)) result.AddError($"--ads takes one of {AdsModes.Names}, not '{text}'.");
         });
         return root;
+    }
+
+    /// <summary>Exit status of a command line that could not be understood.</summary>
+    public const int UsageErrorStatus = 2;
+
+    /// <summary>
+    /// Parses and runs a command line. One that cannot be understood (an unknown option or command, a missing
+    /// argument, a bad value) runs nothing: one line on <paramref name="errors"/> says what was wrong, and the
+    /// status is <see cref="UsageErrorStatus"/>.
+    /// </summary>
+    public static int Run(string[] args, TextWriter errors)
+    {
+        var result = Build().Parse(args);
+        if (result.Errors.Count == 0) return result.Invoke();
+        errors.WriteLine(UsageError(result));
+        return UsageErrorStatus;
+    }
+
+    /// <summary>The one line for a command line with errors: the first error, and where to read the usage.</summary>
+    public static string UsageError(ParseResult result)
+    {
+        // some messages list the choices on lines of their own: one line reads them as a list
+        string message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        string command = result.CommandResult.Command is RootCommand ? "" : " " + result.CommandResult.Command.Name;
+        return $"error: {message} (see: arrowsong{command} --help)";
     }
 
     public static GameOptions ReadOptions(ParseResult r) => new()
@@ -65,10 +95,9 @@ public static class CommandLine
         Ads = AdsModes.TryParse(r.GetValue(Ads), out var ads) ? ads : null,
     };
 
-    public static int RunGame(GameOptions options)
+    public static int RunGame(GameOptions options, bool verbose = false)
     {
-        using var stderr = new TextWriterSink(Console.Error);
-        Log.AddSink(stderr);
+        using var console = RunLogs.StartConsole(verbose);
         try
         {
             string error = "";
@@ -85,10 +114,6 @@ public static class CommandLine
         {
             Console.Error.WriteLine(e.Message);
             return 1;
-        }
-        finally
-        {
-            Log.RemoveSink(stderr);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Arrowsong.App;
+using Arrowsong.App.Logging;
 using Arrowsong.Content;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Level;
@@ -77,10 +78,8 @@ public static class PlayCommand
                     ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
                 },
             };
-            using var stderr = new TextWriterSink(Console.Error);
-            Log.AddSink(stderr);
-            try { return Run(request, Console.Out, Console.Error); }
-            finally { Log.RemoveSink(stderr); }
+            using var console = RunLogs.StartConsole(r.GetValue(CommandLine.Verbose));
+            return Run(request, Console.Out, Console.Error);
         });
         return play;
     }
