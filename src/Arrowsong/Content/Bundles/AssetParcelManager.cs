@@ -75,7 +75,7 @@ public sealed class AssetParcelManager : Singleton<AssetParcelManager>
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new BundleRequest(null, "'" + url + "' is not an http:// or https:// address");
         if (system == null) return new BundleRequest(uri, "the content system has not been started");
-        return new BundleRequest(system.Http, uri, system.Timeout);
+        return new BundleRequest(system.Http, uri, system.Limits);
     }
 
     private void DisposeRequest(BundleRequest request)

@@ -13,10 +13,10 @@ internal sealed class BundleRequest : IDisposable
     private readonly DownloadProgress _progress = new();
     private readonly Task<byte[]> _task;
 
-    public BundleRequest(HttpClient http, Uri url, TimeSpan timeout)
+    public BundleRequest(HttpClient http, Uri url, FetchLimits limits)
     {
         Url = url;
-        _task = Task.Run(() => FetchAsync(http, url, timeout));
+        _task = Task.Run(() => FetchAsync(http, url, limits));
     }
 
     /// <summary>A request that failed before it started (no client, a bad address).</summary>
@@ -47,10 +47,10 @@ internal sealed class BundleRequest : IDisposable
         // the token source stays undisposed on purpose: the transfer may still be unwinding on another thread
     }
 
-    private async Task<byte[]> FetchAsync(HttpClient http, Uri url, TimeSpan timeout)
+    private async Task<byte[]> FetchAsync(HttpClient http, Uri url, FetchLimits limits)
     {
         using var body = new MemoryStream();
-        await HttpFetch.GetAsync(http, url, body, _progress, timeout, null, MaxBytes, null, _cancel.Token).ConfigureAwait(false);
+        await HttpFetch.GetAsync(http, url, body, _progress, limits, null, MaxBytes, null, _cancel.Token).ConfigureAwait(false);
         return body.ToArray();
     }
 
