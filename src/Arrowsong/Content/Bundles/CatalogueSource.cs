@@ -55,6 +55,7 @@ internal sealed class CatalogueSource
     {
         if (_url == null) return ReadInPlace();
         string reason;
+        DownloadFailure cause;
         try
         {
             using var body = new MemoryStream();
@@ -64,7 +65,11 @@ internal sealed class CatalogueSource
             Save(body.ToArray());
             return catalogue;
         }
-        catch (ContentException e) { reason = e.Message; }
+        catch (ContentException e)
+        {
+            reason = e.Message;
+            cause = e.Cause;
+        }
 
         var saved = ReadSavedCopy();
         if (saved != null)
@@ -74,7 +79,7 @@ internal sealed class CatalogueSource
             return saved;
         }
         Log.Error($"Content: could not fetch the content catalogue from {_url} ({reason}), and no copy is saved.");
-        throw new ContentException(DownloadFailure.NoConnection, $"the content catalogue could not be fetched ({reason})");
+        throw new ContentException(cause, $"the content catalogue could not be fetched ({reason})");
     }
 
     private ContentCatalogFile ReadInPlace()
