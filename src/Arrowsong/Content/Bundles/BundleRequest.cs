@@ -19,6 +19,28 @@ internal sealed class BundleRequest : IDisposable
         _task = Task.Run(() => FetchAsync(http, url, limits));
     }
 
+    private BundleRequest(Uri url, Task<byte[]> task)
+    {
+        Url = url;
+        _task = task;
+    }
+
+    /// <summary>A bundle of the local content folder, read whole on the thread pool.</summary>
+    public static BundleRequest FromFile(Uri url, string path) => new(url, Task.Run(() =>
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ContentException(DownloadFailure.NotFound, "the content folder has no such file");
+            if (info.Length > MaxBytes) throw new ContentException(DownloadFailure.Corrupt, $"the file is larger than {MaxBytes >> 20} MiB");
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(DownloadFailure.Other, "the file cannot be read (" + e.Message + ")");
+        }
+    }));
+
     /// <summary>A request that failed before it started (no client, a bad address).</summary>
     public BundleRequest(Uri? url, string error)
     {
