@@ -127,8 +127,8 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void StartContent(GameOptions options)
     {
-        try { StageFactory.Install(ContentSystem.StartWithEmbeddedHost(options.RemoteRoot, ContentFolder)); }
-        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException)
+        try { StageFactory.Install(ContentSystem.StartForGame(options.RemoteRoot, ContentFolder)); }
+        catch (Exception e) when (e is ArgumentException or IOException)
         {
             Log.Error($"Song content cannot be downloaded this run: {e.Message}");
         }

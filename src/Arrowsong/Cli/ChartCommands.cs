@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Arrowsong.App;
+using Arrowsong.Content;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Data;
 using Arrowsong.Engine.Audio;

@@ -51,9 +51,20 @@ public static class PlayCommand
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: <data dir>/content)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
+        var remoteRoot = new Option<string?>("--remote-root")
+        {
+            Description = "Download the song's bundles from this static host (an http(s) address) instead of reading the content folder in place",
+        };
+        remoteRoot.Validators.Add(v =>
+        {
+            string? text = v.GetValueOrDefault<string?>();
+            if (text == null) return;
+            try { Arrowsong.Content.Bundles.RemoteAddress.ParseRoot(text); }
+            catch (ArgumentException e) { v.AddError("--remote-root: " + e.Message); }
+        });
         var play = new Command("play", "Play one song from start to finish")
         {
-            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi,
+            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi, remoteRoot,
         };
         play.SetAction(r =>
         {
@@ -76,6 +87,7 @@ public static class PlayCommand
                     HideUI = r.GetValue(hideUi) ? true : null,
                     Ads = Monetisation.Network.AdsModes.TryParse(r.GetValue(CommandLine.Ads), out var ads) ? ads : null,
                     ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
+                    RemoteRoot = r.GetValue(remoteRoot),
                 },
             };
             using var console = RunLogs.StartConsole(r.GetValue(CommandLine.Verbose));

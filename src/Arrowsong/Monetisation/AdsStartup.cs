@@ -96,8 +96,8 @@ public static class AdsStartup
         }
         var content = ContentSystem.Current;
         if (content == null) return;
-        // the embedded host serves this very folder: its file is read in place rather than over the loopback
-        RemoteConfigService.Address = content.Host != null && contentFolder != null
+        // content read in place from this very folder: its file is read there too
+        RemoteConfigService.Address = content.IsLocal && contentFolder != null
             ? new Uri(Path.GetFullPath(Path.Combine(contentFolder, RemoteConfigService.FileName)))
             : new Uri(content.RemoteRoot, RemoteConfigService.FileName);
     }

@@ -10,7 +10,7 @@ namespace Arrowsong.Tests.App;
 public sealed class FirstStartTests
 {
     [Fact]
-    public void The_first_start_builds_content_the_host_serves_it_and_a_second_run_fetches_nothing()
+    public void The_first_start_builds_content_and_plays_it_in_place_with_no_second_copy()
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         string content = Path.Combine(data, "content");
@@ -19,7 +19,7 @@ public sealed class FirstStartTests
         Assert.Contains("Building the song content", console.ToString());
         Assert.True(ContentFolder.IsComplete(content));
 
-        long DownloadFirstSong()
+        void DownloadFirstSong()
         {
             using var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data });
             host.Engine.Start("Preload");
@@ -35,13 +35,14 @@ public sealed class FirstStartTests
             while (!loader.totalDone.TrueForAll(done => done) && wall.Elapsed < TimeSpan.FromSeconds(60)) host.Engine.Step();
             Assert.True(loader.totalDone.TrueForAll(done => done), "the downloads did not finish");
             Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name); // no download failed (that would go back)
-            return ContentSystem.Instance.Host!.RequestCount;
+            Assert.True(ContentSystem.Instance.IsLocal);
         }
 
-        Assert.Equal(3L, DownloadFirstSong());   // the catalogue, then the two bundles
-        var cached = Directory.GetFiles(Path.Combine(data, "AssetParcels"), "*.zip", SearchOption.AllDirectories);
-        Assert.Equal(2, cached.Length);
-        Assert.Equal(1L, DownloadFirstSong());   // only the catalogue
+        DownloadFirstSong();
+        string cache = Path.Combine(data, "AssetParcels");
+        Assert.Empty(Directory.GetFiles(cache, "*.zip", SearchOption.AllDirectories)); // read in place, never copied
+        Assert.True(File.Exists(Path.Combine(cache, "verified.json")));                 // the checks are remembered
+        DownloadFirstSong();
         Directory.Delete(data, true);
     }
 }

@@ -52,7 +52,7 @@ public sealed class SongTableLoaderTests
         Assert.False(resources.Contains("Json/../../secret"));
 
         Assert.True(log.Contains("'Icons/missing.png' could not be loaded (no such file)"));
-        Assert.True(log.Contains("the picture path is unusable (\"../outside.png\" leads out of its folder)"));
+        Assert.True(log.Contains("the picture path is unusable (the path '../outside.png' leads outside"));
         Assert.True(log.Contains("'Icons/broken.png' could not be loaded"));
         Assert.True(log.Contains("song 'escape' of mod 'Starter': its chart name is unusable"));
         Assert.True(log.Contains("song 'no-chart' of mod 'Starter': its chart Json/not-written.json is missing; the song is left out."));

@@ -48,6 +48,26 @@ public sealed class AssetPathTests
     }
 
     [Fact]
+    public void With_content_read_in_place_a_bundle_comes_from_the_content_folder()
+    {
+        using var rig = new ContentRig().WithSong();
+        using var g = new GameTest(dataPath: rig.DataPath);
+        ContentSystem.Start(ContentSettings.InPlace(rig.ContentRoot));
+        bool? saved = null;
+
+        Music().Download(ok => saved = ok, null);
+        Assert.True(Pump(g, () => saved != null));
+        Assert.True(saved);
+        Assert.Equal(rig.Bytes(MusicPath), File.ReadAllBytes(Path.Combine(rig.CacheFolder, "Music", "forest-run.zip")));
+
+        saved = null;
+        Music("missing.zip").Download(ok => saved = ok, null);
+        Assert.True(Pump(g, () => saved != null));
+        Assert.False(saved);
+        Assert.True(g.Log.Contains("the content folder has no such file"));
+    }
+
+    [Fact]
     public void A_download_is_saved_whole_logged_and_loadable()
     {
         using var rig = new ContentRig().WithSong();

@@ -50,6 +50,66 @@ public sealed class ContentHostTests : IDisposable
         Assert.Equal(8, _host.RequestCount);
     }
 
+    [Fact]
+    public async Task Answers_as_a_standard_static_host_with_validators_and_ranges()
+    {
+        File.WriteAllText(Path.Combine(_rig.ContentRoot, ".hidden"), Secret);
+        Directory.CreateDirectory(Path.Combine(_rig.ContentRoot, ".git"));
+        File.WriteAllText(Path.Combine(_rig.ContentRoot, ".git", "config"), Secret);
+        using var http = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        byte[] bundle = _rig.Bytes(ContentRig.MusicPath);
+
+        using var whole = await http.GetAsync(ContentRig.MusicPath);
+        Assert.Contains("Kestrel", whole.Headers.Server.ToString());
+        Assert.NotNull(whole.Headers.ETag);
+        Assert.NotNull(whole.Content.Headers.LastModified);
+        Assert.Contains("bytes", whole.Headers.AcceptRanges);
+
+        var ranged = new HttpRequestMessage(HttpMethod.Get, ContentRig.MusicPath);
+        ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(10, 19);
+        using var part = await http.SendAsync(ranged);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(bundle[10..20], await part.Content.ReadAsByteArrayAsync());
+
+        var again = new HttpRequestMessage(HttpMethod.Get, ContentRig.MusicPath);
+        again.Headers.IfNoneMatch.Add(whole.Headers.ETag!);
+        Assert.Equal(HttpStatusCode.NotModified, (await http.SendAsync(again)).StatusCode);
+
+        foreach (var hidden in new[] { ".hidden", ".git/config", "Music/../.hidden" })
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(hidden)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Slow_readers_do_not_keep_a_normal_client_waiting()
+    {
+        const int SlowReaders = 64;
+        // large enough that every slow reader's socket buffers fill and the server's sends stall
+        File.WriteAllBytes(Path.Combine(_rig.ContentRoot, "big.bin"), new byte[16 << 20]);
+        var readers = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < SlowReaders; i++)
+            {
+                var reader = new TcpClient { ReceiveBufferSize = 4096 };
+                readers.Add(reader);
+                await reader.ConnectAsync(IPAddress.Loopback, _host.Port);
+                await reader.GetStream().WriteAsync("GET /big.bin HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+            }
+            await Task.Delay(300); // the server has started every answer and is now stalled on them
+
+            using var http = new HttpClient { BaseAddress = new Uri(_host.BaseUrl), Timeout = TimeSpan.FromSeconds(5) };
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            byte[] catalogue = await http.GetByteArrayAsync("catalog.json");
+            clock.Stop();
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_rig.ContentRoot, "catalog.json")), catalogue);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"served after {clock.ElapsedMilliseconds} ms");
+        }
+        finally
+        {
+            foreach (var r in readers) r.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("/../secret.txt")]
     [InlineData("/%2e%2e/secret.txt")]

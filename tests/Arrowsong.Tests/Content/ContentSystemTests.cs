@@ -93,17 +93,20 @@ public sealed class ContentSystemTests
         Assert.Equal(["/catalog.json"], requests.ToArray());
     }
 
-    public enum Fault { NotFound, ServerError, NeverAnswers, Truncated, WrongHash, LongerThanCatalogue, NoCatalogue }
+    public enum Fault { NotFound, ServerError, NeverAnswers, Truncated, WrongHash, LongerThanCatalogue, NoCatalogue, NoServer, Trickles, RedirectsElsewhere }
 
     [Theory]
-    [InlineData(Fault.NotFound, "404")]
-    [InlineData(Fault.ServerError, "500")]
-    [InlineData(Fault.NeverAnswers, "did not answer within 0.3 s")]
-    [InlineData(Fault.Truncated, "broke off")]
-    [InlineData(Fault.WrongHash, "SHA-256")]
-    [InlineData(Fault.LongerThanCatalogue, "expected")]
-    [InlineData(Fault.NoCatalogue, "catalogue could not be fetched")]
-    public void A_failed_download_reports_failure_and_leaves_the_cache_clean(Fault fault, string reason)
+    [InlineData(Fault.NotFound, "404", DownloadFailure.NotFound)]
+    [InlineData(Fault.ServerError, "500", DownloadFailure.ServerError)]
+    [InlineData(Fault.NeverAnswers, "did not answer within 0.3 s", DownloadFailure.NoConnection)]
+    [InlineData(Fault.Truncated, "broke off", DownloadFailure.Interrupted)]
+    [InlineData(Fault.WrongHash, "SHA-256", DownloadFailure.Corrupt)]
+    [InlineData(Fault.LongerThanCatalogue, "expected", DownloadFailure.Corrupt)]
+    [InlineData(Fault.NoCatalogue, "catalogue could not be fetched", DownloadFailure.NotFound)]
+    [InlineData(Fault.NoServer, "could not reach the server", DownloadFailure.NoConnection)]
+    [InlineData(Fault.Trickles, "slower than 1024 bytes a second for 0.5 s", DownloadFailure.TooSlow)]
+    [InlineData(Fault.RedirectsElsewhere, "redirected to another host (http://content.invalid)", DownloadFailure.Redirected)]
+    public void A_failed_download_names_its_cause_and_leaves_the_cache_clean(Fault fault, string reason, DownloadFailure cause)
     {
         using var rig = new ContentRig().WithSong();
         byte[] bundle = rig.Bytes(MusicPath);
@@ -121,11 +124,18 @@ public sealed class ContentSystemTests
                 Fault.NeverAnswers => new ScriptedHost.Silence(),
                 Fault.Truncated => new ScriptedHost.Status(200, bundle[..(bundle.Length / 2)], DeclaredLength: bundle.Length),
                 Fault.WrongHash => ScriptedHost.Ok(tampered),
+                // about 100 bytes a second: alive (never idle for the 0.3 s time-out) but far too slow
+                Fault.Trickles => new ScriptedHost.Trickle(bundle, 10, TimeSpan.FromMilliseconds(100)),
+                Fault.RedirectsElsewhere => new ScriptedHost.Redirect("http://content.invalid/" + MusicPath),
                 _ => ScriptedHost.Ok([.. bundle, .. "extra"u8]),
             },
         });
         using var g = new GameTest(dataPath: rig.DataPath);
-        var content = StartContent(host.BaseUrl, rig, timeoutSeconds: 0.3);
+        var content = ContentSystem.Start(new ContentSettings(fault == Fault.NoServer ? NobodyListening() : host.BaseUrl)
+        {
+            Timeout = TimeSpan.FromSeconds(0.3),
+            SlowWindow = TimeSpan.FromSeconds(0.5),
+        });
 
         var op = content.DownloadDependencies(Music);
         Done(g, op);
@@ -133,10 +143,11 @@ public sealed class ContentSystemTests
         Assert.False(op.Succeeded);
         Assert.Contains(MusicKey, op.Error);
         Assert.Contains(reason, op.Error);
+        Assert.Equal(cause, op.Failure);
         Assert.True(g.Log.Contains("Content: Could not download '" + MusicKey + "'", LogLevel.Error));
         Assert.False(content.IsLoadValid(Music));
         string[] left = FilesUnder(rig.CacheFolder);
-        Assert.Equal(fault == Fault.NoCatalogue ? [] : ["catalog.json"], left);
+        Assert.Equal(fault is Fault.NoCatalogue or Fault.NoServer ? [] : ["catalog.json"], left);
         Assert.True(g.Engine.IsRunning);
     }
 

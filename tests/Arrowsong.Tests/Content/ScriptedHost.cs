@@ -14,6 +14,9 @@ public sealed class ScriptedHost : IDisposable
     public abstract record Reply;
     public sealed record Status(int Code, byte[]? Body = null, long? DeclaredLength = null) : Reply;
     public sealed record Silence : Reply;
+    public sealed record Redirect(string Location) : Reply;
+    /// <summary>The body sent <paramref name="Chunk"/> bytes at a time, one chunk every <paramref name="Every"/>.</summary>
+    public sealed record Trickle(byte[] Body, int Chunk, TimeSpan Every) : Reply;
 
     private const int MaxConnections = 50;
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -72,6 +75,19 @@ public sealed class ScriptedHost : IDisposable
                     // read until the client gives up; nothing is ever sent
                     try { while (await stream.ReadAsync(buffer, _stop.Token) > 0) { } }
                     finally { Interlocked.Increment(ref SilentConnectionsClosed); }
+                    break;
+                case Redirect r:
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                        $"HTTP/1.1 302 Found\r\nLocation: {r.Location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
+                    break;
+                case Trickle t:
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                        $"HTTP/1.1 200 OK\r\nContent-Length: {t.Body.Length}\r\nConnection: close\r\n\r\n"), _stop.Token);
+                    for (int at = 0; at < t.Body.Length; at += t.Chunk)
+                    {
+                        await stream.WriteAsync(t.Body.AsMemory(at, Math.Min(t.Chunk, t.Body.Length - at)), _stop.Token);
+                        await Task.Delay(t.Every, _stop.Token);
+                    }
                     break;
                 case Status s:
                     byte[] body = s.Body ?? Encoding.ASCII.GetBytes($"status {s.Code}\n");

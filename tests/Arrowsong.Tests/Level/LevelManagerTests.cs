@@ -49,35 +49,49 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void Back_during_a_download_keeps_the_player_in_the_menu_even_when_the_download_later_succeeds()
+    public void Back_during_a_download_stops_the_transfer_and_keeps_the_player_in_the_menu()
     {
         using var content = new ContentRig().WithSong();
-        using var gate = new ManualResetEventSlim();
-        using var host = new ScriptedHost(path =>
-        {
-            gate.Wait(TimeSpan.FromSeconds(10));
-            return ScriptedHost.Ok(File.ReadAllBytes(Path.Combine(content.ContentRoot, path.TrimStart('/'))));
-        });
+        using var host = new ScriptedHost(path => path.EndsWith("catalog.json")
+            ? ScriptedHost.Ok(File.ReadAllBytes(Path.Combine(content.ContentRoot, "catalog.json")))
+            : new ScriptedHost.Silence());
         using var rig = InMenu();
-        ContentSystem.Start(new ContentSettings(host.BaseUrl) { CacheFolder = content.CacheFolder });
+        ContentSystem.Start(new ContentSettings(host.BaseUrl) { CacheFolder = content.CacheFolder, Timeout = TimeSpan.FromSeconds(20) });
         rig.Song.music = new ContentReference(ContentRig.MusicKey);
         var levels = LevelManager.Instance!;
         levels.PlayNewSong(rig.Song, "Rig Mod");
-        rig.Frames(30);
+        Assert.True(ContentRig.Pump(rig.G, () => host.Requests.Length >= 2)); // the bundle's transfer is under way
 
         levels.Back();
-        gate.Set();
-        Assert.True(ContentRig.Pump(rig.G, () => ContentSystem.Current!.IsLoadValid(rig.Song.music) && host.Requests.Length >= 2));
-        rig.Frames(120);
 
+        // the client hangs up long before the 20 s idle time-out would have
+        Assert.True(ContentRig.Pump(rig.G, () => host.SilentConnectionsClosed == 1, seconds: 5));
+        rig.Frames(60);
         Assert.True(rig.InMenu);
         Assert.False(levels.loading.IsAlive());
         Assert.Contains("Đây là: Back ra ngoài", rig.G.Log.Messages);
+        Assert.DoesNotContain("Fail to load, please check connection", rig.G.Log.Messages);
+        Assert.DoesNotContain(ContentRig.FilesUnder(content.CacheFolder), f => f.EndsWith(".zip") || f.EndsWith(".part"));
 
         // the next choice is not disturbed by the abandoned one
         rig.Song.music = new ContentReference(ContentReference.LocalPrefix + Path.Combine(rig.G.DataPath, "music.wav"));
         levels.PlayNewSong(rig.Song, "Rig Mod");
         rig.Until(() => rig.G.Engine.Scenes.ActiveScene.Name == nameof(SceneName.Gameplay), "the second choice never played");
+    }
+
+    [Fact]
+    public void The_loading_popup_cancel_key_abandons_the_choice()
+    {
+        using var rig = InMenu();
+        var levels = LevelManager.Instance!;
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+        rig.Frames(5);
+
+        levels.loading!.GetComponent<Arrowsong.Engine.UI.FocusScope>()!.Cancel!();
+        rig.Frames(120);
+
+        Assert.True(rig.InMenu);
+        Assert.False(levels.loading.IsAlive());
     }
 
     [Fact]
@@ -95,8 +109,7 @@ public sealed class LevelManagerTests
 
         Assert.True(rig.InMenu);
         Assert.Contains("Fail to load, please check connection", rig.G.Log.Messages);
-        Assert.StartsWith($"Fail to download, please check your connection (\"{MatchRig.SongName}\": Could not download 'music/nowhere'",
-            CustomNotify.instance!.text!.Text);
+        Assert.Equal($"Fail to download \"{MatchRig.SongName}\": not found on the content host", CustomNotify.instance!.text!.Text);
     }
 
     [Fact]

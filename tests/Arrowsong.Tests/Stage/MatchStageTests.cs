@@ -27,7 +27,7 @@ public sealed class MatchStageTests(BuiltSubset built) : IClassFixture<BuiltSubs
         {
             g.Scene(nameof(SceneName.Gameplay), (int)SceneName.Gameplay, GameplayScene.Build);
             g.Scene(nameof(SceneName.Menu), (int)SceneName.Menu, null);
-            StageFactory.Install(ContentSystem.StartWithEmbeddedHost(null, built.Root));
+            StageFactory.Install(ContentSystem.StartForGame(null, built.Root));
             var songs = SongTableLoader.Load(built.Root, g.Engine.Resources);
             // morning-drill: the opponent walks on, and a white flash marks each chorus
             LevelManager.Instance!.currentSong = songs.mod.SelectMany(m => m.songs).Single(s => s.nameJson == "morning-drill");

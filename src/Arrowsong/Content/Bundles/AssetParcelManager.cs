@@ -72,10 +72,18 @@ public sealed class AssetParcelManager : Singleton<AssetParcelManager>
     private static BundleRequest CreateRequest(string url)
     {
         var system = ContentSystem.Current;
+        // content read in place: a bundle address is a file of the local content folder, read off the main thread
+        if (system is { LocalFolder: { } folder } && Uri.TryCreate(url, UriKind.Absolute, out var file) && file.IsFile)
+        {
+            string relative = Path.GetRelativePath(folder, file.LocalPath).Replace(Path.DirectorySeparatorChar, '/');
+            return ContainedPath.TryResolve(folder, relative, out string path, out string why)
+                ? BundleRequest.FromFile(file, path)
+                : new BundleRequest(file, why);
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new BundleRequest(null, "'" + url + "' is not an http:// or https:// address");
         if (system == null) return new BundleRequest(uri, "the content system has not been started");
-        return new BundleRequest(system.Http, uri, system.Timeout);
+        return new BundleRequest(system.Http, uri, system.Limits);
     }
 
     private void DisposeRequest(BundleRequest request)

@@ -34,6 +34,30 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary files a crashed or killed run left under <paramref name="folder"/> (hidden, ending in
+    /// <see cref="TempSuffix"/>); returns how many went. Call it before any write of this run starts.
+    /// </summary>
+    public static int SweepLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix, SearchOption.AllDirectories))
+            {
+                if (!Path.GetFileName(file).StartsWith('.')) continue;
+                TryDelete(file);
+                if (!File.Exists(file)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Arrowsong.Engine.Logging.Log.Warning($"Content: could not clear unfinished downloads in {folder}: {e.Message}");
+        }
+        return removed;
+    }
+
     /// <summary>Deletes a file if it is there; a failure to delete is not an error worth reporting.</summary>
     public static void TryDelete(string path)
     {

@@ -5,31 +5,36 @@ using Arrowsong.Engine.Logging;
 namespace Arrowsong.Content.Bundles;
 
 /// <summary>
-/// The bundle files on disk, each checked against its catalogue entry (size and SHA-256). A missing or mismatching
-/// file is downloaded to a temporary file, checked, and only then moved into place; concurrent requests for one
-/// file share one download.
+/// The bundle files on disk, each checked against its catalogue entry (size and SHA-256) once and remembered. With a
+/// remote root, a missing or mismatching file is downloaded to a temporary file, checked, and only then moved into
+/// place; concurrent requests for one file share one download. Without one, the files are read where they lie in the
+/// content folder, and a mismatch is an error (there is nowhere to fetch a good copy from).
 /// </summary>
 internal sealed class BundleCache
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, BundleJob> _running = new(StringComparer.Ordinal);
-    // files already checked this run, with the length and time stamp they had then, so a second use skips the hash
-    private readonly Dictionary<string, (long Length, DateTime Written)> _checked = new(StringComparer.Ordinal);
+    private readonly VerifiedFiles _checked;
     private readonly HttpClient _http;
-    private readonly Uri _remoteRoot;
-    private readonly TimeSpan _timeout;
+    private readonly Uri? _remoteRoot;
+    private readonly FetchLimits _limits;
     private readonly CancellationToken _shutdown;
 
-    public BundleCache(HttpClient http, Uri remoteRoot, string folder, TimeSpan timeout, CancellationToken shutdown)
+    /// <param name="remoteRoot">The host to download from into <paramref name="folder"/>; null reads <paramref name="folder"/> in place.</param>
+    /// <param name="checkedRecord">Where the record of checked files is kept across runs; null for this run only.</param>
+    public BundleCache(HttpClient http, Uri? remoteRoot, string folder, string? checkedRecord, FetchLimits limits, CancellationToken shutdown)
     {
         _http = http;
         _remoteRoot = remoteRoot;
         Folder = folder;
-        _timeout = timeout;
+        _checked = new VerifiedFiles(checkedRecord);
+        _limits = limits;
         _shutdown = shutdown;
     }
 
     public string Folder { get; }
+
+    public bool IsLocal => _remoteRoot == null;
 
     /// <summary>The job that makes the item's bundle present and verified; started unless one is running for that file.</summary>
     public BundleJob Ensure(string key, ContentItemFile item)
@@ -40,8 +45,9 @@ internal sealed class BundleCache
             return BundleJob.Failed($"the catalogue entry for '{key}' has no valid size and SHA-256");
         lock (_gate)
         {
-            if (_running.TryGetValue(path, out var running)) return running;
-            var job = new BundleJob(path, item.Size);
+            // a job whose every waiter left is winding down: a new request gets a new transfer
+            if (_running.TryGetValue(path, out var running) && !running.IsCancelled) return running;
+            var job = new BundleJob(path, item.Size, _shutdown);
             _running[path] = job;
             job.Start(() => RunAsync(job, item));
             return job;
@@ -58,11 +64,15 @@ internal sealed class BundleCache
                 job.Progress.Add(item.Size);
                 return;
             }
+            if (IsLocal)
+                throw new ContentException(DownloadFailure.Corrupt,
+                    $"the content folder's {item.Bundle} is missing or does not match the catalogue; rebuild it with \"arrowsong content build\"");
             await DownloadAsync(job, item).ConfigureAwait(false);
         }
         finally
         {
-            lock (_gate) _running.Remove(job.Path);
+            lock (_gate)
+                if (_running.TryGetValue(job.Path, out var j) && ReferenceEquals(j, job)) _running.Remove(job.Path);
         }
     }
 
@@ -70,8 +80,7 @@ internal sealed class BundleCache
     {
         var file = new FileInfo(path);
         if (!file.Exists) return false;
-        lock (_gate)
-            if (_checked.TryGetValue(path, out var seen) && seen == (file.Length, file.LastWriteTimeUtc)) return true;
+        if (_checked.IsVerified(path, file)) return true;
         string? mismatch = null;
         if (file.Length != item.Size) mismatch = $"it has {file.Length} bytes, not {item.Size}";
         else
@@ -88,16 +97,18 @@ internal sealed class BundleCache
         }
         if (mismatch != null)
         {
-            Log.Warning($"Content: the saved bundle {item.Bundle} does not match the catalogue ({mismatch}); fetching it again.");
+            Log.Warning(IsLocal
+                ? $"Content: the content folder's {item.Bundle} does not match the catalogue ({mismatch})."
+                : $"Content: the saved bundle {item.Bundle} does not match the catalogue ({mismatch}); fetching it again.");
             return false;
         }
-        lock (_gate) _checked[path] = (file.Length, file.LastWriteTimeUtc);
+        _checked.Remember(path);
         return true;
     }
 
     private async Task DownloadAsync(BundleJob job, ContentItemFile item)
     {
-        var url = RemoteAddress.Combine(_remoteRoot, item.Bundle);
+        var url = RemoteAddress.Combine(_remoteRoot!, item.Bundle);
         string temp;
         try
         {
@@ -108,7 +119,8 @@ internal sealed class BundleCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"could not make the cache folder ({e.Message})");
+            throw new ContentException(e is IOException io && DownloadFailures.IsDiskFull(io) ? DownloadFailure.DiskFull : DownloadFailure.Other,
+                $"could not make the cache folder ({e.Message})");
         }
 
         try
@@ -116,22 +128,22 @@ internal sealed class BundleCache
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
             {
-                await HttpFetch.GetAsync(_http, url, file, job.Progress, _timeout, item.Size, item.Size, hash, _shutdown)
+                await HttpFetch.GetAsync(_http, url, file, job.Progress, _limits, item.Size, item.Size, hash, job.Token)
                     .ConfigureAwait(false);
-                await file.FlushAsync(_shutdown).ConfigureAwait(false);
+                await file.FlushAsync(job.Token).ConfigureAwait(false);
             }
             if (job.Progress.Received != item.Size)
-                throw new ContentException($"the download has {job.Progress.Received} bytes where the catalogue says {item.Size}");
+                throw new ContentException(DownloadFailure.Interrupted, $"the download has {job.Progress.Received} bytes where the catalogue says {item.Size}");
             if (!Convert.ToHexStringLower(hash.GetHashAndReset()).Equals(item.Sha256, StringComparison.OrdinalIgnoreCase))
-                throw new ContentException("the downloaded file's SHA-256 does not match the catalogue");
+                throw new ContentException(DownloadFailure.Corrupt, "the downloaded file's SHA-256 does not match the catalogue");
             File.Move(temp, job.Path, overwrite: true);
-            var info = new FileInfo(job.Path);
-            lock (_gate) _checked[job.Path] = (info.Length, info.LastWriteTimeUtc);
+            _checked.Remember(job.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             AtomicFile.TryDelete(temp);
-            throw new ContentException($"could not save the bundle ({e.Message})");
+            var cause = e is IOException io && DownloadFailures.IsDiskFull(io) ? DownloadFailure.DiskFull : DownloadFailure.Other;
+            throw new ContentException(cause, $"could not save the bundle ({e.Message})");
         }
         catch
         {

@@ -13,11 +13,33 @@ internal sealed class BundleRequest : IDisposable
     private readonly DownloadProgress _progress = new();
     private readonly Task<byte[]> _task;
 
-    public BundleRequest(HttpClient http, Uri url, TimeSpan timeout)
+    public BundleRequest(HttpClient http, Uri url, FetchLimits limits)
     {
         Url = url;
-        _task = Task.Run(() => FetchAsync(http, url, timeout));
+        _task = Task.Run(() => FetchAsync(http, url, limits));
     }
+
+    private BundleRequest(Uri url, Task<byte[]> task)
+    {
+        Url = url;
+        _task = task;
+    }
+
+    /// <summary>A bundle of the local content folder, read whole on the thread pool.</summary>
+    public static BundleRequest FromFile(Uri url, string path) => new(url, Task.Run(() =>
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ContentException(DownloadFailure.NotFound, "the content folder has no such file");
+            if (info.Length > MaxBytes) throw new ContentException(DownloadFailure.Corrupt, $"the file is larger than {MaxBytes >> 20} MiB");
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(DownloadFailure.Other, "the file cannot be read (" + e.Message + ")");
+        }
+    }));
 
     /// <summary>A request that failed before it started (no client, a bad address).</summary>
     public BundleRequest(Uri? url, string error)
@@ -47,10 +69,10 @@ internal sealed class BundleRequest : IDisposable
         // the token source stays undisposed on purpose: the transfer may still be unwinding on another thread
     }
 
-    private async Task<byte[]> FetchAsync(HttpClient http, Uri url, TimeSpan timeout)
+    private async Task<byte[]> FetchAsync(HttpClient http, Uri url, FetchLimits limits)
     {
         using var body = new MemoryStream();
-        await HttpFetch.GetAsync(http, url, body, _progress, timeout, null, MaxBytes, null, _cancel.Token).ConfigureAwait(false);
+        await HttpFetch.GetAsync(http, url, body, _progress, limits, null, MaxBytes, null, _cancel.Token).ConfigureAwait(false);
         return body.ToArray();
     }
 

@@ -6,7 +6,8 @@ namespace Arrowsong.Content.Bundles;
 
 /// <summary>
 /// The content catalogue of one run: fetched fresh from the host once, saved beside the bundles, and read from that
-/// copy (with a warning) when the host cannot be reached. When neither works, the next request tries again.
+/// copy (with a warning) when the host cannot be reached; or, with no host, read from the content folder itself.
+/// When nothing works, the next request tries again.
 /// </summary>
 internal sealed class CatalogueSource
 {
@@ -15,18 +16,20 @@ internal sealed class CatalogueSource
 
     private readonly object _gate = new();
     private readonly HttpClient _http;
-    private readonly Uri _url;
+    private readonly Uri? _url;
     private readonly string _savedCopy;
-    private readonly TimeSpan _timeout;
+    private readonly FetchLimits _limits;
     private readonly CancellationToken _shutdown;
     private Task<ContentCatalogFile>? _fetch;
 
-    public CatalogueSource(HttpClient http, Uri remoteRoot, string cacheFolder, TimeSpan timeout, CancellationToken shutdown)
+    /// <param name="remoteRoot">The host to fetch from; null reads the catalogue in <paramref name="folder"/>.</param>
+    /// <param name="folder">The cache folder (for the saved copy), or the content folder read in place.</param>
+    public CatalogueSource(HttpClient http, Uri? remoteRoot, string folder, FetchLimits limits, CancellationToken shutdown)
     {
         _http = http;
-        _url = new Uri(remoteRoot, FileName);
-        _savedCopy = Path.Combine(cacheFolder, FileName);
-        _timeout = timeout;
+        _url = remoteRoot == null ? null : new Uri(remoteRoot, FileName);
+        _savedCopy = Path.Combine(folder, FileName);
+        _limits = limits;
         _shutdown = shutdown;
     }
 
@@ -50,17 +53,23 @@ internal sealed class CatalogueSource
 
     private async Task<ContentCatalogFile> FetchAsync()
     {
+        if (_url == null) return ReadInPlace();
         string reason;
+        DownloadFailure cause;
         try
         {
             using var body = new MemoryStream();
-            await HttpFetch.GetAsync(_http, _url, body, new DownloadProgress(), _timeout, null, MaxBytes, null, _shutdown)
+            await HttpFetch.GetAsync(_http, _url, body, new DownloadProgress(), _limits, null, MaxBytes, null, _shutdown)
                 .ConfigureAwait(false);
             var catalogue = Parse(body.ToArray());
             Save(body.ToArray());
             return catalogue;
         }
-        catch (ContentException e) { reason = e.Message; }
+        catch (ContentException e)
+        {
+            reason = e.Message;
+            cause = e.Cause;
+        }
 
         var saved = ReadSavedCopy();
         if (saved != null)
@@ -70,7 +79,27 @@ internal sealed class CatalogueSource
             return saved;
         }
         Log.Error($"Content: could not fetch the content catalogue from {_url} ({reason}), and no copy is saved.");
-        throw new ContentException($"the content catalogue could not be fetched ({reason})");
+        throw new ContentException(cause, $"the content catalogue could not be fetched ({reason})");
+    }
+
+    private ContentCatalogFile ReadInPlace()
+    {
+        try
+        {
+            if (!File.Exists(_savedCopy))
+                throw new ContentException(DownloadFailure.NotFound, $"the content folder has no {FileName}");
+            return Parse(File.ReadAllBytes(_savedCopy));
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"Content: the content catalogue {_savedCopy} is unusable: {e.Message}.");
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Content: could not read the content catalogue {_savedCopy}: {e.Message}.");
+            throw new ContentException($"the content catalogue cannot be read ({e.Message})");
+        }
     }
 
     private static ContentCatalogFile Parse(byte[] json)
@@ -80,7 +109,7 @@ internal sealed class CatalogueSource
             return JsonSerializer.Deserialize<ContentCatalogFile>(json)
                    ?? throw new ContentException("the content catalogue is empty");
         }
-        catch (JsonException e) { throw new ContentException($"the content catalogue is not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new ContentException(DownloadFailure.Corrupt, $"the content catalogue is not valid JSON ({e.Message})"); }
     }
 
     private void Save(byte[] json)

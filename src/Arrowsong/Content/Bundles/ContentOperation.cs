@@ -14,7 +14,9 @@ public class ContentOperation : CustomYieldInstruction
     private readonly string _verb;
     internal Task<object?> work = Task.FromResult<object?>(null);
     internal Func<object?, object?>? convert; // main-thread step from the work's payload to the result
-    internal volatile BundleJob? job;         // set by the work once the bundle's download is known
+    private readonly object _jobGate = new();
+    private BundleJob? _job;                  // set by the work once the bundle's download is known
+    private bool _cancelled;
     internal object? payload;
     internal object? result;
     internal bool holding;
@@ -37,6 +39,9 @@ public class ContentOperation : CustomYieldInstruction
     /// <summary>What went wrong, in plain words, once the operation has failed; null otherwise.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Why the operation failed, in a player's terms; meaningful only once it has failed.</summary>
+    public DownloadFailure Failure { get; private set; }
+
     /// <summary>Whether this handle still holds its content (not released, not failed).</summary>
     public bool IsValid => holding;
 
@@ -46,7 +51,8 @@ public class ContentOperation : CustomYieldInstruction
     internal bool Poll()
     {
         if (IsDone) return true;
-        var j = job;
+        BundleJob? j;
+        lock (_jobGate) j = _job;
         if (j != null) PercentComplete = Math.Min(j.Progress.Fraction, 0.999f);
         if (!work.IsCompleted) return false;
         Complete();
@@ -63,6 +69,32 @@ public class ContentOperation : CustomYieldInstruction
         Complete();
     }
 
+    /// <summary>Any thread: the work found the bundle job it waits on. Joins it, unless this handle was cancelled already.</summary>
+    internal void AttachJob(BundleJob job)
+    {
+        lock (_jobGate)
+        {
+            if (_cancelled) throw new OperationCanceledException();
+            job.Join();
+            _job = job;
+        }
+    }
+
+    /// <summary>Main thread: ends the operation as cancelled and leaves its transfer, which stops when nobody else waits on it.</summary>
+    internal void Cancel()
+    {
+        if (IsDone) return;
+        BundleJob? j;
+        lock (_jobGate)
+        {
+            _cancelled = true;
+            j = _job;
+        }
+        j?.Leave();
+        work = Task.FromException<object?>(new ContentException(DownloadFailure.Cancelled, "cancelled by the player"));
+        Complete();
+    }
+
     internal void Complete()
     {
         if (IsDone) return;
@@ -73,12 +105,12 @@ public class ContentOperation : CustomYieldInstruction
             Succeeded = true;
             PercentComplete = 1f;
         }
-        catch (ContentException e) { Fail(e.Message); }
-        catch (OperationCanceledException) { Fail("the content system was shut down"); }
+        catch (ContentException e) { Fail(e.Message, e.Cause); }
+        catch (OperationCanceledException) { Fail("the content system was shut down", DownloadFailure.Cancelled); }
         catch (Exception e)
         {
             Log.Exception(e);
-            Fail("unexpected error: " + e.Message);
+            Fail("unexpected error: " + e.Message, DownloadFailure.Other);
         }
         IsDone = true;
         _system?.OnCompleted(this);
@@ -99,12 +131,15 @@ public class ContentOperation : CustomYieldInstruction
         Complete();
     }
 
-    private void Fail(string reason)
+    private void Fail(string reason, DownloadFailure cause)
     {
         Succeeded = false;
         result = null;
+        Failure = cause;
         Error = $"Could not {_verb} '{Reference.Key}': {reason}.";
-        Log.Error("Content: " + Error);
+        // a cancel is the player's own choice, not a fault
+        if (cause == DownloadFailure.Cancelled) Log.Info("Content: " + Error);
+        else Log.Error("Content: " + Error);
     }
 }
 

@@ -5,15 +5,26 @@ public sealed record ContentSettings
 {
     public ContentSettings(string remoteRoot) => RemoteRoot = remoteRoot;
 
+    /// <summary>Content read where it lies in <paramref name="folder"/>: no HTTP, no second copy.</summary>
+    public static ContentSettings InPlace(string folder) => new("") { LocalFolder = folder };
+
     /// <summary>
     /// The static file host's content root, an http(s) address; "catalog.json" and the bundle paths are relative to
-    /// it. The game passes its embedded host's address unless the player names another host.
+    /// it. Used when <see cref="LocalFolder"/> is not set.
     /// </summary>
     public string RemoteRoot { get; init; }
+
+    /// <summary>A content folder (catalogue and bundles) read in place; when set, <see cref="RemoteRoot"/> is not used.</summary>
+    public string? LocalFolder { get; init; }
 
     /// <summary>Where verified bundles are kept; null means "AssetParcels" in the app's writable folder.</summary>
     public string? CacheFolder { get; init; }
 
     /// <summary>Longest wait for the host to answer, or to send the next part of a download.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>A transfer slower than this (bytes per second) over <see cref="SlowWindow"/> is given up.</summary>
+    public long MinBytesPerSecond { get; init; } = 1024;
+
+    public TimeSpan SlowWindow { get; init; } = TimeSpan.FromSeconds(30);
 }

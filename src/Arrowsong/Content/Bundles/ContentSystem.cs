@@ -1,5 +1,4 @@
 using Arrowsong.Content.Data;
-using Arrowsong.Content.Host;
 using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Audio;
@@ -9,10 +8,10 @@ using Arrowsong.Engine.Objects;
 namespace Arrowsong.Content.Bundles;
 
 /// <summary>
-/// Downloadable song content behind <see cref="ContentReference"/>s: a catalogue on the content host maps each key
-/// to a zip bundle with its size and SHA-256; bundles are fetched into the cache folder, verified, and read from
-/// there. One instance per run (<see cref="Current"/>). All I/O runs off the main thread; every handle it returns
-/// changes state only on the main thread, once per frame.
+/// Song content behind <see cref="ContentReference"/>s: a catalogue maps each key to a zip bundle with its size and
+/// SHA-256. With a remote root, bundles are fetched into the cache folder, verified, and read from there; without one,
+/// the local content folder is read in place through the same checks. One instance per run (<see cref="Current"/>).
+/// All I/O runs off the main thread; every handle it returns changes state only on the main thread, once per frame.
 /// </summary>
 public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.IContentLoadState
 {
@@ -37,16 +36,18 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         _current = null;
     });
 
-    private ContentSystem(ContentSettings settings, Uri remoteRoot, ContentHost? ownedHost)
+    private ContentSystem(ContentSettings settings, Uri? remoteRoot, string? localFolder)
     {
-        RemoteRoot = remoteRoot;
         CacheFolder = Path.GetFullPath(settings.CacheFolder
                                        ?? Path.Combine(GameEngine.RequireCurrent().Application.PersistentDataPath, CacheFolderName));
+        LocalFolder = localFolder;
+        RemoteRoot = remoteRoot ?? new Uri(Path.TrimEndingDirectorySeparator(localFolder!) + Path.DirectorySeparatorChar);
         Timeout = settings.Timeout;
-        Host = ownedHost;
+        Limits = FetchLimits.From(settings);
         Http = HttpFetch.CreateClient();
-        _catalogue = new CatalogueSource(Http, RemoteRoot, CacheFolder, Timeout, _shutdown.Token);
-        _bundles = new BundleCache(Http, RemoteRoot, CacheFolder, Timeout, _shutdown.Token);
+        string record = Path.Combine(CacheFolder, VerifiedFiles.FileName);
+        _catalogue = new CatalogueSource(Http, remoteRoot, localFolder ?? CacheFolder, Limits, _shutdown.Token);
+        _bundles = new BundleCache(Http, remoteRoot, localFolder ?? CacheFolder, record, Limits, _shutdown.Token);
         _driverObject = new GameObject("Content System");
         _driverObject.AddComponent<ContentDriver>().system = this;
         EngineObject.DontDestroyOnLoad(_driverObject);
@@ -59,12 +60,20 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
     public static ContentSystem Instance =>
         _current ?? throw new InvalidOperationException("The content system has not been started: call ContentSystem.Start at launch.");
 
+    /// <summary>The content root: the remote host's address, or the local content folder's file address.</summary>
     public Uri RemoteRoot { get; }
-    public string CacheFolder { get; }
-    public TimeSpan Timeout { get; }
 
-    /// <summary>The embedded content host this system started and stops with itself; null when content comes from elsewhere.</summary>
-    public ContentHost? Host { get; }
+    /// <summary>Where downloaded bundles (and the record of checked files) are kept.</summary>
+    public string CacheFolder { get; }
+
+    /// <summary>The content folder read in place, or null when content is downloaded from a remote root.</summary>
+    public string? LocalFolder { get; }
+
+    /// <summary>Whether content is read in place from the local content folder (no HTTP, no second copy).</summary>
+    public bool IsLocal => LocalFolder != null;
+
+    public TimeSpan Timeout { get; }
+    internal FetchLimits Limits { get; }
 
     /// <summary>The one HTTP client of the run; the asset bundle downloads share it.</summary>
     internal HttpClient Http { get; }
@@ -72,40 +81,39 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
     /// <summary>Builds the stage object from a loaded stage bundle; by default an empty object named after the stage.</summary>
     public Func<StageBundle, GameObject> StageBuilder { get; set; } = DefaultStage;
 
-    /// <summary>Starts the run's content system (replacing one already running). Needs a running engine.</summary>
-    /// <exception cref="ArgumentException">The remote root is not an http(s) address.</exception>
-    public static ContentSystem Start(ContentSettings settings) => Start(settings, null);
-
     /// <summary>
-    /// The game's start-up: with no <paramref name="remoteRoot"/>, serves <paramref name="contentFolder"/> on a
-    /// loopback port and downloads from there; otherwise downloads from the named host.
+    /// Starts the run's content system (replacing one already running): downloads from the settings' remote root,
+    /// or reads their local folder in place. Needs a running engine.
     /// </summary>
-    public static ContentSystem StartWithEmbeddedHost(string? remoteRoot, string contentFolder, TimeSpan? timeout = null)
+    /// <exception cref="ArgumentException">The remote root is not an http(s) address, or the time-out is not positive.</exception>
+    public static ContentSystem Start(ContentSettings settings)
     {
-        ContentHost? host = null;
-        if (string.IsNullOrWhiteSpace(remoteRoot))
-        {
-            host = ContentHost.Start(contentFolder);
-            remoteRoot = host.BaseUrl;
-        }
-        var settings = new ContentSettings(remoteRoot) { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
-        try { return Start(settings, host); }
-        catch
-        {
-            host?.Dispose();
-            throw;
-        }
+        Uri? root = null;
+        string? local = null;
+        if (settings.LocalFolder != null) local = Path.GetFullPath(settings.LocalFolder);
+        else root = RemoteAddress.ParseRoot(settings.RemoteRoot);
+        if (settings.Timeout <= TimeSpan.Zero) throw new ArgumentException("The content download time-out must be positive.");
+        if (settings.MinBytesPerSecond < 0 || settings.SlowWindow <= TimeSpan.Zero)
+            throw new ArgumentException("The slowest transfer allowed must be at least 0 bytes a second over a positive time.");
+        _current?.Dispose();
+        _current = new ContentSystem(settings, root, local);
+        Arrowsong.Content.Catalogue.ContentLoadState.Current = _current;
+        int swept = AtomicFile.SweepLeftovers(_current.CacheFolder);
+        if (swept > 0) Log.Info($"Content: removed {swept} unfinished download file(s) left by an earlier run.");
+        Log.Info(local != null
+            ? $"Content: reading the content folder {local} in place"
+            : $"Content: downloading from {root}, cache in {_current.CacheFolder}");
+        return _current;
     }
 
-    private static ContentSystem Start(ContentSettings settings, ContentHost? host)
+    /// <summary>
+    /// The game's start-up: with no <paramref name="remoteRoot"/>, reads <paramref name="contentFolder"/> in place;
+    /// otherwise downloads from the named host into the cache folder.
+    /// </summary>
+    public static ContentSystem StartForGame(string? remoteRoot, string contentFolder, TimeSpan? timeout = null)
     {
-        var root = RemoteAddress.ParseRoot(settings.RemoteRoot);
-        if (settings.Timeout <= TimeSpan.Zero) throw new ArgumentException("The content download time-out must be positive.");
-        _current?.Dispose();
-        _current = new ContentSystem(settings, root, host);
-        Arrowsong.Content.Catalogue.ContentLoadState.Current = _current;
-        Log.Info($"Content: downloading from {root}, cache in {_current.CacheFolder}");
-        return _current;
+        var settings = string.IsNullOrWhiteSpace(remoteRoot) ? ContentSettings.InPlace(contentFolder) : new ContentSettings(remoteRoot);
+        return Start(settings with { Timeout = timeout ?? TimeSpan.FromSeconds(30) });
     }
 
     public static GameObject DefaultStage(StageBundle stage) => new(stage.Name);
@@ -142,7 +150,7 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
             if (reference.IsLocalFile) return File.Exists(reference.LocalPath);
             var catalogue = _catalogue.Fetched;
             if (catalogue == null || !catalogue.Items.TryGetValue(reference.Key, out var item) || item == null) return false;
-            if (!ContainedPath.TryResolve(CacheFolder, item.Bundle, out string path, out _)) return false;
+            if (!ContainedPath.TryResolve(_bundles.Folder, item.Bundle, out string path, out _)) return false;
             var file = new FileInfo(path);
             return file.Exists && file.Length == item.Size;
         }
@@ -198,6 +206,17 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         }, BuildStage);
     }
 
+    /// <summary>
+    /// Ends a handle still running as failed with <see cref="DownloadFailure.Cancelled"/>, and stops its transfer
+    /// unless another handle waits on the same bundle. A handle already done is left as it is.
+    /// </summary>
+    public void Cancel(ContentOperation? operation)
+    {
+        if (operation == null || operation.IsDone) return;
+        operation.Cancel();
+        _pending.Remove(operation);
+    }
+
     /// <summary>Ends the handle's hold; what another handle holds stays loaded. Releasing twice does nothing.</summary>
     public void Release(ContentOperation? operation)
     {
@@ -217,7 +236,7 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
     public bool IsLoadValid(ContentReference reference) =>
         reference.RuntimeKeyIsValid() && _holds.ContainsKey(reference.Key);
 
-    /// <summary>Stops every transfer still running (their handles fail), stops the embedded host, frees the client.</summary>
+    /// <summary>Stops every transfer still running (their handles fail) and frees the client.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -227,7 +246,6 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         foreach (var op in _pending.ToArray()) op.FailNow("the content system was shut down");
         _pending.Clear();
         Http.Dispose();
-        Host?.Dispose();
         if (_driverObject.IsAlive() && GameEngine.Current is { IsRunning: true }) EngineObject.Destroy(_driverObject);
         if (_current == this) _current = null;
     }
@@ -279,9 +297,9 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
     {
         var catalogue = await _catalogue.GetAsync().ConfigureAwait(false);
         if (!catalogue.Items.TryGetValue(op.Reference.Key, out var item) || item == null)
-            throw new ContentException("the content catalogue has no such item");
+            throw new ContentException(DownloadFailure.NotFound, "the content catalogue has no such item");
         var job = _bundles.Ensure(op.Reference.Key, item);
-        op.job = job;
+        op.AttachJob(job);
         await job.Task.ConfigureAwait(false);
         return (item, job);
     }

@@ -1,245 +1,164 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
-using Arrowsong.Engine.Logging;
+using Arrowsong.Content.Bundles;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Logging;
 
 namespace Arrowsong.Content.Host;
 
 /// <summary>
-/// A static file host for a content folder: GET and HEAD over HTTP/1.1, files only (no folder listings), nothing
-/// outside the folder. It runs on background threads from <see cref="Start"/> until <see cref="Dispose"/>.
+/// A static file host for a content folder on Kestrel: GET and HEAD with ETag, Last-Modified and ranges; files only
+/// (no folder listings), no dot-files or dot-folders, nothing outside the folder. Runs from <see cref="Start"/>
+/// until <see cref="Dispose"/>.
 /// </summary>
 public sealed class ContentHost : IDisposable
 {
-    private const int MaxConnections = 64;
-    private const int MaxRequestsPerConnection = 1000;
-    private const int HeadLimit = 16 * 1024;
-    private static readonly TimeSpan FirstRequestTimeout = TimeSpan.FromSeconds(10);
-    private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(15);
-
-    private readonly TcpListener _listener;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentDictionary<TcpClient, byte> _connections = new();
-    private readonly SemaphoreSlim _slots = new(MaxConnections);
-    private readonly Task _acceptLoop;
+    private readonly WebApplication _app;
     private long _requests;
     private int _disposed;
 
-    private ContentHost(string root, TcpListener listener)
+    private ContentHost(string root, WebApplication app, IPAddress address, int port)
     {
         Root = root;
-        _listener = listener;
-        var endPoint = (IPEndPoint)listener.LocalEndpoint;
-        Address = endPoint.Address;
-        Port = endPoint.Port;
-        string host = Address.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + Address + "]" : Address.ToString();
-        BaseUrl = $"http://{host}:{Port.ToString(CultureInfo.InvariantCulture)}/";
-        _acceptLoop = Task.Run(AcceptLoopAsync);
+        _app = app;
+        Address = address;
+        Port = port;
+        string host = address.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + address + "]" : address.ToString();
+        BaseUrl = $"http://{host}:{port.ToString(CultureInfo.InvariantCulture)}/";
     }
 
-    /// <summary>The served folder (full path).</summary>
+    /// <summary>The folder served, as a full path.</summary>
     public string Root { get; }
 
     public IPAddress Address { get; }
     public int Port { get; }
 
-    /// <summary>The address of the folder's root, ending in "/", e.g. "http://127.0.0.1:41234/".</summary>
+    /// <summary>The content root's address, ending in "/".</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Requests answered so far (every status), counted before the answer is sent.</summary>
+    /// <summary>Requests answered so far, whatever their status.</summary>
     public long RequestCount => Interlocked.Read(ref _requests);
 
-    /// <summary>Raised on the host's own threads for each request, once its answer is decided and before it is sent.</summary>
+    /// <summary>Raised on a server thread after each answered request.</summary>
     public event Action<ContentHostRequest>? RequestServed;
 
     /// <summary>
-    /// Serves <paramref name="root"/> on <paramref name="address"/> (default 127.0.0.1) and <paramref name="port"/>
-    /// (0 picks a free port; read <see cref="Port"/> or <see cref="BaseUrl"/>).
+    /// Serves <paramref name="root"/> on <paramref name="address"/> (loopback when null) and <paramref name="port"/>
+    /// (0 picks a free one).
     /// </summary>
-    /// <exception cref="IOException">The address and port cannot be listened on.</exception>
+    /// <exception cref="IOException">The folder is missing, or the address cannot be listened on.</exception>
     public static ContentHost Start(string root, int port = 0, IPAddress? address = null)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        if (!Directory.Exists(full))
-            Log.Warning($"Content host: the folder {full} does not exist; every request gets 404 until it does.");
-        var listener = new TcpListener(address ?? IPAddress.Loopback, port);
-        try { listener.Start(backlog: 128); }
-        catch (SocketException e)
+        string full = Path.GetFullPath(root);
+        if (!Directory.Exists(full)) throw new IOException($"The content folder {full} does not exist.");
+        address ??= IPAddress.Loopback;
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = full });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
-            throw new IOException($"Cannot serve content on {address ?? IPAddress.Loopback} port {port}: {e.Message}", e);
+            k.AddServerHeader = true;
+            k.Listen(address, port);
+            // slow or idle clients are dropped rather than holding the server: a reader must take at least 240 B/s
+            // after a 5 s grace, a request head must arrive within 10 s, an idle keep-alive ends after 15 s
+            k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, TimeSpan.FromSeconds(5));
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, TimeSpan.FromSeconds(5));
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(15);
+            k.Limits.MaxRequestBodySize = 0; // GET and HEAD only: nothing is ever uploaded
+            k.Limits.MaxConcurrentConnections = 1024;
+        });
+        var app = builder.Build();
+
+        var files = new PhysicalFileProvider(full, ExclusionFilters.Sensitive);
+        var types = new FileExtensionContentTypeProvider();
+        types.Mappings[".json"] = "application/json; charset=utf-8";
+        types.Mappings[".qoa"] = "audio/qoa";
+        types.Mappings[".zip"] = "application/zip";
+        ContentHost? self = null;
+        app.Use(async (context, next) =>
+        {
+            await GuardAsync(context, full, next);
+            self?.Served(context);
+        });
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = files,
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+            HttpsCompression = Microsoft.AspNetCore.Http.Features.HttpsCompressionMode.DoNotCompress,
+        });
+        app.Run(static context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        });
+
+        try { app.StartAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or SocketException)
+        {
+            ((IDisposable)app).Dispose();
+            throw new IOException($"Cannot listen on {address} port {port}: {e.Message}", e);
         }
-        return new ContentHost(full, listener);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        int actualPort = new Uri(bound).Port;
+        self = new ContentHost(full, app, address, actualPort);
+        return self;
     }
 
-    /// <summary>Stops listening, closes open connections and waits (briefly) for the host's threads to end.</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _stop.Cancel();
-        _listener.Stop();
-        foreach (var client in _connections.Keys) client.Dispose();
-        try { _acceptLoop.Wait(TimeSpan.FromSeconds(2)); }
-        catch (AggregateException) { }
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        try { _app.StopAsync(grace.Token).GetAwaiter().GetResult(); }
+        catch (OperationCanceledException) { }
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private async Task AcceptLoopAsync()
+    // only GET and HEAD of a plain file inside the folder reach the static files
+    private static Task GuardAsync(HttpContext context, string root, Func<Task> next)
     {
-        while (!_stop.IsCancellationRequested)
+        var request = context.Request;
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
-            TcpClient client;
-            try
-            {
-                await _slots.WaitAsync(_stop.Token).ConfigureAwait(false);
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException)
-            {
-                if (_stop.IsCancellationRequested) return;
-                _slots.Release();
-                continue;
-            }
-            _connections[client] = 0;
-            _ = Task.Run(() => ServeConnectionAsync(client));
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.Headers.Allow = "GET, HEAD";
+            return Task.CompletedTask;
         }
+        string relative = (request.Path.Value ?? "").TrimStart('/');
+        if (relative.Length == 0 || relative.EndsWith('/') || HasDotPart(relative)
+            || !ContainedPath.TryResolve(root, relative, out string full, out _) || !File.Exists(full))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        return next();
     }
 
-    private async Task ServeConnectionAsync(TcpClient client)
+    private static bool HasDotPart(string relative)
     {
-        try
-        {
-            client.NoDelay = true;
-            var stream = client.GetStream();
-            var buffer = new RequestBuffer(HeadLimit);
-            for (int served = 0; served < MaxRequestsPerConnection; served++)
-            {
-                HttpRequestHead? head;
-                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
-                {
-                    wait.CancelAfter(served == 0 ? FirstRequestTimeout : KeepAliveTimeout);
-                    try { head = await HttpRequestHead.ReadAsync(stream, buffer, wait.Token).ConfigureAwait(false); }
-                    catch (BadRequestException e)
-                    {
-                        await WriteErrorAsync(stream, "?", "?", e.Status, e.Message, close: true).ConfigureAwait(false);
-                        return;
-                    }
-                }
-                if (head == null) return;
-                bool keepOpen = await RespondAsync(stream, head, served + 1 < MaxRequestsPerConnection).ConfigureAwait(false);
-                if (!keepOpen) return;
-            }
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-            // the client went away, idled too long, or the host is stopping
-        }
-        finally
-        {
-            _connections.TryRemove(client, out _);
-            client.Dispose();
-            _slots.Release();
-        }
+        foreach (var part in relative.Split('/'))
+            if (part.StartsWith('.')) return true;
+        return false;
     }
 
-    /// <summary>Answers one request; true when the connection may carry another.</summary>
-    private async Task<bool> RespondAsync(NetworkStream stream, HttpRequestHead head, bool mayKeepOpen)
-    {
-        // a body would have to be read past before the next request; none is expected, so close after answering
-        bool close = head.WantsClose || head.HasBody || !mayKeepOpen;
-        if (head.Method is not ("GET" or "HEAD"))
-        {
-            await WriteErrorAsync(stream, head.Method, head.Target, 405, "only GET and HEAD are served", close: true,
-                extraHeaders: "Allow: GET, HEAD\r\n").ConfigureAwait(false);
-            return false;
-        }
-        var resolved = HostPaths.Resolve(Root, head.Target);
-        if (resolved.Status != 200)
-        {
-            await WriteErrorAsync(stream, head.Method, head.Target, resolved.Status, resolved.Reason, close).ConfigureAwait(false);
-            return !close;
-        }
-
-        FileStream file;
-        try
-        {
-            file = new FileStream(resolved.FullPath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
-                81920, useAsync: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            int status = e is UnauthorizedAccessException ? 403 : 404;
-            await WriteErrorAsync(stream, head.Method, head.Target, status, "the file cannot be opened", close).ConfigureAwait(false);
-            return !close;
-        }
-        await using (file)
-        {
-            long length = file.Length;
-            string headers = StatusLine(200) +
-                             $"Content-Type: {ContentTypes.For(resolved.FullPath!)}\r\n" +
-                             $"Content-Length: {length.ToString(CultureInfo.InvariantCulture)}\r\n" +
-                             CommonHeaders(close);
-            Served(head.Method, head.Target, 200, head.Method == "GET" ? length : 0);
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), _stop.Token).ConfigureAwait(false);
-            if (head.Method == "GET") await CopyExactlyAsync(file, stream, length).ConfigureAwait(false);
-        }
-        return !close;
-    }
-
-    // sends exactly the announced length; a file that shrank meanwhile breaks the connection rather than the framing
-    private async Task CopyExactlyAsync(FileStream file, NetworkStream stream, long length)
-    {
-        var buffer = new byte[81920];
-        long left = length;
-        while (left > 0)
-        {
-            int n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), _stop.Token).ConfigureAwait(false);
-            if (n == 0) throw new IOException("the file shrank while it was being sent");
-            await stream.WriteAsync(buffer.AsMemory(0, n), _stop.Token).ConfigureAwait(false);
-            left -= n;
-        }
-    }
-
-    private async Task WriteErrorAsync(NetworkStream stream, string method, string target, int status, string reason, bool close,
-        string extraHeaders = "")
-    {
-        byte[] body = Encoding.UTF8.GetBytes($"{status} {ReasonPhrase(status)}: {reason}\n");
-        bool withBody = method != "HEAD";
-        string headers = StatusLine(status) +
-                         "Content-Type: text/plain; charset=utf-8\r\n" +
-                         $"Content-Length: {body.Length.ToString(CultureInfo.InvariantCulture)}\r\n" +
-                         extraHeaders + CommonHeaders(close);
-        Served(method, target, status, withBody ? body.Length : 0);
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), _stop.Token).ConfigureAwait(false);
-        if (withBody) await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
-    }
-
-    private void Served(string method, string target, int status, long bytes)
+    private void Served(HttpContext context)
     {
         Interlocked.Increment(ref _requests);
-        try { RequestServed?.Invoke(new ContentHostRequest(method, target, status, bytes)); }
-        catch (Exception e) { Log.Warning($"Content host: a request listener failed: {e.Message}"); }
+        var handler = RequestServed;
+        if (handler == null) return;
+        var request = context.Request;
+        long body = HttpMethods.IsHead(request.Method) ? 0 : context.Response.ContentLength ?? 0;
+        handler(new ContentHostRequest(request.Method, request.Path + request.QueryString, context.Response.StatusCode, body));
     }
-
-    private static string StatusLine(int status) => $"HTTP/1.1 {status.ToString(CultureInfo.InvariantCulture)} {ReasonPhrase(status)}\r\n";
-
-    private static string CommonHeaders(bool close) =>
-        $"Date: {DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture)}\r\n" +
-        "X-Content-Type-Options: nosniff\r\n" +
-        (close ? "Connection: close\r\n" : "Connection: keep-alive\r\n") +
-        "\r\n";
-
-    private static string ReasonPhrase(int status) => status switch
-    {
-        200 => "OK",
-        400 => "Bad Request",
-        403 => "Forbidden",
-        404 => "Not Found",
-        405 => "Method Not Allowed",
-        431 => "Request Header Fields Too Large",
-        505 => "HTTP Version Not Supported",
-        _ => "Error",
-    };
 }

@@ -48,6 +48,9 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
     // each choice gets a number; download routines of an abandoned choice no longer touch the lists
     private int _choice;
 
+    // the content handles of the current choice, so going back can stop their transfers
+    private readonly List<ContentOperation> _downloads = new();
+
     /// <summary>The entry point of the song list: downloads what the song needs, then plays it.</summary>
     public void PlayNewSong(Song song, string nameMod)
     {
@@ -71,13 +74,17 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         LoadScene(nameof(SceneName.Gameplay));
     }
 
-    /// <summary>Abandons the current choice (the loading popup's back button).</summary>
+    /// <summary>Abandons the current choice (the loading popup's back button) and stops its downloads still running.</summary>
     public void Back()
     {
         Log.Info("Đây là: Back ra ngoài");
         StopCoroutine(checkRoutine);
         checkRoutine = null;
         _choice++;
+        // a transfer nobody will use only costs the player bandwidth; one shared with another handle goes on
+        var system = ContentSystem.Current;
+        for (int i = 0; i < _downloads.Count; i++) system?.Cancel(_downloads[i]);
+        _downloads.Clear();
         if (loading.IsAlive()) loading!.Hide();
     }
 
@@ -141,11 +148,12 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         var system = ContentSystem.Current;
         if (system == null)
         {
-            Failed(choice, "song content cannot be downloaded in this run");
+            Failed(choice, DownloadFailure.Other, "song content cannot be downloaded in this run");
             yield break;
         }
         // held for the rest of the run: the song start relies on the content staying loaded
         var op = system.DownloadDependencies(reference);
+        if (choice == _choice) _downloads.Add(op);
         while (!op.IsDone)
         {
             if (!isFake && choice == _choice)
@@ -155,21 +163,37 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
             }
             yield return null;
         }
-        if (!op.Succeeded) Failed(choice, op.Error ?? "the download failed");
+        _downloads.Remove(op);
+        if (!op.Succeeded)
+        {
+            if (op.Failure != DownloadFailure.Cancelled) Failed(choice, op.Failure, op.Error ?? "the download failed");
+        }
         else if (isFake) ProgressAnimation(index, choice);
         else if (choice == _choice) totalDone[index] = true;
     }
 
-    private void Failed(int choice, string why)
+    private void Failed(int choice, DownloadFailure cause, string why)
     {
         Log.Error(DownloadFailedLog);
         if (choice != _choice) return; // a late report of an abandoned choice
         string song = currentSong?.nameSong ?? "";
         Log.Error($"LevelManager: \"{song}\": {why}");
-        string notice = $"{DownloadFailedNotice} (\"{song}\": {why})";
+        string notice = Notice(song, cause);
         CustomNotify.SendMess(notice);
         Back();
         onDownloadFailed?.Invoke(notice);
+    }
+
+    /// <summary>
+    /// The player's notice for a failed download: it names the cause, and asks to check the connection only when the
+    /// connection is what failed (a full disk or a missing file is not mended by that).
+    /// </summary>
+    public static string Notice(string song, DownloadFailure cause)
+    {
+        string what = DownloadFailures.Describe(cause);
+        return DownloadFailures.IsConnection(cause)
+            ? $"{DownloadFailedNotice} (\"{song}\": {what})"
+            : $"Fail to download \"{song}\": {what}";
     }
 
     private void ProgressAnimation(int index, int choice)

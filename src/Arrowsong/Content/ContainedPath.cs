@@ -1,8 +1,10 @@
-namespace Arrowsong.Content.Bundles;
+namespace Arrowsong.Content;
 
 /// <summary>
-/// Turns a relative path that came from outside (a catalogue, an asset's remote path, a request) into a full path
-/// that is guaranteed to stay inside a given folder, following links on the way.
+/// The one guard for paths that came from outside (a catalogue, a chart table, a mod folder, an asset's remote path,
+/// a request): it turns a relative path into a full path guaranteed to stay inside a given folder, following links on
+/// the way. Relative paths use forward slashes only; a backslash is refused everywhere, so a name means the same on
+/// every system.
 /// </summary>
 public static class ContainedPath
 {
@@ -43,7 +45,42 @@ public static class ContainedPath
         return true;
     }
 
-    /// <summary>Whether <paramref name="path"/> lies strictly inside <paramref name="folder"/> (both full paths).</summary>
+    /// <summary>
+    /// <see cref="TryResolve"/> in the shape the data loaders use: the full path, or null with the reason in
+    /// <paramref name="problem"/>.
+    /// </summary>
+    public static string? Resolve(string root, string relative, out string problem) =>
+        TryResolve(root, relative, out string full, out problem) ? full : null;
+
+    /// <summary>
+    /// True when the existing file or folder at <paramref name="fullPath"/> is a link whose final target lies outside
+    /// <paramref name="root"/> (or outside the root's own target, when the root is itself a link). A broken or looping
+    /// link counts as outside.
+    /// </summary>
+    public static bool LeadsOutside(string root, string fullPath)
+    {
+        FileSystemInfo info = Directory.Exists(fullPath) ? new DirectoryInfo(fullPath) : new FileInfo(fullPath);
+        if (!info.Exists || info.LinkTarget == null) return false;
+        string rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        string? target = FinalTarget(fullPath);
+        if (target == null) return true;
+        string? realRoot = FinalTarget(rootFull);
+        return !(IsInside(rootFull, target) || (realRoot != null && IsInside(realRoot, target)));
+    }
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> itself or lies below it (both full paths).</summary>
+    public static bool IsInside(string folder, string path)
+    {
+        string f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        string p = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        return p.Equals(f, PathComparison) || IsUnder(f, p);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> lies strictly inside <paramref name="folder"/> (both full paths). A sibling
+    /// whose name starts with the folder's ("/data/contentX" beside "/data/content") is outside: the character after
+    /// the folder's name must be a separator.
+    /// </summary>
     public static bool IsUnder(string folder, string path)
     {
         string f = Path.TrimEndingDirectorySeparator(folder);
