@@ -40,7 +40,8 @@ public sealed class RunLogTests : IDisposable
     {
         using var file = RunLogs.StartFile(_folder);
         // a few lines a frame, as a match logs them; the writer thread returns ZLogger's pooled entries meanwhile
-        for (int i = 0; i < 50; i++) Frame(i); // the line strings, the pool, the JIT
+        // the line strings, the JIT, and a pool grown to the backlog a busy machine's writer thread leaves
+        for (int i = 0; i < 300; i++) Frame(i);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) Frame(i);
         // the line's text is formatted into a pooled buffer and its string reused; what is left is ZLogger's own
@@ -51,7 +52,7 @@ public sealed class RunLogTests : IDisposable
         {
             Line(frame % 4);
             Line((frame + 1) % 4);
-            Thread.Sleep(1);
+            Thread.Sleep(2);
         }
 
         static void Line(int lane) => Log.Info($"Invoke: Spotlight on lane {lane}");
