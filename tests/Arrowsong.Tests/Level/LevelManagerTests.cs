@@ -71,7 +71,9 @@ public sealed class LevelManagerTests
         Assert.False(levels.loading.IsAlive());
         Assert.Contains("Đây là: Back ra ngoài", rig.G.Log.Messages);
         Assert.DoesNotContain("Fail to load, please check connection", rig.G.Log.Messages);
-        Assert.DoesNotContain(ContentRig.FilesUnder(content.CacheFolder), f => f.EndsWith(".zip") || f.EndsWith(".part"));
+        // the cancelled transfer removes its temporary file on its own thread, a moment after the hang-up
+        Assert.True(ContentRig.Pump(rig.G, () => !ContentRig.FilesUnder(content.CacheFolder).Any(f => f.EndsWith(".zip") || f.EndsWith(".part")), seconds: 5),
+            "the abandoned download left a file: " + string.Join(", ", ContentRig.FilesUnder(content.CacheFolder)));
 
         // the next choice is not disturbed by the abandoned one
         rig.Song.music = new ContentReference(ContentReference.LocalPrefix + Path.Combine(rig.G.DataPath, "music.wav"));
