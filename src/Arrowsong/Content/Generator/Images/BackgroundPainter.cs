@@ -228,12 +228,7 @@ internal static class BackgroundPainter
                     if (rng.Chance(0.4)) c.RoundedRect(wx + 4, wy, 4, 6, 1, Palette.Lighten(t.Accent, (float)rng.Range(0, 0.5)) with { A = 0.85f });
             x += w + (float)rng.Range(2, 14);
         }
-        float crane = (float)rng.Range(150, 1130);
-        var steel = Palette.Darken(t.Far, 0.4f);
-        c.Capsule(new Vector2(crane, 440), new Vector2(crane, 140), 5, 5, steel);
-        c.Capsule(new Vector2(crane - 60, 150), new Vector2(crane + 180, 150), 4, 4, steel);
-        c.Capsule(new Vector2(crane + 150, 150), new Vector2(crane + 150, 250), 1, 1, steel);
-        c.Circle(crane, 140, 6, t.Accent);
+        // no harbour crane: its mast and jib would cross the lanes wherever it stood
     }
 
     private static void PineRidge(Canvas c, StageTheme t, SeededRandom rng)
