@@ -17,8 +17,9 @@ public static class HudArt
     {
         const int w = 230, h = 64;
         var canvas = new PixelCanvas(w, h);
-        canvas.RoundedBox(new Vector2(2, 2), new Vector2(w - 2, h - 2), 26, new Color(0.06f, 0.04f, 0.1f, 0.85f));
-        canvas.RoundedBox(new Vector2(6, 6), new Vector2(w - 6, h - 6), 22, p => Color.Lerp(Color.Lerp(color, Color.White, 0.35f), color, p.Y / h).WithAlpha(0.9f));
+        // opaque and dark enough for the white word to read at 4.5:1 or better, whatever the stage behind shows
+        canvas.RoundedBox(new Vector2(2, 2), new Vector2(w - 2, h - 2), 26, new Color(0.06f, 0.04f, 0.1f));
+        canvas.RoundedBox(new Vector2(6, 6), new Vector2(w - 6, h - 6), 22, p => Color.Lerp(Color.Lerp(color, Black, 0.5f), Color.Lerp(color, Black, 0.62f), p.Y / h));
         return canvas.ToSprite("badge", 100f);
     }
 
@@ -26,6 +27,7 @@ public static class HudArt
     public static Sprite[] Countdown() => CountdownPictures.Value;
 
     private static readonly Color Fill = new(1f, 0.92f, 0.35f);
+    private static readonly Color Black = new(0f, 0f, 0f);
     private static readonly Color Ink = new(0.1f, 0.05f, 0.12f);
 
     private static Sprite Glyphs(string name, Action<PixelCanvas, float, Color> draw)

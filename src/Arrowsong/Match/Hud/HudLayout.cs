@@ -23,6 +23,14 @@ public static class HudLayout
     /// <summary>Behind the header and the score line: opaque and dark, so every text on it reads at 4.5:1 or better.</summary>
     public static readonly Color Backing = new(0.05f, 0.04f, 0.09f);
 
+    /// <summary>Where the header's plate is: centre and size in canvas pixels (1280 × 720, origin at the centre,
+    /// y up). A stage keeps its props out of it.</summary>
+    public static readonly (float X, float Y, float Width, float Height) HeaderArea = (0, 308, 360, 126);
+
+    /// <summary>The health bar with its portraits at their largest (a bounce scales them to 1.2) and the score
+    /// line under it, in canvas pixels as <see cref="HeaderArea"/>.</summary>
+    public static readonly (float X, float Y, float Width, float Height) BottomArea = (0, -301.5f, 540, 113);
+
     public static MainPopup Build()
     {
         var canvas = Widgets.Canvas("Match Display", SortOrder);
@@ -32,7 +40,7 @@ public static class HudLayout
         var top = new GameObject("Header", root).Transform;
         top.LocalPosition = new Vector2(0, 300);
         // opaque, so that no stage behind it takes the texts' contrast away
-        var plate = Widgets.Panel(top, "Plate", new Vector2(0, 8), new Vector2(360, 126), Backing);
+        var plate = Widgets.Panel(top, "Plate", new Vector2(HeaderArea.X, HeaderArea.Y - 300), new Vector2(HeaderArea.Width, HeaderArea.Height), Backing);
         plate.RaycastTarget = false;
         hud.levelText = Widgets.Label(top, "Song", "", new Vector2(0, 44), new Vector2(350, 38), 30);
         hud.difficult = Widgets.Label(top, "Difficulty", "", new Vector2(-60, 10), new Vector2(160, 30), 22);
@@ -41,6 +49,8 @@ public static class HudLayout
         hud.time = Widgets.Label(top, "Time", "0:00", new Vector2(0, -26), new Vector2(200, 34), 28);
 
         hud.pauseButton = Widgets.Button(root, "Pause", "II", new Vector2(590, 318), new Vector2(72, 52));
+        // white on the accent pink reads at 2.7:1; the dark ink reads at 6.6:1
+        hud.pauseButton.GetComponentInChildren<Label>()!.Color = Backing;
 
         var bar = new GameObject("Health", root).Transform;
         bar.LocalPosition = new Vector2(0, -288);

@@ -110,8 +110,6 @@ internal static class BackgroundPainter
             case Backdrop.Backyard:
                 c.BelowCurve(x => FloorRow - 40 + 6 * MathF.Sin(x * 0.01f), Palette.Darken(g, 0.1f), Height);
                 Planks(c, 300, 980, FloorRow - 12, Height, new Color(0.62f, 0.42f, 0.25f), 46);
-                Speaker(c, 250, FloorRow + 10, 70);
-                Speaker(c, 1030, FloorRow + 10, 70);
                 break;
             case Backdrop.Harbor:
                 c.VerticalGradient(FloorRow - 50, FloorRow + 5, Palette.Darken(t.SkyBottom, 0.5f), Palette.Darken(t.SkyBottom, 0.7f));
@@ -121,36 +119,81 @@ internal static class BackgroundPainter
                     c.Capsule(new Vector2(x, y), new Vector2(x + (float)rng.Range(10, 40), y), 1.2f, 1.2f, t.Accent with { A = 0.45f });
                 }
                 Planks(c, 0, Width, FloorRow - 10, Height, Palette.Darken(g, 0.1f), 64);
-                for (int x = 60; x < Width; x += 200) LampPost(c, x, FloorRow - 8, t.Accent);
                 break;
             case Backdrop.Pines:
                 c.BelowCurve(x => FloorRow - 25 + 8 * MathF.Sin(x * 0.008f + 1), g, Height);
                 c.Ellipse(640, FloorRow + 30, 520, 70, Palette.Lighten(g, 0.15f));
-                for (int i = 0; i < 6; i++)
-                {
-                    float x = i < 3 ? (float)rng.Range(20, 260) : (float)rng.Range(1020, 1260);
-                    Mushroom(c, x, FloorRow + (float)rng.Range(0, 60), t.Accent, (float)rng.Range(8, 16));
-                }
-                Stump(c, 170, FloorRow + 40);
-                Stump(c, 1110, FloorRow + 36);
                 break;
             case Backdrop.SkyIslands:
                 Planks(c, 0, Width, FloorRow - 14, Height, new Color(0.55f, 0.36f, 0.22f), 52);
-                for (int x = 0; x <= Width; x += 80)
-                    c.RoundedRect(x, FloorRow - 50, 6, 38, 3, new Color(0.42f, 0.27f, 0.16f));
-                c.RoundedRect(640, FloorRow - 84, 660, 7, 4, new Color(0.48f, 0.3f, 0.18f));
-                Barrel(c, 120, FloorRow + 40);
-                Barrel(c, 1170, FloorRow + 44);
                 break;
             case Backdrop.Dunes:
                 c.BelowCurve(x => FloorRow - 30 + 10 * MathF.Sin(x * 0.006f), g, Height);
                 c.RoundedRect(640, FloorRow + 30, 520, 44, 10, new Color(0.72f, 0.62f, 0.5f));
                 c.RoundedRect(640, FloorRow - 8, 500, 10, 5, new Color(0.82f, 0.72f, 0.58f));
-                Torch(c, 160, FloorRow - 4, t.Accent);
-                Torch(c, 1120, FloorRow - 4, t.Accent);
                 break;
         }
+        var items = Scenery(t, rng);
+        for (int i = 0; i < items.Count; i++) Paint(c, items[i], t.Accent);
         return c;
+    }
+
+    /// <summary>
+    /// The ground layer's free-standing scenery. It stands in the two front corners, under the lane buttons and
+    /// beside the score line, the only part of the view the ground (which does not follow the camera) keeps clear
+    /// of the lanes and the display wherever the camera is; lampposts or speakers in the middle of the floor would
+    /// cut through the buttons.
+    /// </summary>
+    public static List<SceneryItem> Scenery(StageTheme t, SeededRandom rng)
+    {
+        var items = new List<SceneryItem>();
+        // layer pixels: x from 60 to 300 on the left and 980 to 1220 on the right, standing on row 588
+        const float Front = 588, Left = 150, Right = Width - Left;
+        switch (t.Backdrop)
+        {
+            case Backdrop.Backyard:
+                items.Add(new(SceneryKind.Speaker, Left, Front, 40));
+                items.Add(new(SceneryKind.Speaker, Right, Front, 40));
+                break;
+            case Backdrop.Harbor:
+                for (int k = 0; k < 2; k++)
+                {
+                    items.Add(new(SceneryKind.Bollard, 90 + k * 150, Front, 30));
+                    items.Add(new(SceneryKind.Bollard, Width - 90 - k * 150, Front, 30));
+                }
+                break;
+            case Backdrop.Pines:
+                for (int i = 0; i < 6; i++)
+                {
+                    float x = i < 3 ? (float)rng.Range(90, 290) : (float)rng.Range(990, 1190);
+                    items.Add(new(SceneryKind.Mushroom, x, Front - (float)rng.Range(0, 8), (float)rng.Range(6, 9)));
+                }
+                items.Add(new(SceneryKind.Stump, 120, Front, 0));
+                items.Add(new(SceneryKind.Stump, Width - 120, Front, 0));
+                break;
+            case Backdrop.SkyIslands:
+                items.Add(new(SceneryKind.Barrel, Left, Front, 0));
+                items.Add(new(SceneryKind.Barrel, Right, Front, 0));
+                break;
+            case Backdrop.Dunes:
+                items.Add(new(SceneryKind.Torch, Left, Front, 42));
+                items.Add(new(SceneryKind.Torch, Right, Front, 42));
+                break;
+        }
+        return items;
+    }
+
+    private static void Paint(Canvas c, SceneryItem item, Color accent)
+    {
+        switch (item.Kind)
+        {
+            case SceneryKind.Speaker: Speaker(c, item.X, item.Bottom, item.Size); break;
+            case SceneryKind.Bollard: Bollard(c, item.X, item.Bottom, item.Size, accent); break;
+            case SceneryKind.Mushroom: Mushroom(c, item.X, item.Bottom, accent, item.Size); break;
+            case SceneryKind.Stump: Stump(c, item.X, item.Bottom); break;
+            case SceneryKind.Barrel: Barrel(c, item.X, item.Bottom); break;
+            case SceneryKind.Torch: Torch(c, item.X, item.Bottom, item.Size, accent); break;
+        }
     }
 
     private static void Hills(Canvas c, StageTheme t, SeededRandom rng)
@@ -185,12 +228,7 @@ internal static class BackgroundPainter
                     if (rng.Chance(0.4)) c.RoundedRect(wx + 4, wy, 4, 6, 1, Palette.Lighten(t.Accent, (float)rng.Range(0, 0.5)) with { A = 0.85f });
             x += w + (float)rng.Range(2, 14);
         }
-        float crane = (float)rng.Range(150, 1130);
-        var steel = Palette.Darken(t.Far, 0.4f);
-        c.Capsule(new Vector2(crane, 440), new Vector2(crane, 140), 5, 5, steel);
-        c.Capsule(new Vector2(crane - 60, 150), new Vector2(crane + 180, 150), 4, 4, steel);
-        c.Capsule(new Vector2(crane + 150, 150), new Vector2(crane + 150, 250), 1, 1, steel);
-        c.Circle(crane, 140, 6, t.Accent);
+        // no harbour crane: its mast and jib would cross the lanes wherever it stood
     }
 
     private static void PineRidge(Canvas c, StageTheme t, SeededRandom rng)
@@ -268,16 +306,17 @@ internal static class BackgroundPainter
         c.Circle(x, bottom - size * 0.65f, size * 0.14f, new Color(0.1f, 0.1f, 0.12f));
     }
 
-    private static void LampPost(Canvas c, float x, float bottom, Color light)
+    /// <summary>A short lit post on the quay, <paramref name="size"/> × 1.6 pixels tall with its glow.</summary>
+    private static void Bollard(Canvas c, float x, float bottom, float size, Color light)
     {
-        c.Capsule(new Vector2(x, bottom), new Vector2(x, bottom - 190), 4, 3, new Color(0.15f, 0.15f, 0.2f));
-        c.Glow(x, bottom - 195, 70, light with { A = 0.5f });
-        c.Circle(x, bottom - 195, 10, Palette.Lighten(light, 0.6f));
+        c.Capsule(new Vector2(x, bottom), new Vector2(x, bottom - size * 1.0f), size * 0.18f, size * 0.14f, new Color(0.15f, 0.15f, 0.2f));
+        c.Glow(x, bottom - size, size * 0.6f, light with { A = 0.5f });
+        c.Circle(x, bottom - size, size * 0.22f, Palette.Lighten(light, 0.6f));
     }
 
     private static void Mushroom(Canvas c, float x, float y, Color glow, float size)
     {
-        c.Glow(x, y - size, size * 3, glow with { A = 0.35f });
+        c.Glow(x, y - size, size * 2.5f, glow with { A = 0.35f });
         c.RoundedRect(x, y - size * 0.4f, size * 0.25f, size * 0.5f, 2, new Color(0.9f, 0.88f, 0.8f));
         c.Ellipse(x, y - size, size, size * 0.55f, Palette.Lighten(glow, 0.3f));
     }
@@ -297,12 +336,12 @@ internal static class BackgroundPainter
         c.RoundedRect(x, y - 16, 26, 3, 1, new Color(0.3f, 0.3f, 0.34f));
     }
 
-    private static void Torch(Canvas c, float x, float y, Color flame)
+    private static void Torch(Canvas c, float x, float y, float size, Color flame)
     {
-        c.Capsule(new Vector2(x, y), new Vector2(x, y - 120), 5, 4, new Color(0.35f, 0.25f, 0.18f));
-        c.Glow(x, y - 140, 90, flame with { A = 0.5f });
-        c.Ellipse(x, y - 138, 12, 22, flame);
-        c.Ellipse(x, y - 132, 6, 12, new Color(1, 0.95f, 0.7f));
+        c.Capsule(new Vector2(x, y), new Vector2(x, y - size), size * 0.12f, size * 0.1f, new Color(0.35f, 0.25f, 0.18f));
+        c.Glow(x, y - size * 1.2f, size * 0.7f, flame with { A = 0.5f });
+        c.Ellipse(x, y - size * 1.15f, size * 0.1f, size * 0.18f, flame);
+        c.Ellipse(x, y - size * 1.1f, size * 0.05f, size * 0.1f, new Color(1, 0.95f, 0.7f));
     }
 
     /// <summary>Draws a shape at x and at x ± the width, so a tiled layer has no seam.</summary>

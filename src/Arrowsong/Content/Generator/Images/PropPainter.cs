@@ -113,11 +113,11 @@ internal static class PropPainter
         return c;
     }
 
-    /// <summary>A row of cheering heads and shoulders, 1280 × 200, coloured from <paramref name="tint"/>.</summary>
-    public static Canvas Crowd(Color tint, SeededRandom rng)
+    /// <summary>A row of cheering heads and shoulders, <paramref name="width"/> × 200, coloured from <paramref name="tint"/>.</summary>
+    public static Canvas Crowd(Color tint, SeededRandom rng, int width)
     {
-        var c = new Canvas(1280, 200);
-        for (float x = 20; x < 1280; x += (float)rng.Range(55, 80))
+        var c = new Canvas(width, 200);
+        for (float x = 40; x < width - 30; x += (float)rng.Range(55, 80))
         {
             float y = 130 + (float)rng.Range(-18, 10);
             var body = Palette.Shift(tint, (float)rng.Range(-0.08, 0.08), (float)rng.Range(-0.2, 0.1));

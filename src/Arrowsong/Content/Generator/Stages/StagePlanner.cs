@@ -21,6 +21,13 @@ internal static class StagePlanner
     /// <summary>The knife sweeps in just in front of the player.</summary>
     private const float KnifeX = 3f;
 
+    // Props keep out of the lanes and the display (see ClearZone): signs and the star hang in the gap between the
+    // lane groups and follow the camera most of the way, so its glide does not carry them into a lane; the crowds
+    // stand in the two front corners, beside the score line and under the buttons.
+    private const float PropParallax = 0.85f;
+    private const float CrowdParallax = 0.9f, CrowdScale = 0.85f, CrowdY = -4.55f, CrowdX = 7.3f;
+    private const int CrowdWidth = 680;
+
     public static StagePlan Plan(SongPlan song, Score score)
     {
         var rng = new SeededRandom(song.Seed).Fork("stage");
@@ -84,8 +91,8 @@ internal static class StagePlanner
                 string a = d.Image("props/sign-a.png", () => PropPainter.Sign(theme.Accent, symbol));
                 string b = d.Image("props/sign-b.png", () => PropPainter.Sign(Palette.Shift(theme.Accent, 0.45f, 0), symbol + 1));
                 // the first firing shows go1 and hides go2, so go2 is the one up at the start
-                d.Object("SignA", 0, 2.6f, Sprite(a, -15), 1.2f, active: false);
-                d.Object("SignB", 0, 2.6f, Sprite(b, -15), 1.2f);
+                d.Object("SignA", 0, 2.6f, Sprite(a, -15, PropParallax), 1.2f, active: false);
+                d.Object("SignB", 0, 2.6f, Sprite(b, -15, PropParallax), 1.2f);
                 StageDraft.Script(director, "ObjectPairToggleOnAction", new JsonObject
                 {
                     ["go1"] = "SignA", ["go2"] = "SignB", ["isZicZac"] = false, ["eventName"] = "Sign Swap",
@@ -163,10 +170,11 @@ internal static class StagePlanner
                 break;
             case StageRecipe.CrowdChange:
             {
-                string a = d.Image("props/crowd-a.png", () => PropPainter.Crowd(theme.Accent, rng.Fork("crowd-a")));
-                string b = d.Image("props/crowd-b.png", () => PropPainter.Crowd(Palette.Shift(theme.Accent, 0.5f, 0), rng.Fork("crowd-b")));
-                d.Object("CrowdA", 0, -4.4f, Sprite(a, 30));
-                d.Object("CrowdB", 0, -4.4f, Sprite(b, 31), active: false);
+                string a = d.Image("props/crowd-a.png", () => PropPainter.Crowd(theme.Accent, rng.Fork("crowd-a"), CrowdWidth));
+                string b = d.Image("props/crowd-b.png", () => PropPainter.Crowd(Palette.Shift(theme.Accent, 0.5f, 0), rng.Fork("crowd-b"), CrowdWidth));
+                // one crowd in each front corner; the swap hands the cheering over from one side to the other
+                d.Object("CrowdA", -CrowdX, CrowdY, Sprite(a, 30, CrowdParallax), CrowdScale);
+                d.Object("CrowdB", CrowdX, CrowdY, Sprite(b, 31, CrowdParallax), CrowdScale, active: false);
                 StageDraft.Script(director, "CharacterChange", new JsonObject
                 {
                     ["char1"] = "CrowdA", ["char2"] = "CrowdB",
@@ -244,7 +252,8 @@ internal static class StagePlanner
             }
             case StageRecipe.SpinningStar:
             {
-                var o = d.Object("Star", 0, 3.9f, Sprite(d.Image("props/star.png", () => PropPainter.SpinStar(new Engine.Rendering.Color(1, 0.82f, 0.25f))), -12));
+                // between the singers' heads: above it the header, and the sign when the song has one
+                var o = d.Object("Star", 0, 0.5f, Sprite(d.Image("props/star.png", () => PropPainter.SpinStar(new Engine.Rendering.Color(1, 0.82f, 0.25f))), -12, PropParallax), 0.9f);
                 StageDraft.Script(o, "Rotate", new JsonObject { ["angle"] = new JsonArray(0, 0, 0) });
                 break;
             }
@@ -268,7 +277,8 @@ internal static class StagePlanner
         o.Character = new StageCharacterFile { Kind = kind, Controller = controller, Facing = facing };
     }
 
-    private static StageSpriteFile Sprite(string image, int order) => new() { Image = image, SortingOrder = order };
+    private static StageSpriteFile Sprite(string image, int order, float parallax = 0) =>
+        new() { Image = image, SortingOrder = order, Parallax = parallax };
 
     private static JsonObject Characters(List<string> names)
     {
