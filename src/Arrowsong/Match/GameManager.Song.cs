@@ -71,7 +71,9 @@ public sealed partial class GameManager
             yield break;
         }
         var musicLoad = content.LoadAudioClip(played.music);
-        Clip = musicLoad.WaitForCompletion();
+        // the music is read and decoded off the main thread: the frames go on (the loading popup stays live) meanwhile
+        while (!musicLoad.IsDone) yield return null;
+        Clip = musicLoad.Result;
         if (Clip == null)
         {
             Fail(played, loading, musicLoad, "its music could not be loaded (" + (musicLoad.Error ?? "no clip") + ")");
@@ -124,6 +126,7 @@ public sealed partial class GameManager
         mainPopup?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);
+        IsSongLoaded = true;
 
         if (prepareSr != null) prepareSr.Enabled = false;
         yield return new WaitForSeconds(0.5f);

@@ -52,6 +52,9 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>True from the end of the countdown until the win.</summary>
     public bool isPlay;
 
+    /// <summary>The song's music, chart and stage are loaded and the loading popup has closed (the countdown may begin).</summary>
+    public bool IsSongLoaded { get; private set; }
+
     /// <summary>One highlight per lane, shown while the player holds a lane after a correct touch.</summary>
     public GameObject?[] mask = new GameObject?[4];
 

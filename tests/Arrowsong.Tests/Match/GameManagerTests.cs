@@ -169,7 +169,7 @@ public sealed class GameManagerTests
         lose.Revive();
         double revivedAt = rig.G.Engine.Time.RealTime;
         rig.Until(() => rig.Game.IsWon, "the win never came after the revive");
-        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 7.0, 7.0 + 2 * Frame);
+        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 7.0 - 1e-6, 7.0 + 2 * Frame); // sums of frame steps round
     }
 
     [Fact]
