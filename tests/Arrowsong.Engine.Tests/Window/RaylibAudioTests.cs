@@ -53,7 +53,9 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         music.Loop = false;
         music.Play();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true); // the stream's bytes must not move
-        for (int i = 0; i < 15; i++) { audio.Update(); Thread.Sleep(10); }
+        // a device may take a while to pull its first period (a lone null sink idles in 2 s blocks): wait for it
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (music.Position <= 0 && waited.Elapsed.TotalSeconds < 3) { audio.Update(); Thread.Sleep(10); }
         Assert.True(music.IsPlaying);
         Assert.True(music.Position > 0, "music position advances");
 
