@@ -33,8 +33,9 @@ public sealed class LosePopup : UIPopup
     public static string LeftText(float played) =>
         ((1f - played) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%, more to finish";
 
+    // only a video watched to the end revives; otherwise the popup stays for another try or NoThanks
     public void Revive() =>
-        Advertisements.Instance?.ShowRewardedVideo(_ => GameManager.Instance?.Revive(), "Revive");
+        Advertisements.Instance?.ShowRewardedVideo(earned => { if (earned) GameManager.Instance?.Revive(); }, "Revive");
 
     public void NoThanks()
     {

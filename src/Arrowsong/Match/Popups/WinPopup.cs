@@ -39,8 +39,10 @@ public sealed class WinPopup : UIPopup
     public void ClaimX5(Transform pos)
     {
         if (!canClaim) return;
-        Advertisements.Instance?.ShowRewardedVideo(_ =>
+        // a video skipped or not shown pays nothing and leaves both claims open
+        Advertisements.Instance?.ShowRewardedVideo(earned =>
         {
+            if (!earned) return;
             canClaim = false;
             DisableReward();
             DiamondLabel.AddFlying(coin * 5, pos.Position);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Timing;
@@ -79,6 +80,7 @@ public sealed class AdOverlay : Component
         bool allowed = CanClose || (skip && Current.Kind == AdKind.Rewarded && _shownFor >= SkipGraceSeconds);
         if (!allowed) return false;
         var ad = Current;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{StandInAdNetwork.NetworkName}: the {ad.Kind} ad closed after {_shownFor:0.0} s{(ad.Kind == AdKind.Rewarded ? (_earned ? ", reward earned" : ", no reward") : "")}."));
         Current = null;
         _screen?.SetActive(false);
         _closedFrame = Time.FrameCount;
@@ -119,6 +121,7 @@ public sealed class AdOverlay : Component
     private void Present(FullScreenAd ad)
     {
         Current = ad;
+        Log.Info($"{StandInAdNetwork.NetworkName}: showing the {ad.Kind} ad '{ad.UnitId}'.");
         _shownFor = 0;
         _earned = false;
         _shownSecond = -1;

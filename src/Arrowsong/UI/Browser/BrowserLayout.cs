@@ -9,10 +9,14 @@ namespace Arrowsong.UI.Browser;
 /// <summary>Builds the song browser screen: the mod list on the left, the song cards on the right.</summary>
 public static class BrowserLayout
 {
-    public static readonly Vector2 ModListAt = new(-450, -40);
-    public static readonly Vector2 ModListSize = new(300, 560);
-    public static readonly Vector2 SongListAt = new(190, -40);
-    public static readonly Vector2 SongListSize = new(820, 560);
+    // Both ad stacks may keep a banner strip at the bottom of the screen (two strips of BannerHost.StripHeight,
+    // 112 px of the 720): the lists end 10 px above them so no card and no focus ring is ever under a banner, and
+    // the key hint sits under the title instead of at the foot of the screen.
+    public static readonly Vector2 ModListAt = new(-450, -6);
+    public static readonly Vector2 ModListSize = new(300, 464);
+    public static readonly Vector2 SongListAt = new(190, -6);
+    public static readonly Vector2 SongListSize = new(820, 464);
+    public static readonly Vector2 HintAt = new(0, 246);
 
     private static readonly Color[] CardColors =
     [
@@ -32,7 +36,7 @@ public static class BrowserLayout
         Widgets.Label(root.Transform, "Title", "Choose a song", new Vector2(0, 300), new Vector2(700, 64), 46).Color = Widgets.Accent;
         Widgets.Button(root.Transform, "Back", "‹ Back", new Vector2(-540, 300), new Vector2(160, 56), onBack);
         Widgets.Label(root.Transform, "Hint", "Enter: play   ·   ← →: move   ·   Esc: back   ·   wheel or drag: scroll",
-            new Vector2(0, -338), new Vector2(1200, 34), 20).Color = new Color(0.75f, 0.72f, 0.85f);
+            HintAt, new Vector2(1200, 34), 20).Color = new Color(0.75f, 0.72f, 0.85f);
 
         var songs = new GameObject("Song List", root.Transform);
         songs.Transform.LocalPosition = SongListAt;
