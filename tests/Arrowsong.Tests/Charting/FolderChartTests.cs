@@ -32,7 +32,7 @@ public sealed class FolderChartTests
         Assert.NotEmpty(ChartReader.Read(File.ReadAllBytes(chart)).Notes);
         Assert.NotNull(resources.Load<string>("Json/local/Mine/only-music"));
         Assert.Equal(1, log.Count("Custom songs: 'Mine/only-music' has no chart; making one from track.wav."));
-        Assert.Equal(1, log.Count("Custom songs: made the chart of 'Mine/only-music': 120 BPM"));
+        Assert.Equal(1, log.Count("Custom songs: made the charts of 'Mine/only-music': 120 BPM"));
         Assert.Empty(Directory.GetFiles(data.PathOf("songs/Mine/only-music"), "*" + FolderChartJob.TemporaryExtension));
 
         // the next start finds the made chart like any other
