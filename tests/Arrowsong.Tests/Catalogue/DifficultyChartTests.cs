@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
@@ -73,5 +75,41 @@ public sealed class DifficultyChartTests
         Assert.Empty(scan.ChartsBeingMade);
         Assert.Equal("it has no chart (chart.json)", Assert.Single(scan.Problems).Problem);
         Assert.Equal(["chart-easy.json", "music.wav"], Directory.GetFiles(data.PathOf("songs/Mine/easy-only")).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Songs_and_chart_check_name_each_difficultys_own_chart_and_report_a_broken_one()
+    {
+        using var data = new TestFolder();
+        data.Write("content/songs.json", """{"mods":[]}""");
+        data.Write("songs/Mine/own/music.wav", TestFolder.Wav(2.0));
+        data.Write("songs/Mine/own/chart.json", Chart);
+        data.Write("songs/Mine/own/chart-easy.json", EasyChart);
+        // notes after the two seconds of music, and a Normal chart that is no chart
+        data.Write("songs/Mine/own/chart-hard.json", "{\"song\":{\"notes\":[{\"mustHitSection\":true,\"sectionNotes\":[[3000,1,0]]}]}}");
+        data.Write("songs/Mine/own/chart-normal.json", Broken);
+
+        var (_, songs, _) = Run(SongsCommand.Create, "songs", "--data-dir", data.Root);
+        var (code, check, _) = Run(ChartCommands.Create, "chart", "check", "--data-dir", data.Root);
+
+        Assert.Equal("0. Mine (1 song)\n   Own [local/Mine/own]  Easy 2 s / 0 [local/Mine/own/chart-easy]  Normal 1.5 s / 0.2  Hard 1 s / 0 [local/Mine/own/chart-hard]\n", songs);
+        Assert.Equal(1, code);
+        var report = System.Text.Json.JsonDocument.Parse(check).RootElement;
+        Assert.Equal(4, report.GetProperty("checked").GetInt32());
+        var problems = report.GetProperty("problems").EnumerateArray().Select(p => p.GetProperty("chart").GetString() + ": " + p.GetProperty("problem").GetString()).ToArray();
+        Assert.Equal(2, problems.Length);
+        Assert.StartsWith("Mine/own/chart-normal.json: unreadable: ", problems[0]);
+        Assert.StartsWith("Mine/own/chart-hard.json: 1 note after the end of the music", problems[1]);
+        Assert.Equal("Normal plays chart.json instead", Assert.Single(report.GetProperty("notes").EnumerateArray()).GetProperty("note").GetString());
+    }
+
+    private static (int Code, string Out, string Error) Run(Func<Func<CliContext>, Option<string>?, Command> create, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var root = new RootCommand("test");
+        root.Subcommands.Add(create(() => new CliContext(output, error), null));
+        int code = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return (code, output.ToString(), error.ToString());
     }
 }
