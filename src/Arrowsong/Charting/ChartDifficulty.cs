@@ -6,9 +6,9 @@ namespace Arrowsong.Charting;
 /// How dense one difficulty's made chart is. <see cref="Level"/> is the finest grid taken (0 beats, 1 eighths,
 /// 2 sixteenths); an onset on that grid needs at least the strength of its level (ranks 0–1, quiet sections add
 /// <see cref="QuietPenalty"/>). No two notes are closer than <see cref="MinGapBeats"/> and <see cref="MinGapSeconds"/>,
-/// no two in one lane closer than <see cref="LaneGapSeconds"/>. The game keeps one chart per song and thins it per
-/// difficulty (0.48 s Easy, 0.2 s Normal by default); Hard's lane gap lies below Normal's thinning, so the Hard
-/// chart the game plays loses its fastest repeats on Normal and more on Easy.
+/// no two in one lane closer than <see cref="LaneGapSeconds"/>. A made song folder plays each difficulty's chart as
+/// written; a song with only the Hard chart is thinned per difficulty by the game (0.48 s Easy, 0.2 s Normal by
+/// default), which takes Hard's fastest repeats away on Normal and more on Easy.
 /// </summary>
 public sealed record ChartDifficulty(
     DifficultType Type,

@@ -10,9 +10,9 @@ public sealed record ChartMaking(AudioAnalysis Analysis, MadeChart Easy, MadeCha
 }
 
 /// <summary>
-/// From an audio file to the game's chart file. The game keeps one chart per song and thins it per difficulty
-/// (the difficulty's `optimize`), so the file holds the chart of <paramref name="fileDifficulty"/> (Hard unless
-/// asked); the other difficulties' charts are made alongside for the counts and for tools.
+/// From an audio file to the game's chart files, one per difficulty (<see cref="Write"/>).
+/// <see cref="ChartMaking.ChartFile"/> holds the chart of <paramref name="fileDifficulty"/> (Hard unless asked), for
+/// a song that has one chart and lets the game thin it for the other difficulties.
 /// </summary>
 public static class ChartMaker
 {

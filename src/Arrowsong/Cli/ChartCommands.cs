@@ -17,7 +17,8 @@ namespace Arrowsong.Cli;
 
 /// <summary>
 /// "chart inspect FILE": the chart as the game reads it, as JSON. "chart check": reads every catalogue chart and
-/// every player's chart and reports the problems; exit status 1 when there is one.
+/// every player's chart (a song folder's charts of one difficulty each on their own) and reports the problems;
+/// exit status 1 when there is one.
 /// </summary>
 public static class ChartCommands
 {
@@ -210,7 +211,18 @@ public static class ChartCommands
             foreach (var p in scan.Problems)
                 _problems.Add((p.Folder.Split('/')[0], "", p.Folder, "the song folder was skipped: " + p.Problem));
             foreach (var s in scan.Songs)
-                CheckChart(s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(s.ChartPath), s.ChartPath, s.Song.difficult, s.AudioLength, "");
+            {
+                // the song's chart is thinned only for the difficulties that have no chart of their own
+                var thinned = s.Song.difficult.Where(d => string.IsNullOrEmpty(d.nameJson)).ToArray();
+                CheckChart(s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(s.ChartPath), s.ChartPath, thinned, s.AudioLength, "");
+                foreach (var own in s.DifficultyCharts)
+                {
+                    var d = s.Song.GetDifficult(own.Type)!;
+                    CheckChart(s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(own.Path), own.Path, own.Played ? [d] : [], s.AudioLength, "");
+                    if (!own.Played)
+                        _notes.Add((s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(own.Path), $"{own.Type} plays {Path.GetFileName(s.ChartPath)} instead"));
+                }
+            }
         }
 
         private void CheckChart(string mod, string song, string shown, string path, Song.Difficult[] difficulties, double? musicLength, string whyNoLength)

@@ -9,7 +9,8 @@ namespace Arrowsong.Cli;
 /// <summary>
 /// "chart make --audio FILE [--out FILE]": makes a chart from an audio file (what the game does for a song folder
 /// that holds only music) and prints the tempo, the beat count and the note counts of each difficulty as JSON.
-/// An existing chart is never replaced unless --force says so.
+/// Without --out or --difficulty it writes the three charts a song folder plays (chart-easy.json,
+/// chart-normal.json, chart.json) beside the audio. An existing chart is never replaced unless --force says so.
 /// </summary>
 public static class ChartMakeCommand
 {
@@ -19,7 +20,7 @@ public static class ChartMakeCommand
     {
         var audio = new Option<string>("--audio") { Description = "The audio file (.ogg, .mp3 or .wav)", Required = true };
         var output = new Option<string?>("--out") { Description = "Where to write the chart (default: chart.json beside the audio)" };
-        var difficulty = new Option<string>("--difficulty") { Description = "Which difficulty's chart to write: easy, normal or hard (default: hard; the game thins it for the others)" };
+        var difficulty = new Option<string>("--difficulty") { Description = "Write only this difficulty's chart: easy, normal or hard (with --out alone: hard, which the game thins for the others)" };
         difficulty.AcceptOnlyFromAmong(DifficultyNames);
         var force = new Option<bool>("--force") { Description = "Replace the output file if it exists" };
         var make = new Command("make", "Make a chart from an audio file and print its tempo, beats and note counts");
@@ -31,22 +32,32 @@ public static class ChartMakeCommand
         {
             var ctx = context();
             using var log = CliOutput.RouteLog(ctx);
-            var type = parse.GetValue(difficulty) is { } d ? (DifficultType)Array.IndexOf(DifficultyNames, d.ToLowerInvariant()) : DifficultType.Hard;
+            DifficultType? type = parse.GetValue(difficulty) is { } d ? (DifficultType)Array.IndexOf(DifficultyNames, d.ToLowerInvariant()) : null;
             return Run(ctx, parse.GetValue(audio)!, parse.GetValue(output), type, parse.GetValue(force));
         });
         return make;
     }
 
-    public static int Run(CliContext ctx, string audioPath, string? outPath, DifficultType type, bool force)
+    /// <param name="type">The one chart to write; null writes Hard to <paramref name="outPath"/> when it is given,
+    /// else all three beside the audio.</param>
+    public static int Run(CliContext ctx, string audioPath, string? outPath, DifficultType? type, bool force)
     {
-        string target = string.IsNullOrWhiteSpace(outPath)
-            ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(audioPath)) ?? ".", CustomSongLoader.ChartFileName)
-            : outPath;
-        if (File.Exists(target) && !force)
+        string folder = Path.GetDirectoryName(Path.GetFullPath(audioPath)) ?? ".";
+        var targets = new List<(string Path, DifficultType Type)>();
+        if (!string.IsNullOrWhiteSpace(outPath)) targets.Add((outPath, type ?? DifficultType.Hard));
+        else if (type is { } one) targets.Add((Path.Combine(folder, CustomSongLoader.ChartFileName), one));
+        else
         {
-            ctx.Error.WriteLine($"error: {target} exists; give --force to replace it");
-            return 1;
+            targets.Add((Path.Combine(folder, CustomSongLoader.DifficultyChartFileName(DifficultType.Easy)), DifficultType.Easy));
+            targets.Add((Path.Combine(folder, CustomSongLoader.DifficultyChartFileName(DifficultType.Normal)), DifficultType.Normal));
+            targets.Add((Path.Combine(folder, CustomSongLoader.ChartFileName), DifficultType.Hard));
         }
+        foreach (var (target, _) in targets)
+            if (File.Exists(target) && !force)
+            {
+                ctx.Error.WriteLine($"error: {target} exists; give --force to replace it");
+                return 1;
+            }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(audioPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -56,7 +67,8 @@ public static class ChartMakeCommand
         }
         var clock = Stopwatch.StartNew();
         ChartMaking made;
-        try { made = ChartMaker.Make(bytes, Path.GetFileNameWithoutExtension(audioPath), type); }
+        string title = Path.GetFileNameWithoutExtension(audioPath);
+        try { made = ChartMaker.Make(bytes, title); }
         catch (InvalidDataException e)
         {
             ctx.Error.WriteLine($"error: {audioPath}: {e.Message}");
@@ -68,30 +80,43 @@ public static class ChartMakeCommand
             ctx.Error.WriteLine($"error: {audioPath}: no beat or onset was found to chart");
             return 1;
         }
-        try
+        foreach (var (target, chartType) in targets)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(target));
-            if (folder != null) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(target, made.ChartFile);
+            try
+            {
+                var into = Path.GetDirectoryName(Path.GetFullPath(target));
+                if (into != null) Directory.CreateDirectory(into);
+                File.WriteAllBytes(target, ChartMaker.Write(made.For(chartType), title));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ctx.Error.WriteLine($"error: {target} cannot be written: {e.Message}");
+                return 1;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ctx.Error.WriteLine($"error: {target} cannot be written: {e.Message}");
-            return 1;
-        }
-        ctx.Out.WriteLine(Summary(made, target, type, seconds));
+        ctx.Out.WriteLine(Summary(made, targets, seconds));
         return 0;
     }
 
-    private static string Summary(ChartMaking made, string target, DifficultType written, double seconds)
+    private static string Summary(ChartMaking made, List<(string Path, DifficultType Type)> written, double seconds)
     {
         var a = made.Analysis;
         using var buffer = new MemoryStream();
         using (var w = CliOutput.Writer(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("chart", target);
-            w.WriteString("written", written.ToString());
+            // the last is the song's chart (Hard) when all three are written
+            w.WriteString("chart", written[^1].Path);
+            w.WriteString("written", written[^1].Type.ToString());
+            w.WriteStartArray("charts");
+            foreach (var (path, type) in written)
+            {
+                w.WriteStartObject();
+                w.WriteString("difficulty", type.ToString());
+                w.WriteString("path", path);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteNumber("seconds", Math.Round(a.Seconds, 2));
             w.WriteNumber("bpm", Math.Round(a.Bpm, 2));
             w.WriteNumber("beats", a.Beats.Length);

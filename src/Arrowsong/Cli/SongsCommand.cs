@@ -15,7 +15,7 @@ public static class SongsCommand
         var data = dataDir ?? CliOutput.DataDirOption();
         var content = CliOutput.ContentOption();
         var json = new Option<bool>("--json") { Description = "Print JSON instead of text" };
-        var songs = new Command("songs", "List the mods and their songs with each difficulty's duration and optimize");
+        var songs = new Command("songs", "List the mods and their songs with each difficulty's duration, optimize and own chart");
         if (dataDir == null) songs.Options.Add(data);
         songs.Options.Add(content);
         songs.Options.Add(json);
@@ -56,6 +56,7 @@ public static class SongsCommand
                         w.WriteString("type", d.type.ToString());
                         w.WriteNumber("duration", d.duration);
                         w.WriteNumber("optimize", d.optimize);
+                        if (!string.IsNullOrEmpty(d.nameJson)) w.WriteString("nameJson", d.nameJson);
                         w.WriteEndObject();
                     }
                     w.WriteEndArray();
@@ -81,7 +82,11 @@ public static class SongsCommand
             foreach (var song in mod.songs)
             {
                 sb.Append(inv, $"   {song.nameSong} [{song.nameJson}]");
-                foreach (var d in song.difficult) sb.Append(inv, $"  {d.type} {d.duration:R} s / {d.optimize:R}");
+                foreach (var d in song.difficult)
+                {
+                    sb.Append(inv, $"  {d.type} {d.duration:R} s / {d.optimize:R}");
+                    if (!string.IsNullOrEmpty(d.nameJson)) sb.Append(inv, $" [{d.nameJson}]");
+                }
                 sb.Append('\n');
             }
         }

@@ -80,7 +80,7 @@ public sealed partial class GameManager
             yield break;
         }
 
-        chart = Resources.Load<string>("Json/" + played.nameJson) ?? "";
+        chart = Resources.Load<string>("Json/" + played.ChartName(difficult)) ?? "";
         if (chart.Length == 0)
         {
             Fail(played, loading, musicLoad, "its chart \"" + played.nameJson + "\" is missing");

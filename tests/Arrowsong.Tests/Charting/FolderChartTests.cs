@@ -32,7 +32,7 @@ public sealed class FolderChartTests
         Assert.NotEmpty(ChartReader.Read(File.ReadAllBytes(chart)).Notes);
         Assert.NotNull(resources.Load<string>("Json/local/Mine/only-music"));
         Assert.Equal(1, log.Count("Custom songs: 'Mine/only-music' has no chart; making one from track.wav."));
-        Assert.Equal(1, log.Count("Custom songs: made the chart of 'Mine/only-music': 120 BPM"));
+        Assert.Equal(1, log.Count("Custom songs: made the charts of 'Mine/only-music': 120 BPM"));
         Assert.Empty(Directory.GetFiles(data.PathOf("songs/Mine/only-music"), "*" + FolderChartJob.TemporaryExtension));
 
         // the next start finds the made chart like any other
@@ -51,6 +51,7 @@ public sealed class FolderChartTests
 
         Assert.False(FolderChartJob.Run(audio, chart, "Mine/song"));
         Assert.Equal("{\"song\":{\"notes\":[]}}", File.ReadAllText(chart));
+        Assert.Equal(["chart.json", "track.wav"], Directory.GetFiles(data.PathOf("songs/Mine/song")).Select(Path.GetFileName).Order());
         Assert.Equal(1, log.Count("the folder's own chart is kept"));
 
         File.Delete(chart);
@@ -93,5 +94,27 @@ public sealed class FolderChartTests
         Assert.Equal(1, ChartMakeCommand.Run(ctx, audio, null, DifficultType.Hard, force: false));
         Assert.Contains("exists; give --force", errors.ToString());
         Assert.Equal(0, ChartMakeCommand.Run(ctx, audio, data.PathOf("chart.json"), DifficultType.Easy, force: true));
+    }
+
+    [Fact]
+    public void Chart_make_without_a_difficulty_writes_the_three_charts_a_song_folder_plays_and_replaces_none_unasked()
+    {
+        using var data = new TestFolder();
+        string audio = data.Write("song/track.wav", Music());
+        string easy = data.Write("song/chart-easy.json", "mine");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var ctx = new CliContext(output, errors) { RouteLog = false };
+
+        Assert.Equal(1, ChartMakeCommand.Run(ctx, audio, null, null, force: false));
+        Assert.Contains("chart-easy.json exists; give --force", errors.ToString());
+        Assert.Equal(["chart-easy.json", "track.wav"], Directory.GetFiles(data.PathOf("song")).Select(Path.GetFileName).Order());
+        Assert.Equal("mine", File.ReadAllText(easy));
+
+        File.Delete(easy);
+        Assert.Equal(0, ChartMakeCommand.Run(ctx, audio, null, null, force: false));
+        var charts = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement.GetProperty("charts");
+        Assert.Equal(["Easy", "Normal", "Hard"], charts.EnumerateArray().Select(c => c.GetProperty("difficulty").GetString()));
+        Assert.Equal(["chart-easy.json", "chart-normal.json", "chart.json", "track.wav"], Directory.GetFiles(data.PathOf("song")).Select(Path.GetFileName).Order());
     }
 }

@@ -12,6 +12,8 @@ namespace Arrowsong.Content.Catalogue;
 /// <summary>
 /// The player's own songs: every folder songs/&lt;mod&gt;/&lt;song&gt;/ of the data folder that holds one audio file
 /// (.ogg, .mp3 or .wav), one chart (chart.json, or the only .json besides song.json) and optionally song.json.
+/// A chart of one difficulty beside it (chart-easy.json, chart-normal.json, chart-hard.json) is that difficulty's,
+/// played as written; the difficulties without one play the song's chart thinned, as the catalogue's do.
 /// Each mod folder becomes a mod; its songs play from disk. A folder that is broken, or names anything outside
 /// the songs folder, is skipped with one log line; the others still load.
 /// </summary>
@@ -23,6 +25,9 @@ public static class CustomSongLoader
 
     /// <summary>Chart names of players' songs start with this, apart from the catalogue's.</summary>
     public const string ChartNamePrefix = "local/";
+
+    /// <summary>The file name of a chart of one difficulty only: "chart-easy.json", "chart-normal.json", "chart-hard.json".</summary>
+    public static string DifficultyChartFileName(DifficultType type) => "chart" + DifficultEx.GetString(type) + ".json";
 
     private static readonly string[] AudioExtensions = [".ogg", ".mp3", ".wav"];
 
@@ -74,6 +79,12 @@ public static class CustomSongLoader
                 }
                 string chartPath = song.ChartPath;
                 resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => CustomSongFiles.ReadText(chartPath, ChartReader.MaxFileBytes));
+                foreach (var own in song.DifficultyCharts)
+                {
+                    if (!own.Played) continue;
+                    string ownPath = own.Path;
+                    resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.ChartName(own.Type), () => CustomSongFiles.ReadText(ownPath, ChartReader.MaxFileBytes));
+                }
                 mod.songs.Add(song.Song);
                 scan.Songs.Add(song);
             }
@@ -147,13 +158,48 @@ public static class CustomSongLoader
             customLevel = ContentReference.Empty,
         };
         var metadata = files.FirstOrDefault(f => f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
-        if (metadata != null && !ApplyMetadata(song, metadata, root, dir, folder, sprites, out problem)) return null;
+        var optimizeGiven = new bool[Enum.GetValues<DifficultType>().Length];
+        if (metadata != null && !ApplyMetadata(song, metadata, root, dir, folder, sprites, optimizeGiven, out problem)) return null;
 
         double length;
         if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
+        if (!madeHere && (problem = CheckChart(chart, folder, length)) != "") return null;
+        var own = DifficultyCharts(files, dir, folder, length, madeHere);
+        foreach (var c in own)
+        {
+            if (!c.Played) continue;
+            var record = song.GetDifficult(c.Type)!;
+            // a chart written for one difficulty is already as dense as it should be; song.json may still ask otherwise
+            record.nameJson = song.nameJson + "/" + Path.GetFileNameWithoutExtension(DifficultyChartFileName(c.Type));
+            if (!optimizeGiven[(int)c.Type]) record.optimize = 0;
+        }
         if (madeHere) chartJobs!.Add(FolderChartJob.Start(audio[0].FullName, chart.FullName, folder));
-        else if ((problem = CheckChart(chart, folder, length)) != "") return null;
-        return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length);
+        return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length, own);
+    }
+
+    /// <summary>
+    /// The folder's charts of one difficulty. A folder whose charts are being made gets the Easy and Normal ones the
+    /// job writes; a chart that cannot be read is listed unplayed, and its difficulty plays the song's chart thinned.
+    /// </summary>
+    private static List<CustomDifficultyChart> DifficultyCharts(FileInfo[] files, DirectoryInfo dir, string folder, double length, bool madeHere)
+    {
+        var own = new List<CustomDifficultyChart>();
+        foreach (var type in Enum.GetValues<DifficultType>())
+        {
+            string name = DifficultyChartFileName(type);
+            if (madeHere)
+            {
+                if (type != DifficultType.Hard) own.Add(new CustomDifficultyChart(type, Path.Combine(dir.FullName, name), true));
+                continue;
+            }
+            var file = files.FirstOrDefault(f => f.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+            if (file == null) continue;
+            string problem = CheckChart(file, folder, length);
+            if (problem != "")
+                Log.Warning($"Custom songs: '{folder}': {problem}; {type} plays the song's chart instead.");
+            own.Add(new CustomDifficultyChart(type, file.FullName, problem == ""));
+        }
+        return own;
     }
 
     private static FileInfo? FindChart(FileInfo[] files, out string problem)
@@ -162,7 +208,8 @@ public static class CustomSongLoader
         var named = files.FirstOrDefault(f => f.Name.Equals(ChartFileName, StringComparison.OrdinalIgnoreCase));
         if (named != null) return named;
         var json = files.Where(f => f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase)
-                                    && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase)).ToArray();
+                                    && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase)
+                                    && !IsDifficultyChart(f)).ToArray();
         if (json.Length == 1) return json[0];
         problem = json.Length == 0
             ? $"it has no chart ({ChartFileName})"
@@ -170,10 +217,18 @@ public static class CustomSongLoader
         return null;
     }
 
+    private static bool IsDifficultyChart(FileInfo f)
+    {
+        foreach (var type in Enum.GetValues<DifficultType>())
+            if (f.Name.Equals(DifficultyChartFileName(type), StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     private static bool HasJson(FileInfo[] files) =>
         files.Any(f => f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase) && !f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
 
-    private static bool ApplyMetadata(Song song, FileInfo file, string root, DirectoryInfo dir, string folder, SpriteFiles? sprites, out string problem)
+    /// <param name="optimizeGiven">Set, by difficulty, where the file gives an optimize.</param>
+    private static bool ApplyMetadata(Song song, FileInfo file, string root, DirectoryInfo dir, string folder, SpriteFiles? sprites, bool[] optimizeGiven, out string problem)
     {
         problem = "";
         CustomSongFile? meta;
@@ -207,6 +262,7 @@ public static class CustomSongLoader
             {
                 if (!float.IsFinite(optimize) || optimize < 0) { problem = $"{file.Name}: the {type} optimize {optimize} is not 0 or more"; return false; }
                 record.optimize = optimize;
+                optimizeGiven[(int)type] = true;
             }
         }
         if (!string.IsNullOrEmpty(meta.Icon))

@@ -18,7 +18,14 @@ public sealed class CustomSongScan
 
 /// <param name="Folder">"mod folder/song folder", relative to the songs folder.</param>
 /// <param name="AudioLength">Length of the music in seconds.</param>
-public sealed record CustomSong(string ModName, string Folder, Song Song, string ChartPath, string AudioPath, double AudioLength);
+/// <param name="DifficultyCharts">The folder's charts of one difficulty (chart-easy.json, …), in difficulty order,
+/// also those that could not be read and are not played.</param>
+public sealed record CustomSong(string ModName, string Folder, Song Song, string ChartPath, string AudioPath, double AudioLength,
+    IReadOnlyList<CustomDifficultyChart> DifficultyCharts);
+
+/// <param name="Path">Full path of the chart file; it may not exist yet while the folder's charts are being made.</param>
+/// <param name="Played">Whether the difficulty plays it; false when it could not be read and the song's chart is thinned instead.</param>
+public sealed record CustomDifficultyChart(DifficultType Type, string Path, bool Played);
 
 /// <param name="Folder">"mod folder/song folder" (or just the mod folder), relative to the songs folder.</param>
 public sealed record CustomSongProblem(string Folder, string Problem);

@@ -89,6 +89,13 @@ public sealed class Song
         return null;
     }
 
+    /// <summary>
+    /// The chart name a match of <paramref name="type"/> reads ("Json/" + it): the difficulty's own chart when it
+    /// has one, else the song's <see cref="nameJson"/>.
+    /// </summary>
+    public string ChartName(DifficultType type) =>
+        GetDifficult(type)?.nameJson is { Length: > 0 } own ? own : nameJson;
+
     /// <summary>Sets the thinning distances of the first three records, by position: 0.4, 0.2 and 0.</summary>
     public void InitOptimize()
     {
@@ -128,11 +135,18 @@ public sealed class Song
         /// <summary>Note-thinning distance in seconds; 0 turns thinning off.</summary>
         public float optimize;
 
-        public Difficult(DifficultType type, float duration, float optimize)
+        /// <summary>
+        /// This difficulty's own chart name, written for it (a made song's Easy and Normal charts); null or empty
+        /// plays the song's one chart, thinned by <see cref="optimize"/>.
+        /// </summary>
+        public string? nameJson;
+
+        public Difficult(DifficultType type, float duration, float optimize, string? nameJson = null)
         {
             this.type = type;
             this.duration = duration;
             this.optimize = optimize;
+            this.nameJson = nameJson;
         }
     }
 }
