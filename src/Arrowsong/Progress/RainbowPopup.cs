@@ -102,7 +102,12 @@ public sealed class RainbowPopup : UIPopup
             _songStarted = true;
             SetButtons(false);
             Timer.DelayedCall(1f, () => StartSong(chosen, mod));
-        }, "Try song");
+        }, "Try song", () =>
+        {
+            // no video was watched to the end (none filled, the show failed, or it was skipped): Watch may be tried again
+            _watching = false;
+            if (!_songStarted && Engine.Objects.EngineObjectExtensions.IsAlive(btnWatch)) btnWatch!.Interactable = true;
+        });
     }
 
     /// <summary>The Play button: closes the offer and starts the song.</summary>

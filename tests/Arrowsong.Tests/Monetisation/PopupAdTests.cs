@@ -111,4 +111,25 @@ public sealed class PopupAdTests
         Assert.Equal(before, DataManager.Diamond);
         Assert.True(win.canClaim);
     }
+
+    [Theory]
+    [InlineData(AdsMode.None)]
+    [InlineData(AdsMode.Flaky)] // every show fails
+    public void The_featured_offers_watch_button_comes_back_when_no_video_was_watched(AdsMode mode)
+    {
+        using var rig = new MatchRig(FiveTaps);
+        var settings = StandInNetworkSettings.For(mode);
+        if (mode == AdsMode.Flaky) settings = settings with { FillRate = 1.0, ShowFailRate = 1.0 };
+        var network = Install(rig, settings);
+        var offer = RewardLayouts.Rainbow(null);
+        offer.Init(rig.Song, "Rig Mod");
+        offer.Show();
+
+        offer.Watch();
+        Watch(rig, network, Viewer.WatchesToTheEnd); // nothing comes up, or its show fails
+        rig.G.Seconds(2);
+
+        Assert.True(offer.btnWatch!.Interactable, "Watch stayed off after no video was watched");
+        Assert.Equal(0, rig.G.Log.Count("Đây là: Play Bài hát"));
+    }
 }
