@@ -30,4 +30,19 @@ public static class DiamondIcon
         shine.RaycastTarget = false;
         return root;
     }
+
+    /// <summary>
+    /// A wallet: a diamond <paramref name="iconSize"/> units tall at <paramref name="iconAt"/> and, <paramref name="gap"/>
+    /// units to its right, the balance (a left-aligned label counted by a <see cref="DiamondLabel"/>, which paid diamonds
+    /// fly into).
+    /// </summary>
+    public static DiamondLabel Wallet(Transform parent, string name, Vector2 iconAt, float iconSize, float gap, Vector2 labelSize, float fontSize)
+    {
+        Build(parent, iconSize).Transform.LocalPosition = iconAt;
+        var label = UI.Widgets.Label(parent, name, "0", iconAt + new Vector2(gap, 0), labelSize, fontSize, TextAlign.Left);
+        label.Pivot = new Vector2(0, 0.5f);
+        var counter = label.GameObject.AddComponent<DiamondLabel>();
+        counter.text = label;
+        return counter;
+    }
 }

@@ -121,11 +121,6 @@ public static class RewardLayouts
     }
 
     // the counter the paid diamonds fly into
-    private static void Wallet(Transform parent, Vector2 position)
-    {
-        DiamondIcon.Build(parent, 28).Transform.LocalPosition = position;
-        var wallet = Widgets.Label(parent, "Wallet", "0", position + new Vector2(24, 0), new Vector2(160, 36), 26, TextAlign.Left);
-        wallet.Pivot = new Vector2(0, 0.5f);
-        wallet.GameObject.AddComponent<DiamondLabel>().text = wallet;
-    }
+    private static void Wallet(Transform parent, Vector2 position) =>
+        DiamondIcon.Wallet(parent, "Wallet", position, 28, 24, new Vector2(160, 36), 26);
 }

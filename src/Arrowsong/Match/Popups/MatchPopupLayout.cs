@@ -28,10 +28,7 @@ public static class MatchPopupLayout
         reward.Pivot = new Vector2(0, 0.5f);
 
         // the wallet, under the buttons: the diamonds fly into it
-        var wallet = Widgets.Label(p, "Wallet", "0", new Vector2(0, -178), new Vector2(160, 36), 26, TextAlign.Left);
-        wallet.Pivot = new Vector2(0, 0.5f);
-        wallet.GameObject.AddComponent<DiamondLabel>().text = wallet;
-        DiamondIcon.Build(p, 24).Transform.LocalPosition = new Vector2(-22, -178);
+        DiamondIcon.Wallet(p, "Wallet", new Vector2(-22, -178), 24, 22, new Vector2(160, 36), 26);
 
         var win = root.AddComponent<WinPopup>();
         win.diamondLabel = reward;

@@ -49,12 +49,7 @@ public static class MenuLayout
     {
         var back = Widgets.Panel(parent, "Wallet", new Vector2(520, 318), new Vector2(200, 52), new Color(0, 0, 0, 0.35f));
         back.RaycastTarget = false;
-        DiamondIcon.Build(back.Transform, 30).Transform.LocalPosition = new Vector2(-70, 0);
-        var label = Widgets.Label(back.Transform, "Diamonds", "0", new Vector2(-44, 0), new Vector2(140, 44), 30, TextAlign.Left);
-        label.Pivot = new Vector2(0, 0.5f);
-        var counter = label.GameObject.AddComponent<DiamondLabel>();
-        counter.text = label;
-        return counter;
+        return DiamondIcon.Wallet(back.Transform, "Diamonds", new Vector2(-70, 0), 30, 26, new Vector2(140, 44), 30);
     }
 
     /// <summary>The settings popup (on a canvas of its own above the match's popups when it has no parent).</summary>
