@@ -34,6 +34,7 @@ public static class MenuScene
             Log.Warning("Menu: there is no song catalogue in this run; the browser is empty.");
             table = new SongTable();
         }
+        menu.songTable = table;
         var main = MenuLayout.MainPanel(root, menu);
         var browser = BrowserLayout.Build(root, table, menu.ShowMainPanel);
         MenuLayout.Wallet(root);

@@ -34,6 +34,9 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
 
     public UIManager? ui;
 
+    /// <summary>The song catalogue the menu's browser shows.</summary>
+    public Content.Catalogue.SongTable? songTable;
+
     /// <summary>True once the player has opened the game at least once ("FirstOpenKey" holds 1).</summary>
     public static bool FirstOpen
     {
@@ -51,8 +54,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
             if (ApplicationSetting.Instance.isNoAds) DiamondLabel.Add(NoAdsGrant);
         }
         // owned from the first frame, so the featured-song offer never picks a free song
-        if (Engine.Resources.Resources.Load<Content.Catalogue.SongTable>(Content.Catalogue.SongTable.ResourceName) is { } table)
-            SongMenu.GiveFreeSongs(table);
+        if (songTable != null) SongMenu.GiveFreeSongs(songTable);
         // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
         ui?.Init();
         DGManager.Create();
