@@ -23,7 +23,7 @@ namespace Arrowsong.App;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly ZLoggerSink _fileLog;
+    private readonly AsyncLogSink _fileLog;
     private readonly DataFolderLock _lock;
     private readonly GameOptions _options;
 

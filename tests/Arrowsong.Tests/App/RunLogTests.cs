@@ -36,26 +36,23 @@ public sealed class RunLogTests : IDisposable
     }
 
     [Fact]
-    public void A_repeated_line_into_the_file_makes_no_string_on_the_calling_thread()
+    public void A_line_into_the_file_allocates_nothing_on_the_calling_thread()
     {
         using var file = RunLogs.StartFile(_folder);
-        // a few lines a frame, as a match logs them; the writer thread returns ZLogger's pooled entries meanwhile
-        // the line strings, the JIT, and a pool grown to the backlog a busy machine's writer thread leaves
-        for (int i = 0; i < 300; i++) Frame(i);
+        // a few lines a frame, as a match logs them, with the writer thread draining the ring meanwhile
+        for (int i = 0; i < 300; i++) Frame(i); // the JIT and the pool
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) Frame(i);
-        // the line's text is formatted into a pooled buffer and its string reused; what is left is ZLogger's own
-        // hand-off (32 B a line with ZLogger 2.6.1), well under one line's string
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 400 * 40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        file.Flush();
+        Assert.Contains("[info] Invoke: Spotlight on lane 3 at frame 199", File.ReadAllText(LogFiles.PathOf(_folder, 0)));
 
         static void Frame(int frame)
         {
-            Line(frame % 4);
-            Line((frame + 1) % 4);
-            Thread.Sleep(2);
+            Log.Info($"Invoke: Spotlight on lane {frame % 4} at frame {frame}");
+            Log.Debug($"Beat {frame / 4}.{frame % 4}");
+            Thread.Sleep(1);
         }
-
-        static void Line(int lane) => Log.Info($"Invoke: Spotlight on lane {lane}");
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class ContentHost : IDisposable
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = full });
         builder.Logging.ClearProviders();
+        // the server's own warnings and errors go to the run's log, not to a console of their own
+        builder.Logging.AddProvider(new Arrowsong.App.Logging.EngineLoggerProvider());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.AddServerHeader = true;
