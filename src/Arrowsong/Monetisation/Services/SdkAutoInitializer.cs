@@ -47,22 +47,29 @@ public sealed class SdkAutoInitializer : Component
 
     // The operating system is asked on a worker thread: the answer walks every network interface and allocates
     // some kilobytes, which a played frame must not. The main thread takes the last answer (the first is awaited).
-    private volatile int _osAnswer = -1; // -1: none yet, 0: offline, 1: online
-    private int _asking;
+    // The query is one work item made once: queuing a delegate with its state would wrap them anew every second.
+    private readonly OsQuery _query = new();
 
     public bool InternetAvailable
     {
         get
         {
             if (!ReferenceEquals(Reachability, OperatingSystem)) return Reachability();
-            if (_osAnswer < 0) _osAnswer = OperatingSystemReachability() ? 1 : 0;
-            else if (Interlocked.Exchange(ref _asking, 1) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(static self =>
-                {
-                    self._osAnswer = OperatingSystemReachability() ? 1 : 0;
-                    Volatile.Write(ref self._asking, 0);
-                }, this, preferLocal: false);
-            return _osAnswer == 1;
+            if (_query.answer < 0) _query.answer = OperatingSystemReachability() ? 1 : 0;
+            else if (Interlocked.Exchange(ref _query.asking, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_query, preferLocal: false);
+            return _query.answer == 1;
+        }
+    }
+
+    private sealed class OsQuery : IThreadPoolWorkItem
+    {
+        public volatile int answer = -1; // -1: none yet, 0: offline, 1: online
+        public int asking;
+
+        public void Execute()
+        {
+            answer = OperatingSystemReachability() ? 1 : 0;
+            Volatile.Write(ref asking, 0);
         }
     }
 
