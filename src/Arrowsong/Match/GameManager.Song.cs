@@ -71,9 +71,16 @@ public sealed partial class GameManager
             yield break;
         }
         var musicLoad = content.LoadAudioClip(played.music);
-        // the music is read and decoded off the main thread: the frames go on (the loading popup stays live) meanwhile
+        // the music is read (or downloaded) and decoded off the main thread: the frames go on meanwhile, and the
+        // popup's Back stops the transfer and returns to the menu
+        loading?.InitBack(() => content.Cancel(musicLoad));
         while (!musicLoad.IsDone) yield return null;
         Clip = musicLoad.Result;
+        if (Clip == null && musicLoad.Failure == DownloadFailure.Cancelled)
+        {
+            LeaveLoading(played, loading);
+            yield break;
+        }
         if (Clip == null)
         {
             Fail(played, loading, musicLoad, "its music could not be loaded (" + (musicLoad.Error ?? "no clip") + ")");
@@ -90,9 +97,16 @@ public sealed partial class GameManager
         if (played.level.RuntimeKeyIsValid())
         {
             var stageBuild = content.InstantiateStage(played.level);
+            loading?.InitBack(() => content.Cancel(stageBuild));
             bool isLoaded = false;
             Tweener.Number(0.5f, 1f, 0.5f, v => loading?.UpdatePercent(v)).WhenCompleted(() => isLoaded = true);
             while (!isLoaded || !stageBuild.IsDone) yield return null;
+            if (stageBuild.Result == null && stageBuild.Failure == DownloadFailure.Cancelled)
+            {
+                content.Release(musicLoad);
+                LeaveLoading(played, loading);
+                yield break;
+            }
             if (stageBuild.Result == null)
             {
                 Fail(played, loading, musicLoad, "its stage could not be built (" + (stageBuild.Error ?? "no stage") + ")");
@@ -160,6 +174,14 @@ public sealed partial class GameManager
         CloseLoading(loading);
         CustomNotify.SendMess(message);
         onMatchFailed?.Invoke(message);
+        LevelManager.Instance?.LoadToSceneMenu();
+    }
+
+    // the player went back from the loading popup: nothing failed, so there is no toast
+    private static void LeaveLoading(Song played, Loading? loading)
+    {
+        Log.Info($"GameManager: the loading of \"{played.nameSong}\" was left for the menu.");
+        CloseLoading(loading);
         LevelManager.Instance?.LoadToSceneMenu();
     }
 

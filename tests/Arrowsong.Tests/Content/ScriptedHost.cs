@@ -17,6 +17,8 @@ public sealed class ScriptedHost : IDisposable
     public sealed record Redirect(string Location) : Reply;
     /// <summary>The body sent <paramref name="Chunk"/> bytes at a time, one chunk every <paramref name="Every"/>.</summary>
     public sealed record Trickle(byte[] Body, int Chunk, TimeSpan Every) : Reply;
+    /// <summary>The body sent <paramref name="Chunk"/> bytes at a time; after <paramref name="HoldAt"/> bytes it waits for <paramref name="Release"/>.</summary>
+    public sealed record Held(byte[] Body, int Chunk, int HoldAt, Task Release) : Reply;
 
     private const int MaxConnections = 50;
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -36,6 +38,11 @@ public sealed class ScriptedHost : IDisposable
 
     public string BaseUrl { get; }
     public string[] Requests => _requests.ToArray();
+
+    /// <summary>Body bytes sent so far by <see cref="Held"/> replies.</summary>
+    public long HeldBytesSent => Interlocked.Read(ref _heldBytesSent);
+
+    private long _heldBytesSent;
 
     /// <summary>Connections the client closed (or that broke) while this host was holding them silent.</summary>
     public int SilentConnectionsClosed;
@@ -87,6 +94,17 @@ public sealed class ScriptedHost : IDisposable
                     {
                         await stream.WriteAsync(t.Body.AsMemory(at, Math.Min(t.Chunk, t.Body.Length - at)), _stop.Token);
                         await Task.Delay(t.Every, _stop.Token);
+                    }
+                    break;
+                case Held h:
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                        $"HTTP/1.1 200 OK\r\nContent-Length: {h.Body.Length}\r\nConnection: close\r\n\r\n"), _stop.Token);
+                    for (int at = 0; at < h.Body.Length; at += h.Chunk)
+                    {
+                        if (at >= h.HoldAt) await h.Release.WaitAsync(_stop.Token);
+                        int n = Math.Min(h.Chunk, h.Body.Length - at);
+                        await stream.WriteAsync(h.Body.AsMemory(at, n), _stop.Token);
+                        Interlocked.Add(ref _heldBytesSent, n);
                     }
                     break;
                 case Status s:
