@@ -111,3 +111,33 @@ public sealed class FolderMigrationTests : IDisposable
         Assert.Equal(files, _tree.Files());
     }
 }
+
+public sealed class FolderMigrationAcrossFileSystemsTests
+{
+    [OtherFileSystemFact]
+    public void Files_are_copied_then_deleted_and_the_regenerable_folders_are_deleted()
+    {
+        using var tree = new FolderTree();
+        string other = Path.Combine(OtherFileSystemFactAttribute.Folder, "arrowsong-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var folders = tree.Folders with { Config = Path.Combine(other, "config"), Cache = Path.Combine(other, "cache"), Logs = Path.Combine(other, "state") };
+            FolderTree.Write(Path.Combine(folders.Data, "settings.json"), "{}");
+            FolderTree.Write(Path.Combine(folders.Data, "logs", "arrowsong.log"), "run");
+            FolderTree.Write(Path.Combine(folders.Data, "content", "catalog.json"), "{}");
+
+            var report = FolderMigration.Run(folders);
+
+            Assert.Empty(report.Problems);
+            Assert.Equal("{}", File.ReadAllText(folders.SettingsFile));
+            Assert.Equal("run", File.ReadAllText(Path.Combine(folders.Logs, "arrowsong.log")));
+            Assert.False(Directory.Exists(folders.Content));
+            Assert.Empty(Directory.GetFileSystemEntries(folders.Data));
+            Assert.Contains(report.Moved, line => line.StartsWith("content/ deleted", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(other)) Directory.Delete(other, true);
+        }
+    }
+}
