@@ -1,3 +1,4 @@
+using Arrowsong.App.Folders;
 using Arrowsong.App.Logging;
 using Arrowsong.Audio;
 using Arrowsong.Content.Bundles;
@@ -31,11 +32,16 @@ public sealed class GameHost : IDisposable
     {
         _options = options;
         RunStatics.ResetAll();
-        _lock = DataFolderLock.Acquire(options.DataDir);
+        var folders = options.Folders;
+        Folders = folders;
+        _lock = DataFolderLock.Acquire(folders.Data);
         try
         {
-            _fileLog = RunLogs.StartFile(Path.Combine(options.DataDir, "logs"));
-            Engine = new GameEngine(backend, new EngineOptions(options.DataDir));
+            // under the lock, and before the log file starts: the earlier version's logs move in first
+            var moved = FolderMigration.Run(folders);
+            _fileLog = RunLogs.StartFile(folders.Logs);
+            LogMigration(moved);
+            Engine = new GameEngine(backend, new EngineOptions(folders.Data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -46,8 +52,9 @@ public sealed class GameHost : IDisposable
         }
         if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
         // the player's settings: the key file that ships is where new ones start; --fps and --fullscreen win for this run
-        SettingsApplier.Install(Engine, Path.Combine(ConfigFolder.For(options.DataDir), PlayerSettingsFile.FileName),
-            Rhythm.Controls.LaneKeys.Load(AssetPath("keys.json")), frameCapFromRun: options.Fps != null, fullscreenFromRun: options.Fullscreen);
+        GameplayScene.KeysFile = PlayerKeysFile.Prepare(folders.KeysFile, AssetPath(GameFolders.KeysFileName));
+        SettingsApplier.Install(Engine, folders.SettingsFile, Rhythm.Controls.LaneKeys.Load(GameplayScene.KeysFile),
+            frameCapFromRun: options.Fps != null, fullscreenFromRun: options.Fullscreen);
 
         var resources = Engine.Resources;
         resources.Register(ApplicationSetting.ResourceName, () => SettingsFile.Load(AssetPath("settings.json"), options));
@@ -56,7 +63,7 @@ public sealed class GameHost : IDisposable
         CustomNotify.Register(resources);
         Font.Default = LoadFont();
 
-        ContentFolder = options.ContentDir ?? Path.Combine(options.DataDir, "content");
+        ContentFolder = options.ContentDir ?? folders.Content;
         if (options.BuildContentIfMissing && options.RemoteRoot == null)
         {
             // the build's progress is for the log file (and the console with --verbose), not for every run's console
@@ -79,6 +86,9 @@ public sealed class GameHost : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>Where this run keeps its settings, the player's data, the cache and the logs.</summary>
+    public GameFolders Folders { get; }
 
     /// <summary>How the run's ads behave.</summary>
     public AdsMode AdsMode { get; }
@@ -127,14 +137,20 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void StartContent(GameOptions options)
     {
-        try { StageFactory.Install(ContentSystem.StartForGame(options.RemoteRoot, ContentFolder)); }
+        try { StageFactory.Install(ContentSystem.Start(ContentSettings.ForGame(options.RemoteRoot, ContentFolder, Folders.Bundles))); }
         catch (Exception e) when (e is ArgumentException or IOException)
         {
             Log.Error($"Song content cannot be downloaded this run: {e.Message}");
         }
-        Songs = SongTableLoader.LoadWithCustomSongs(ContentFolder, options.DataDir, Engine.Resources);
+        Songs = SongTableLoader.LoadWithCustomSongs(ContentFolder, Folders.Data, Engine.Resources);
         Songs.InitNewHot();
         Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
+    }
+
+    private static void LogMigration(FolderMigration.Report report)
+    {
+        if (report.Moved.Count > 0) Log.Info("Folders: moved from the data folder of an earlier version: " + string.Join("; ", report.Moved));
+        foreach (var problem in report.Problems) Log.Warning(problem);
     }
 
     private void TakeScreenshot()
@@ -153,6 +169,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // the key file is this run's; a later run in the process (tests) starts from the shipped one
+        GameplayScene.KeysFile = AssetPath(GameFolders.KeysFileName);
         Engine.Dispose();
         _fileLog.Dispose();
         _lock.Dispose();

@@ -1,9 +1,18 @@
+using Arrowsong.App.Folders;
+
 namespace Arrowsong.App;
 
 /// <summary>How one run of the game is set up, from the command line.</summary>
 public sealed record GameOptions
 {
-    public string DataDir { get; init; } = "";
+    private readonly string _dataDir = "";
+    private readonly GameFolders? _folders;
+
+    /// <summary>The player's data folder. Given alone, it is a one-folder run: everything lives under it.</summary>
+    public string DataDir { get => _folders?.Data ?? _dataDir; init => _dataDir = value; }
+
+    /// <summary>The run's folders (they win over <see cref="DataDir"/> when both are given).</summary>
+    public GameFolders Folders { get => _folders ?? GameFolders.InOneFolder(_dataDir); init => _folders = value; }
     public bool Headless { get; init; }
 
     /// <summary>Stop after this many seconds of game time; null runs until the window closes.</summary>
@@ -28,7 +37,7 @@ public sealed record GameOptions
     /// <summary>How the stand-in ad network behaves; null leaves the settings file's "ads" value (off when it has none).</summary>
     public Monetisation.Network.AdsMode? Ads { get; init; }
 
-    /// <summary>The content folder; null means "content" in the data folder.</summary>
+    /// <summary>The content folder; null means "content" in the cache folder.</summary>
     public string? ContentDir { get; init; }
 
     /// <summary>Build the song content when the content folder is missing (first start).</summary>

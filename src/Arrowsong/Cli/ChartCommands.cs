@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.Content;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Data;
@@ -347,15 +348,15 @@ internal static class CliOutput
 {
     public static Option<string> DataDirOption() => new("--data-dir")
     {
-        Description = "The player's data folder (default: " + DataFolders.EnvironmentVariable + " or the system's usual place)",
+        Description = "The player's data folder (default: " + GameFolders.EnvironmentVariable + " or the system's usual place)",
     };
 
-    public static Option<string> ContentOption() => new("--content") { Description = "The content folder (default: <data dir>/content)" };
+    public static Option<string> ContentOption() => new("--content") { Description = "The content folder (default: \"content\" in the cache folder)" };
 
     public static (string DataDir, string Content) Folders(string? dataDir, string? content)
     {
-        string data = DataFolders.Resolve(dataDir);
-        return (data, string.IsNullOrWhiteSpace(content) ? Path.Combine(data, "content") : Path.GetFullPath(content));
+        var folders = GameFolders.Resolve(dataDir);
+        return (folders.Data, string.IsNullOrWhiteSpace(content) ? folders.Content : Path.GetFullPath(content));
     }
 
     public static IDisposable? RouteLog(CliContext ctx)

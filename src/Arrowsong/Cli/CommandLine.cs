@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.App.Logging;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
@@ -13,7 +14,7 @@ namespace Arrowsong.Cli;
 /// </summary>
 public static class CommandLine
 {
-    public static readonly Option<string> DataDir = new("--data-dir") { Description = $"Folder of the player's data (default: ${DataFolders.EnvironmentVariable} or the system's usual place)", Recursive = true };
+    public static readonly Option<string> DataDir = new("--data-dir") { Description = $"Keep everything (settings, data, content, logs) in this one folder (default: ${GameFolders.EnvironmentVariable}, else the system's usual folders)", Recursive = true };
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public static readonly Option<bool> Verbose = new("--verbose", "-v") { Description = "Show every log line on the console, not only warnings and errors", Recursive = true };
@@ -80,7 +81,7 @@ public static class CommandLine
 
     public static GameOptions ReadOptions(ParseResult r) => new()
     {
-        DataDir = DataFolders.Resolve(r.GetValue(DataDir)),
+        Folders = GameFolders.Resolve(r.GetValue(DataDir)),
         Headless = r.GetValue(Headless),
         Seconds = r.GetValue(Seconds),
         ScreenshotPath = r.GetValue(Screenshot),

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.Content.Generator;
 
 namespace Arrowsong.Cli;
@@ -9,7 +9,7 @@ public static class ContentBuildCommand
 {
     public static Command Create(Option<string> dataDir)
     {
-        var output = new Option<string?>("--out") { Description = "Folder to write (default: the content folder of the data folder)" };
+        var output = new Option<string?>("--out") { Description = "Folder to write (default: the content folder in the cache folder)" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the generator (the same seed gives the same bytes)" };
         var limit = new Option<int?>("--songs") { Description = "Build only the first N songs" };
         var command = new Command("build", "Generate every song's music, chart, images and stage") { output, seed, limit };
@@ -17,7 +17,7 @@ public static class ContentBuildCommand
         {
             string dir = r.GetValue(output) is { Length: > 0 } o
                 ? Path.GetFullPath(o)
-                : Path.Combine(DataFolders.Resolve(r.GetValue(dataDir)), "content");
+                : GameFolders.Resolve(r.GetValue(dataDir)).Content;
             var options = new ContentBuildOptions { Seed = r.GetValue(seed) ?? ContentBuildOptions.DefaultSeed, SongLimit = r.GetValue(limit) };
             try
             {

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Text;
-using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.Monetisation;
 
 namespace Arrowsong.Cli;
@@ -18,7 +18,7 @@ public static class EventsCommand
         tail.SetAction(async (parse, token) =>
         {
             var ctx = context();
-            string path = Path.Combine(DataFolders.Resolve(parse.GetValue(dataDir)), AnalyticsLog.FileName);
+            string path = Path.Combine(GameFolders.Resolve(parse.GetValue(dataDir)).Data, AnalyticsLog.FileName);
             int n = Math.Max(0, parse.GetValue(count));
             long offset = 0;
             if (File.Exists(path))

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.App.Logging;
 using Arrowsong.Content;
 using Arrowsong.Content.Catalogue;
@@ -49,7 +50,7 @@ public static class PlayCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to this file" };
         var at = new Option<double?>("--at") { Description = "Game time in seconds of the screenshot (default: at the end)" };
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
-        var content = new Option<string?>("--content") { Description = "The content folder (default: <data dir>/content)" };
+        var content = new Option<string?>("--content") { Description = "The content folder (default: \"content\" in the cache folder)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
         var remoteRoot = new Option<string?>("--remote-root")
         {
@@ -78,7 +79,7 @@ public static class PlayCommand
                 Json = r.GetValue(json),
                 Options = new GameOptions
                 {
-                    DataDir = DataFolders.Resolve(r.GetValue(dataDir)),
+                    Folders = GameFolders.Resolve(r.GetValue(dataDir)),
                     Headless = r.GetValue(headless),
                     ScreenshotPath = r.GetValue(screenshot),
                     ScreenshotAt = r.GetValue(at),

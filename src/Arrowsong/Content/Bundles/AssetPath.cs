@@ -7,12 +7,12 @@ using Resources = Arrowsong.Engine.Resources.Resources;
 namespace Arrowsong.Content.Bundles;
 
 /// <summary>
-/// Names one object: a built-in resource, or an object in a bundle file on the content host, downloaded into
-/// "AssetParcels/" in the app's writable folder under the same root folder and path.
+/// Names one object: a built-in resource, or an object in a bundle file on the content host, downloaded into the
+/// content system's cache folder ("AssetParcels/" in the player's cache) under the same root folder and path.
 /// </summary>
 public sealed class AssetPath
 {
-    /// <summary>The bundle folder inside the writable folder.</summary>
+    /// <summary>The bundle folder inside the writable folder, when no content system names its cache folder.</summary>
     public const string LocalPath = "AssetParcels/";
 
     /// <summary>The category folders, in order.</summary>
@@ -176,10 +176,10 @@ public sealed class AssetPath
         }
     }
 
-    // the local file: writable folder + "AssetParcels/" + rootFolder + "/" + remotePath, refused when it would leave that folder
+    // the local file: the cache folder + rootFolder + "/" + remotePath, refused when it would leave that folder
     private bool TryFilePath(out string filePath, bool quiet)
     {
-        string parcels = FileHelper.GetWritablePath(LocalPath);
+        string parcels = ContentSystem.Current?.CacheFolder ?? FileHelper.GetWritablePath(LocalPath);
         if (ContainedPath.TryResolve(parcels, rootFolder + "/" + remotePath, out filePath, out string why)) return true;
         if (!quiet) Log.Error($"AssetPath: the bundle path {rootFolder}/{remotePath} is refused: {why}.");
         return false;
