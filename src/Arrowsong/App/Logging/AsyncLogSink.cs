@@ -74,6 +74,7 @@ public sealed class AsyncLogSink : ILogSink, IDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         Log.RemoveSink(this);
+        RunLogPipeline.Remove(this);
         _stopping = true;
         _wake.Set();
         _writer.Join();

@@ -3,7 +3,8 @@ using Arrowsong.Engine.Logging;
 namespace Arrowsong.App.Logging;
 
 /// <summary>
-/// The two places a run's log goes. The console (standard error; standard output is kept for what a command
+/// The two places a run's log goes, both behind the run's Microsoft.Extensions.Logging pipeline
+/// (<see cref="RunLogPipeline"/>). The console (standard error; standard output is kept for what a command
 /// prints) shows warnings and errors, or every line when verbose, as "[level] message". The log file has every
 /// line with its local time and level, from the first line of the run: what is logged before the file exists (the
 /// window and the audio device start first) is kept and written at its head.
@@ -18,7 +19,7 @@ public static class RunLogs
     {
         var console = new AsyncLogSink(new BufferedStream(Console.OpenStandardError(), 4096),
             verbose ? LogLevel.Debug : LogLevel.Warning, withTime: false, ownsOutput: true);
-        Log.AddSink(console);
+        RunLogPipeline.Add(console);
         var early = new EarlyLogLines();
         lock (Gate) _early = early;
         Log.AddSink(early);
@@ -42,7 +43,7 @@ public static class RunLogs
             Log.RemoveSink(early);
             early.MoveTo(file);
         }
-        Log.AddSink(file);
+        RunLogPipeline.Add(file);
         return file;
     }
 
