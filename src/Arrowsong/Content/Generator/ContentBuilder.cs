@@ -30,6 +30,9 @@ public static class ContentBuilder
     /// little time for much memory.</summary>
     public const int DefaultParallelism = 3;
 
+    /// <summary>Threads that write the song list (charts and pictures) by default.</summary>
+    public const int IndexParallelism = 8;
+
     private static readonly JsonSerializerOptions IndexJson = new() { WriteIndented = true };
 
     /// <summary>Writes the content folder into <paramref name="outDir"/> (created if needed; files of earlier
@@ -54,11 +57,13 @@ public static class ContentBuilder
         writer.Write(BuildingMarker, JsonSerializer.SerializeToUtf8Bytes(new BuildingFile { Seed = options.Seed }, IndexJson));
         int threads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(DefaultParallelism, Environment.ProcessorCount);
         var sizes = new Sizes();
+        // the song list holds no audio: it can use more threads at little memory cost
+        int indexThreads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(IndexParallelism, Environment.ProcessorCount);
 
         // the song list first: charts and pictures are small and quick, and the menu can show every song from them
         var planned = new PlannedSong?[order.Count];
         var seconds = new double[order.Count];
-        ForEachInOrder(order.Count, threads, cancel, i =>
+        ForEachInOrder(order.Count, indexThreads, cancel, i =>
         {
             var song = PlannedSong.Create(order[i]);
             writer.Write(song.Plan.ChartPath, song.Chart);
