@@ -84,12 +84,17 @@ public static class ContentBuilder
             if (entries.ContainsKey(s.NameJson)) state?.Finished(s.NameJson);
         state?.IndexDone();
 
+        // read by every worker while finished songs are added to `entries` under the lock
+        var resumed = entries.Keys.ToHashSet(StringComparer.Ordinal);
+
         ForEachInOrder(order.Count, threads, cancel, i =>
         {
             var song = planned[i]!;
             planned[i] = null;
             var p = song.Plan;
-            if (entries.ContainsKey(p.NameJson)) return;
+            if (resumed.Contains(p.NameJson)) return;
+            options.BeforeSong?.Invoke(p.NameJson);
+            cancel.ThrowIfCancellationRequested();
             var files = SongBuilder.Build(song);
             cancel.ThrowIfCancellationRequested();
             writer.Write(p.MusicBundle, files.MusicBundle);
