@@ -176,7 +176,9 @@ public sealed class SongItem : Component
     private static bool NotReady(Song song)
     {
         if (song.unavailable == null) return false;
-        CustomNotify.SendMess($"\"{song.nameSong}\" is still being prepared; it can be played in a moment.");
+        CustomNotify.SendMess(song.unavailable == Content.ContentFolderBuild.PreparingText
+            ? $"\"{song.nameSong}\" is still being prepared; it can be played in a moment."
+            : $"\"{song.nameSong}\" is not available: its content could not be built.");
         return true;
     }
 
