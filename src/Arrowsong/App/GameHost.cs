@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     private readonly AsyncLogSink _fileLog;
     private readonly DataFolderLock _lock;
     private readonly GameOptions _options;
+    private readonly Content.ContentFolderBuild? _build;
 
     private GameHost(IBackend backend, GameOptions options)
     {
@@ -64,11 +65,14 @@ public sealed class GameHost : IDisposable
         Font.Default = LoadFont();
 
         ContentFolder = options.ContentDir ?? folders.Content;
-        if (options.BuildContentIfMissing && options.RemoteRoot == null)
+        // a missing or half-built folder is built behind the start-up screen, which polls it every frame
+        if (options.BuildContentIfMissing && options.RemoteRoot == null && options.BuildContentInBackground)
+            _build = Content.ContentFolder.StartBuild(ContentFolder, options.ContentBuild);
+        else if (options.BuildContentIfMissing && options.RemoteRoot == null)
         {
             // the build's progress is for the log file (and the console with --verbose), not for every run's console
             using var progress = new LogLineWriter(LogLevel.Info);
-            Content.ContentFolder.EnsureBuilt(ContentFolder, progress);
+            Content.ContentFolder.EnsureBuilt(ContentFolder, progress, options.ContentBuild);
         }
         StartContent(options);
 
@@ -78,6 +82,7 @@ public sealed class GameHost : IDisposable
         Engine.AfterFirstSceneLoad += ApplicationSetting.Init;
         Engine.AfterFirstSceneLoad += Timer.OnLoad;
         Engine.AfterFirstSceneLoad += () => LoadPanel.Create();
+        if (_build != null) Engine.AfterFirstSceneLoad += () => UI.Startup.ContentBuildDriver.Install(_build);
         // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
         Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
         SaveFailureNotice.Install(Engine);
@@ -142,9 +147,17 @@ public sealed class GameHost : IDisposable
         {
             Log.Error($"Song content cannot be downloaded this run: {e.Message}");
         }
+        // while the folder is being built the song list is read once it is written (from the frame loop)
+        if (_build != null) _build.LoadSongList = () => LoadSongs(options);
+        else LoadSongs(options);
+    }
+
+    private SongTable LoadSongs(GameOptions options)
+    {
         Songs = SongTableLoader.LoadWithCustomSongs(ContentFolder, Folders.Data, Engine.Resources);
         Songs.InitNewHot();
         Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
+        return Songs;
     }
 
     private static void LogMigration(FolderMigration.Report report)
@@ -169,6 +182,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _build?.Dispose();
         // the key file is this run's; a later run in the process (tests) starts from the shipped one
         GameplayScene.KeysFile = AssetPath(GameFolders.KeysFileName);
         Engine.Dispose();

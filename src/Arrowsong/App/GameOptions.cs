@@ -43,6 +43,13 @@ public sealed record GameOptions
     /// <summary>Build the song content when the content folder is missing (first start).</summary>
     public bool BuildContentIfMissing { get; init; } = true;
 
+    /// <summary>Build a missing content folder behind the start-up screen (the game's window run) rather than
+    /// before the host is made (commands that need the songs at once).</summary>
+    public bool BuildContentInBackground { get; init; }
+
+    /// <summary>What a first-start build makes (all songs unless a test asks for fewer).</summary>
+    public Content.Generator.ContentBuildOptions? ContentBuild { get; init; }
+
     /// <summary>Where song content is served from; null serves the local content folder on a loopback port.</summary>
     public string? RemoteRoot { get; init; }
 }

@@ -108,7 +108,8 @@ public static class CommandLine
                 Console.Error.WriteLine(error);
                 return 2;
             }
-            using var host = GameHost.Create(backend, options);
+            // the window opens at once and a first start builds the songs behind the start-up screen
+            using var host = GameHost.Create(backend, options with { BuildContentInBackground = true });
             return host.Run();
         }
         catch (DataFolderUnavailableException e)

@@ -6,12 +6,15 @@ namespace Arrowsong.Content;
 /// <summary>The run's content folder: built by the song generator on first start when it is missing.</summary>
 public static class ContentFolder
 {
-    /// <summary>Written last by a build, so its presence means the folder is complete.</summary>
-    public const string CompleteMarker = "catalog.json";
+    /// <summary>Written by a build as songs finish; complete once the build's marker is gone.</summary>
+    public const string CompleteMarker = ContentBuilder.CatalogueFile;
 
-    public static bool IsComplete(string folder) => File.Exists(Path.Combine(folder, CompleteMarker));
+    /// <summary>Whether the folder holds a whole build: a catalogue and no marker of a build under way or cut short.</summary>
+    public static bool IsComplete(string folder) =>
+        File.Exists(Path.Combine(folder, CompleteMarker)) && !File.Exists(Path.Combine(folder, ContentBuilder.BuildingMarker));
 
-    /// <summary>Builds the content when it is missing; progress lines go to <paramref name="console"/>. False on failure.</summary>
+    /// <summary>Builds the content when it is missing, on this thread; progress lines go to <paramref name="console"/>.
+    /// False on failure.</summary>
     public static bool EnsureBuilt(string folder, TextWriter console, ContentBuildOptions? options = null)
     {
         if (IsComplete(folder)) return true;
@@ -28,4 +31,9 @@ public static class ContentFolder
             return false;
         }
     }
+
+    /// <summary>Starts building the folder on worker threads when it is not complete (resuming a build cut short);
+    /// null when there is nothing to build. The game polls the returned build once per frame.</summary>
+    public static ContentFolderBuild? StartBuild(string folder, ContentBuildOptions? options = null) =>
+        IsComplete(folder) ? null : ContentFolderBuild.Start(folder, options ?? new ContentBuildOptions());
 }

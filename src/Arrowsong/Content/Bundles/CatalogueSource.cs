@@ -21,6 +21,8 @@ internal sealed class CatalogueSource
     private readonly FetchLimits _limits;
     private readonly CancellationToken _shutdown;
     private Task<ContentCatalogFile>? _fetch;
+    // the last catalogue read, answered while a reload is under way
+    private ContentCatalogFile? _previous;
 
     /// <param name="remoteRoot">The host to fetch from; null reads the catalogue in <paramref name="folder"/>.</param>
     /// <param name="folder">The cache folder (for the saved copy), or the content folder read in place.</param>
@@ -47,7 +49,18 @@ internal sealed class CatalogueSource
     {
         get
         {
-            lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.Result : null;
+            lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.Result : _previous;
+        }
+    }
+
+    /// <summary>Reads the catalogue again (it grows while the content folder is being built); the one read before
+    /// answers <see cref="Fetched"/> until the new one is in.</summary>
+    public void Reload()
+    {
+        lock (_gate)
+        {
+            if (_fetch is { IsCompletedSuccessfully: true } done) _previous = done.Result;
+            _fetch = Task.Run(FetchAsync);
         }
     }
 

@@ -206,6 +206,12 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         }, BuildStage);
     }
 
+    /// <summary>Reads the catalogue again: songs built while the game runs are added to it as they finish.</summary>
+    public void ReloadCatalogue()
+    {
+        if (!_disposed) _catalogue.Reload();
+    }
+
     /// <summary>
     /// Ends a handle still running as failed with <see cref="DownloadFailure.Cancelled"/>, and stops its transfer
     /// unless another handle waits on the same bundle. A handle already done is left as it is.

@@ -37,6 +37,10 @@ public sealed class Song
         new(DifficultType.Hard, 1.0f, 0.0f),
     ];
 
+    /// <summary>Why the song cannot be played yet, as its card shows it (its content is still being built); null
+    /// when it can.</summary>
+    public string? unavailable;
+
     /// <summary>The song asset's own object name; the saved New Hot list refers to songs by it.</summary>
     public string Name { get; set; } = "";
 

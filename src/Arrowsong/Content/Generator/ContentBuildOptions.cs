@@ -16,6 +16,10 @@ public sealed record ContentBuildOptions
     /// <see cref="SongLimit"/>.</summary>
     public IReadOnlyCollection<string>? Songs { get; init; }
 
-    /// <summary>Songs built at once; 0 uses every core.</summary>
+    /// <summary>Songs built at once; 0 picks a few (the song list uses more).</summary>
     public int MaxParallelism { get; init; }
+
+    /// <summary>Called on the worker with a song's chart name just before its bundles are made (tests hold a song
+    /// back with it to see the state in between).</summary>
+    internal Action<string>? BeforeSong { get; init; }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Bundles;
 using Arrowsong.Content.Generator.Catalog;
@@ -8,66 +10,206 @@ namespace Arrowsong.Content.Generator;
 
 /// <summary>
 /// Builds a complete content folder (layout in ContentFiles.cs) from a seed: songs.json, catalog.json, one chart,
-/// one icon and four portraits per song, and per song a music bundle and a stage bundle. Songs are built in
-/// parallel; every byte depends only on the seed, never on thread timing.
+/// one icon and four portraits per song, and per song a music bundle and a stage bundle. Every byte depends only on
+/// the seed, never on thread timing.
+/// <para>The folder is readable all along: a build first writes <see cref="BuildingMarker"/>, then every chart and
+/// icon and the whole songs.json, then the bundles song by song (the first mod first), adding each finished song to
+/// catalog.json (rewritten atomically); it removes the marker last. A build that finds the marker of an earlier one
+/// with the same seed keeps the songs that one finished. At most a few songs are in memory at once: each song's
+/// files are written as soon as they are made and then dropped.</para>
 /// </summary>
 public static class ContentBuilder
 {
+    /// <summary>Present while a build of the folder is under way or was cut short; holds the build's seed.</summary>
+    public const string BuildingMarker = "building.json";
+
+    /// <summary>The catalogue of the bundles made so far; whole once <see cref="BuildingMarker"/> is gone.</summary>
+    public const string CatalogueFile = "catalog.json";
+
+    /// <summary>Songs in flight by default: a synthesized song holds ~80 MB while it is made, so more threads buy
+    /// little time for much memory.</summary>
+    public const int DefaultParallelism = 3;
+
+    /// <summary>Threads that write the song list (charts and pictures) by default.</summary>
+    public const int IndexParallelism = 8;
+
     private static readonly JsonSerializerOptions IndexJson = new() { WriteIndented = true };
 
     /// <summary>Writes the content folder into <paramref name="outDir"/> (created if needed; files of earlier
-    /// builds are replaced, other files left alone). catalog.json is written last, so a folder whose build was cut
-    /// short has no catalogue. <paramref name="progress"/> gets one line per song, from worker threads, one at a time.</summary>
-    public static ContentBuildSummary Build(string outDir, ContentBuildOptions options, Action<string>? progress = null)
+    /// builds are replaced, other files left alone). <paramref name="progress"/> gets one line per song, from worker
+    /// threads, one at a time; <paramref name="state"/> is told of each step for a screen that polls it.</summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> stopped the build; the folder is left
+    /// as a build cut short, which the next build resumes.</exception>
+    public static ContentBuildSummary Build(string outDir, ContentBuildOptions options, Action<string>? progress = null,
+        ContentBuildProgress? state = null, CancellationToken cancel = default)
     {
         if (string.IsNullOrWhiteSpace(outDir)) throw new ArgumentException("The output folder is empty.", nameof(outDir));
         if (File.Exists(outDir)) throw new ArgumentException($"The output folder '{outDir}' is a file.", nameof(outDir));
         var clock = Stopwatch.StartNew();
-        var songs = Select(CatalogPlanner.Plan(options.Seed), options);
+        var plan = CatalogPlanner.Plan(options.Seed);
+        var songs = Select(plan, options);
+        var order = BuildOrder(plan, songs, out int firstMod);
+        state?.Planned(order.Select(s => s.NameJson).ToArray(), order.Select(s => s.NameSong).ToArray(), firstMod);
         var writer = new ContentFolderWriter(outDir);
         Directory.CreateDirectory(writer.Root);
 
-        var results = new SongFiles[songs.Count];
-        var gate = new object();
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxParallelism > 0 ? options.MaxParallelism : -1 };
-        Parallel.For(0, songs.Count, parallel, i =>
+        var entries = Resumable(writer.Root, options.Seed, songs);
+        writer.Write(BuildingMarker, JsonSerializer.SerializeToUtf8Bytes(new BuildingFile { Seed = options.Seed }, IndexJson));
+        int threads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(DefaultParallelism, Environment.ProcessorCount);
+        var sizes = new Sizes();
+        // the song list holds no audio: it can use more threads at little memory cost
+        int indexThreads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(IndexParallelism, Environment.ProcessorCount);
+
+        // the song list first: charts and pictures are small and quick, and the menu can show every song from them
+        var planned = new PlannedSong?[order.Count];
+        var seconds = new double[order.Count];
+        ForEachInOrder(order.Count, indexThreads, cancel, i =>
         {
-            var planned = PlannedSong.Create(songs[i]);
-            var files = SongBuilder.Build(planned);
-            writer.Write(planned.Plan.ChartPath, planned.Chart);
-            foreach (var (path, bytes) in files.Icons) writer.Write(path, bytes);
-            writer.Write(planned.Plan.MusicBundle, files.MusicBundle);
-            writer.Write(planned.Plan.StageBundle, files.StageBundle);
-            results[i] = files;
-            if (progress is not null)
+            var song = PlannedSong.Create(order[i]);
+            writer.Write(song.Plan.ChartPath, song.Chart);
+            Interlocked.Add(ref sizes.Charts, song.Chart.Length);
+            foreach (var (path, bytes) in SongBuilder.Icons(song.Plan))
             {
-                var m = planned.Plan.Music;
-                string line = $"{planned.Plan.NameSong}: {m.Bpm:0} BPM, {Music.Composer.KeyName(m.KeyRoot)} {m.Scale.Name}, " +
-                              $"{planned.Score.Seconds:0} s, {planned.Score.Lead.Count} notes";
-                lock (gate) progress(line);
+                writer.Write(path, bytes);
+                Interlocked.Add(ref sizes.Icons, bytes.Length);
+            }
+            planned[i] = song;
+            seconds[i] = song.Score.Seconds;
+        });
+        var songsJson = JsonSerializer.SerializeToUtf8Bytes(Table(plan, songs), IndexJson);
+        writer.Write(SongTableLoader.SongsFileName, songsJson);
+        var gate = new object();
+        WriteCatalogue(writer, songs, entries);
+        foreach (var s in order)
+            if (entries.ContainsKey(s.NameJson)) state?.Finished(s.NameJson);
+        state?.IndexDone();
+
+        // read by every worker while finished songs are added to `entries` under the lock
+        var resumed = entries.Keys.ToHashSet(StringComparer.Ordinal);
+
+        ForEachInOrder(order.Count, threads, cancel, i =>
+        {
+            var song = planned[i]!;
+            planned[i] = null;
+            var p = song.Plan;
+            if (resumed.Contains(p.NameJson)) return;
+            options.BeforeSong?.Invoke(p.NameJson);
+            cancel.ThrowIfCancellationRequested();
+            var files = SongBuilder.Build(song);
+            cancel.ThrowIfCancellationRequested();
+            writer.Write(p.MusicBundle, files.MusicBundle);
+            writer.Write(p.StageBundle, files.StageBundle);
+            var made = new SongEntries(Item("audio", p.MusicBundle, files.MusicBundle, SongBuilder.MusicEntry),
+                Item("stage", p.StageBundle, files.StageBundle, SongBuilder.StageEntry));
+            lock (gate)
+            {
+                entries[p.NameJson] = made;
+                WriteCatalogue(writer, songs, entries);
+                progress?.Invoke($"{p.NameSong}: {p.Music.Bpm:0} BPM, {Music.Composer.KeyName(p.Music.KeyRoot)} {p.Music.Scale.Name}, " +
+                                 $"{song.Score.Seconds:0} s, {song.Score.Lead.Count} notes");
+            }
+            state?.Finished(p.NameJson);
+        });
+        // the song list (written first) stays; the catalogue is whole, so the folder is complete
+        var catalogJson = WriteCatalogue(writer, songs, entries);
+        File.Delete(Path.Combine(writer.Root, BuildingMarker));
+
+        long music = entries.Values.Sum(e => e.Music.Size), stage = entries.Values.Sum(e => e.Stage.Size);
+        int fileCount = songs.Count * (3 + 5) + 2;
+        return new ContentBuildSummary(writer.Root, songs.Count, fileCount, music + stage + sizes.Charts + sizes.Icons + songsJson.Length + catalogJson.Length,
+            music, stage, sizes.Charts, sizes.Icons, seconds.Sum(), clock.Elapsed);
+    }
+
+    /// <summary>The order songs are made in: the first mod's (the lesson first) before the others, each mod in its
+    /// own order. <paramref name="firstMod"/> is how many of them belong to the first mod.</summary>
+    internal static List<SongPlan> BuildOrder(CatalogPlan catalog, IReadOnlyCollection<SongPlan> chosen, out int firstMod)
+    {
+        var names = chosen.Select(s => s.NameJson).ToHashSet();
+        var order = new List<SongPlan>(chosen.Count);
+        firstMod = 0;
+        foreach (var mod in catalog.Mods)
+        {
+            foreach (var s in mod.Songs)
+                if (names.Contains(s.NameJson)) order.Add(s);
+            if (firstMod == 0) firstMod = order.Count;
+        }
+        return order;
+    }
+
+    // runs body(0..count-1) on up to `threads` threads, taking indexes in order, so early songs finish first
+    private static void ForEachInOrder(int count, int threads, CancellationToken cancel, Action<int> body)
+    {
+        int next = -1;
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = cancel };
+        Parallel.For(0, Math.Min(threads, count), parallel, _ =>
+        {
+            for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
+            {
+                cancel.ThrowIfCancellationRequested();
+                body(i);
             }
         });
+        cancel.ThrowIfCancellationRequested();
+    }
 
-        var table = Table(CatalogPlanner.Plan(options.Seed), songs);
-        var catalog = new ContentCatalogFile();
-        foreach (var f in results.OrderBy(r => r.Song.Plan.Index))
+    // the songs an earlier build of the same seed finished, with their catalogue items: a song counts when both
+    // bundles are there at the size the catalogue says (every file is moved into place whole, and the catalogue
+    // names a song only after its bundles are written)
+    private static Dictionary<string, SongEntries> Resumable(string root, ulong seed, IReadOnlyList<SongPlan> songs)
+    {
+        var entries = new Dictionary<string, SongEntries>(StringComparer.Ordinal);
+        try
         {
-            var p = f.Song.Plan;
-            catalog.Items[p.MusicKey] = Item("audio", p.MusicBundle, f.MusicBundle, SongBuilder.MusicEntry);
-            catalog.Items[p.StageKey] = Item("stage", p.StageBundle, f.StageBundle, SongBuilder.StageEntry);
+            var marker = Path.Combine(root, BuildingMarker);
+            var catalogPath = Path.Combine(root, CatalogueFile);
+            if (!File.Exists(marker) || !File.Exists(catalogPath)) return entries;
+            var building = JsonSerializer.Deserialize<BuildingFile>(File.ReadAllBytes(marker));
+            if (building?.Seed != seed) return entries;
+            var catalog = JsonSerializer.Deserialize<ContentCatalogFile>(File.ReadAllBytes(catalogPath));
+            if (catalog == null) return entries;
+            foreach (var s in songs)
+            {
+                if (catalog.Items.GetValueOrDefault(s.MusicKey) is { } music && catalog.Items.GetValueOrDefault(s.StageKey) is { } stage
+                    && music.Bundle == s.MusicBundle && stage.Bundle == s.StageBundle
+                    && HasSize(root, music) && HasSize(root, stage))
+                    entries[s.NameJson] = new SongEntries(music, stage);
+            }
         }
-        var songsJson = JsonSerializer.SerializeToUtf8Bytes(table, IndexJson);
-        var catalogJson = JsonSerializer.SerializeToUtf8Bytes(catalog, IndexJson);
-        writer.Write("songs.json", songsJson);
-        writer.Write("catalog.json", catalogJson);
+        catch (JsonException) { entries.Clear(); }
+        return entries;
+    }
 
-        long music = results.Sum(r => (long)r.MusicBundle.Length);
-        long stage = results.Sum(r => (long)r.StageBundle.Length);
-        long charts = results.Sum(r => (long)r.Song.Chart.Length);
-        long icons = results.Sum(r => r.Icons.Sum(i => (long)i.Bytes.Length));
-        int files = results.Length * (3 + 5) + 2;
-        return new ContentBuildSummary(writer.Root, results.Length, files, music + stage + charts + icons + songsJson.Length + catalogJson.Length,
-            music, stage, charts, icons, results.Sum(r => r.Song.Score.Seconds), clock.Elapsed);
+    private static bool HasSize(string root, ContentItemFile item)
+    {
+        var file = new FileInfo(Path.Combine(root, item.Bundle));
+        return file.Exists && file.Length == item.Size;
+    }
+
+    // catalogue order is the plan's, whatever order songs finish in, so the final bytes never depend on timing
+    private static byte[] WriteCatalogue(ContentFolderWriter writer, IReadOnlyList<SongPlan> songs, Dictionary<string, SongEntries> entries)
+    {
+        var catalog = new ContentCatalogFile();
+        foreach (var p in songs.OrderBy(s => s.Index))
+        {
+            if (!entries.TryGetValue(p.NameJson, out var e)) continue;
+            catalog.Items[p.MusicKey] = e.Music;
+            catalog.Items[p.StageKey] = e.Stage;
+        }
+        var json = JsonSerializer.SerializeToUtf8Bytes(catalog, IndexJson);
+        writer.Write(CatalogueFile, json);
+        return json;
+    }
+
+    private sealed record SongEntries(ContentItemFile Music, ContentItemFile Stage);
+
+    private sealed class BuildingFile
+    {
+        [JsonPropertyName("seed")] public ulong Seed { get; set; }
+    }
+
+    private sealed class Sizes
+    {
+        public long Charts, Icons;
     }
 
     /// <summary>The songs a build makes, in catalogue order.</summary>

@@ -5,8 +5,8 @@ using Arrowsong.Content.Generator.Music;
 
 namespace Arrowsong.Content.Generator;
 
-/// <summary>The files of one song, ready to write: relative path → bytes.</summary>
-internal sealed record SongFiles(PlannedSong Song, byte[] MusicBundle, byte[] StageBundle, IReadOnlyList<(string Path, byte[] Bytes)> Icons);
+/// <summary>The two bundles of one song, ready to write.</summary>
+internal sealed record SongFiles(PlannedSong Song, byte[] MusicBundle, byte[] StageBundle);
 
 /// <summary>Makes a planned song's bytes: synthesizes the music, paints the stage and the portraits, packs the bundles.</summary>
 internal static class SongBuilder
@@ -24,8 +24,14 @@ internal static class SongBuilder
         var entries = new List<(string, byte[])> { (StageEntry, JsonSerializer.SerializeToUtf8Bytes(song.Stage.File, StageJson)) };
         foreach (var image in song.Stage.Images) entries.Add((image.Path, image.Paint().ToPng()));
         var stage = ZipBundleWriter.Write(entries);
+        return new SongFiles(song, music, stage);
+    }
 
-        var icons = new List<(string, byte[])>
+    /// <summary>The song's icon and four portraits (relative path → PNG), which the song list shows before the
+    /// bundles exist.</summary>
+    public static IReadOnlyList<(string Path, byte[] Bytes)> Icons(Catalog.SongPlan plan)
+    {
+        return new List<(string, byte[])>
         {
             (plan.IconPath, PortraitPainter.Icon(plan.Opponent, plan.Stage).ToPng()),
             (plan.PortraitPath("player", true), PortraitPainter.Portrait(plan.Player, true, -1).ToPng()),
@@ -33,6 +39,5 @@ internal static class SongBuilder
             (plan.PortraitPath("opponent", true), PortraitPainter.Portrait(plan.Opponent, true, +1).ToPng()),
             (plan.PortraitPath("opponent", false), PortraitPainter.Portrait(plan.Opponent, false, +1).ToPng()),
         };
-        return new SongFiles(song, music, stage, icons);
     }
 }

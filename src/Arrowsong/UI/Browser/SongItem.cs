@@ -14,7 +14,8 @@ namespace Arrowsong.UI.Browser;
 /// <summary>
 /// One song card: icon, name, best score and the difficulty to play; Play for an owned song, Buy (diamonds) and Try
 /// (a rewarded ad) for the others. While a song is being started every card's buttons are off, so a double press
-/// starts it once.
+/// starts it once. A song whose content is still being built says so in place of its score, with Play and Try off,
+/// and turns playable on its own when the build finishes it.
 /// </summary>
 public sealed class SongItem : Component
 {
@@ -44,6 +45,9 @@ public sealed class SongItem : Component
     public Button? buyButton;
     public Button? tryButton;
 
+    // the song's availability text last shown, so the card changes only when the song's state does
+    private string? _shownUnavailable;
+
     /// <summary>Raised when the card is chosen (pressed, or a button of it gets the focus).</summary>
     public event Action<SongItem>? Chosen;
 
@@ -68,7 +72,8 @@ public sealed class SongItem : Component
             previewImage.Color = song.icon != null ? Color.White : new Color(0.3f, 0.28f, 0.4f);
         }
         if (nameSong != null) nameSong.Text = song.nameSong;
-        if (score != null) score.Text = ScoreText(song.Score);
+        _shownUnavailable = song.unavailable;
+        if (score != null) score.Text = song.unavailable ?? ScoreText(song.Score);
         indexDiff = (int)song.CurrentDifficult;
         ShowDifficulty();
         if (backgroundImage != null && background.Length > 0)
@@ -105,7 +110,7 @@ public sealed class SongItem : Component
     public void Try()
     {
         Log.Info("Đây là: thử bài hát mới");
-        if (songData == null || Starting) return;
+        if (songData == null || Starting || NotReady(songData)) return;
         var song = songData;
         string mod = nameMod;
         Starting = true;
@@ -133,7 +138,7 @@ public sealed class SongItem : Component
     public void Play()
     {
         Log.Info("Đây là: chơi bài hát đã mua");
-        if (songData == null || Starting) return;
+        if (songData == null || Starting || NotReady(songData)) return;
         var song = songData;
         string mod = nameMod;
         Starting = true;
@@ -153,10 +158,28 @@ public sealed class SongItem : Component
 
     protected override void Update()
     {
+        string? unavailable = songData?.unavailable;
+        if (!ReferenceEquals(unavailable, _shownUnavailable))
+        {
+            _shownUnavailable = unavailable;
+            if (score != null && songData != null) score.Text = unavailable ?? ScoreText(songData.Score);
+        }
         bool usable = !Starting;
-        if (playButton != null) playButton.Interactable = usable;
+        if (playButton != null) playButton.Interactable = usable && unavailable == null;
         if (buyButton != null) buyButton.Interactable = usable;
-        if (tryButton != null) tryButton.Interactable = usable;
+        if (tryButton != null) tryButton.Interactable = usable && unavailable == null;
+    }
+
+    /// <summary>Whether the card's song is playable now (its content is built).</summary>
+    public bool IsPlayable => songData is { unavailable: null };
+
+    private static bool NotReady(Song song)
+    {
+        if (song.unavailable == null) return false;
+        CustomNotify.SendMess(song.unavailable == Content.ContentFolderBuild.PreparingText
+            ? $"\"{song.nameSong}\" is still being prepared; it can be played in a moment."
+            : $"\"{song.nameSong}\" is not available: its content could not be built.");
+        return true;
     }
 
     internal void RaiseChosen() => Chosen?.Invoke(this);
