@@ -1,74 +1,26 @@
-using System.Globalization;
-using System.Text;
-using Arrowsong.Audio;
-using Arrowsong.Content;
-using Arrowsong.Content.Bundles;
-using Arrowsong.Content.Catalogue;
-using Arrowsong.Content.Level;
-using Arrowsong.Core;
 using Arrowsong.Engine;
-using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Backends;
-using Arrowsong.Engine.Objects;
-using Arrowsong.Match;
-using Arrowsong.Rhythm;
-using Arrowsong.Scenes;
-using Arrowsong.UI;
 using BenchmarkDotNet.Attributes;
 
 namespace Arrowsong.Benchmarks;
 
 /// <summary>
-/// One frame of a match at Hard with about 200 notes on screen: both sides' notes on all eight lanes, auto-play
-/// hitting the player's, the display, the singers and the camera rig, on the real gameplay scene and the headless
-/// backend. Some 3 notes are placed, reach their buttons and are pressed in every frame. Once warm, a frame should
-/// allocate nothing.
+/// One frame of a match at Hard with about 200 notes on screen (<see cref="DenseMatch"/>): the display, the singers
+/// and the camera rig, on the real gameplay scene and the headless backend. Once warm, a frame should allocate
+/// nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class GameplayFrameBenchmark
 {
-    private const int NotesPerSecond = 200; // travel time 1 s: about 200 on screen
-    private const int SongSeconds = 1800;
-
     private GameEngine _engine = null!;
     private string _dataPath = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        RunStatics.ResetAll();
         _dataPath = Path.Combine(Path.GetTempPath(), "arrowsong-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataPath);
-        _engine = new GameEngine(new HeadlessBackend(1.0 / 60.0), new EngineOptions(_dataPath));
-        _engine.Resources.RegisterValue(ApplicationSetting.ResourceName, new ApplicationSetting { isAutoPlay = true });
-        _engine.Scenes.Register(nameof(SceneName.Menu), (int)SceneName.Menu, _ => { });
-        _engine.Scenes.Register(nameof(SceneName.Gameplay), (int)SceneName.Gameplay, GameplayScene.Build);
-        _engine.AfterFirstSceneLoad += ApplicationSetting.Init;
-        _engine.AfterFirstSceneLoad += Arrowsong.Core.Timer.OnLoad;
-        _engine.Start(nameof(SceneName.Menu));
-        LoadPanel.Create();
-
-        string music = Path.Combine(_dataPath, "music.wav");
-        File.WriteAllBytes(music, WavEncoder.Encode(new float[SongSeconds * 4000], 4000));
-        ContentSystem.Start(new ContentSettings("http://127.0.0.1:9/"));
-        _engine.Resources.RegisterValue("Json/bench", Chart());
-        var song = new Song
-        {
-            nameSong = "Bench",
-            nameJson = "bench",
-            music = new ContentReference(ContentReference.LocalPrefix + music),
-            difficult = [new(DifficultType.Easy, 2f, 0f), new(DifficultType.Normal, 1.5f, 0f), new(DifficultType.Hard, 1f, 0f)],
-        };
-        song.CurrentDifficult = DifficultType.Hard;
-        LevelManager.Instance!.currentSong = song;
-        _engine.Scenes.LoadSceneAsync(nameof(SceneName.Gameplay));
-        // found, not asked for: asking for the referee before its scene is there would make one of its own
-        if (!_engine.RunUntil(() => EngineObject.FindFirstObjectByType<GameManager>() is { isPlay: true }, 60 * 30))
-            throw new InvalidOperationException("The match never started.");
-        // settle: the pools grow to what this density needs
-        _engine.RunFrames(60 * 20);
-        CheckTheMatchIsBusy();
+        _engine = DenseMatch.Start(new HeadlessBackend(1.0 / 60.0), _dataPath);
     }
 
     [Benchmark(Description = "gameplay frame, ~200 notes on screen")]
@@ -79,33 +31,5 @@ public class GameplayFrameBenchmark
     {
         _engine.Dispose();
         try { Directory.Delete(_dataPath, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>A frame that quietly did nothing would measure nothing: fail loudly instead.</summary>
-    private void CheckTheMatchIsBusy()
-    {
-        var arrows = ArrowManager.Instance!;
-        var game = GameManager.Instance!;
-        int placed = arrows.PlayerNotesPlaced + arrows.OpponentNotesPlaced, score = game.currentScore;
-        _engine.RunFrames(60);
-        if (arrows.ActiveNotes is < 170 or > 230 || arrows.PlayerNotesPlaced + arrows.OpponentNotesPlaced - placed < 150
-            || game.currentScore - score < 75 || game.miss > 0)
-            throw new InvalidOperationException(
-                $"The match is not as busy as meant: {arrows.ActiveNotes} notes on screen, {game.currentScore - score} hits and {game.miss} misses in a second.");
-    }
-
-    // notes 5 ms apart, alternating sides, walking the lanes; the player's taps are hit by auto-play
-    private static string Chart()
-    {
-        var text = new StringBuilder("{\"song\":{\"notes\":[{\"mustHitSection\":true,\"sectionNotes\":[");
-        int count = (SongSeconds - 5) * NotesPerSecond;
-        for (int i = 0; i < count; i++)
-        {
-            if (i > 0) text.Append(',');
-            int ms = 2000 + i * 1000 / NotesPerSecond;
-            int lane = (i / 2) % 4 + (i % 2 == 0 ? 0 : 4);
-            text.Append('[').Append(ms.ToString(CultureInfo.InvariantCulture)).Append(',').Append(lane).Append(",0]");
-        }
-        return text.Append("]}]}}").ToString();
     }
 }

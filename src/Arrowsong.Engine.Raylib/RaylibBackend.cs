@@ -83,6 +83,8 @@ public sealed class RaylibBackend : IBackend
         _window.EndFrame();
     }
 
+    public DrawStats? LastDrawStats => _renderer.LastStats;
+
     public bool SaveScreenshot(string path) => _window.SaveScreenshot(path);
 
     /// <summary>fps &gt; 0 caps the frame rate; 0 or less leaves it to vsync (uncapped without vsync).</summary>

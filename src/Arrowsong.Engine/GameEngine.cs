@@ -161,6 +161,7 @@ public sealed class GameEngine : IDisposable
         Rendering.Build();
         FrameDrawn?.Invoke(Rendering.DrawList);
         Backend.Present(Rendering.DrawList);
+        Rendering.LastFrameStats = Backend.LastDrawStats ?? DrawStats.Of(Rendering.DrawList.Commands);
 
         if (Backend.CloseRequested || _quitRequested) Quit();
     }

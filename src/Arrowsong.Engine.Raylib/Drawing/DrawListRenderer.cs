@@ -6,7 +6,11 @@ using RlColor = Raylib_cs.Color;
 
 namespace Arrowsong.Engine.Desktop.Drawing;
 
-/// <summary>Draws a frame's commands with raylib, in order, into whatever target is bound (the logical frame).</summary>
+/// <summary>
+/// Draws a frame's commands with raylib, in order, into whatever target is bound (the logical frame), and counts
+/// what that cost: raylib batches quads until the texture changes or a clip starts or ends, each batch being one
+/// GPU draw call.
+/// </summary>
 internal sealed unsafe class DrawListRenderer : IDisposable
 {
     /// <summary>Distance between the tops of two lines of text, in multiples of the font size.</summary>
@@ -14,13 +18,32 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly FontCache _fonts = new();
+    private readonly TextWidthCache _widths = new();
+
+    private static readonly TextWidthCache.LineMeasure MeasureLine = static (font, bytes, start, size) =>
+    {
+        var loaded = (LoadedFont)font;
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(loaded.Font, (sbyte*)(p + start), size, Spacing(loaded, size)).X;
+    };
+
+    // this frame's counts: the texture raylib has bound (0 before the first draw), and whether a clip changed since
+    private uint _bound;
+    private bool _clipChanged;
+    private int _drawCalls;
+    private int _switches;
 
     // clips in force, innermost last; each is already narrowed by the ones around it
     private readonly Stack<RectF> _clips = new();
 
+    /// <summary>The counts of the last frame drawn.</summary>
+    public DrawStats LastStats { get; private set; }
+
     public void Draw(DrawList frame)
     {
         var commands = frame.Commands;
+        _bound = 0;
+        _clipChanged = false;
+        _drawCalls = _switches = 0;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -39,10 +62,25 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+        LastStats = new DrawStats(commands.Length, _drawCalls, _switches);
+    }
+
+    /// <summary>Counts a draw with the texture: a new batch when the texture changed or a clip flushed the last one.</summary>
+    private void Bind(uint texture)
+    {
+        if (texture != _bound)
+        {
+            _switches++;
+            _drawCalls++;
+            _bound = texture;
+        }
+        else if (_clipChanged) _drawCalls++;
+        _clipChanged = false;
     }
 
     private void PushClip(RectF rect)
     {
+        _clipChanged = true;
         _clips.Push(rect);
         Scissor(rect);
     }
@@ -50,6 +88,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private void PopClip()
     {
         if (_clips.Count == 0) return;
+        _clipChanged = true;
         _clips.Pop();
         if (_clips.TryPeek(out var outer)) Scissor(outer);
         else Raylib.EndScissorMode();
@@ -73,6 +112,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (!_textures.TryGet(c.Texture ?? Rendering.Texture2D.White, out var texture)) return;
         var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        Bind(texture.Id);
         Raylib.DrawTexturePro(texture, source, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
     }
 
@@ -95,6 +135,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         // Each fan triangle goes in as a quad whose last corner repeats: rlgl starts a fresh, untextured batch
         // entry when the primitive mode changes, so textured triangles would lose their texture between quads.
         Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Bind(texture.Id);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var (r, g, b, a) = c.Color.ToBytes();
@@ -128,7 +169,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         var font = _fonts.Get(c.Font);
         var lines = TextLines.Of(c.Text);
         float size = c.FontSize;
-        float spacing = font.IsBuiltIn ? MathF.Max(1f, size / 10f) : 0f;
+        float spacing = Spacing(font, size);
+        var widths = _widths.Widths(c.Text, lines, font, size, MeasureLine);
+        Bind(font.Font.Texture.Id);
         float advance = size * LineAdvance;
         float top = c.Position.Y + (c.Size.Y - (size + (lines.Count - 1) * advance)) * 0.5f;
         var centre = c.Position + c.Size * 0.5f;
@@ -140,7 +183,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             {
                 var line = (sbyte*)(bytes + lines.Starts[i]);
                 if (*line == 0) continue;
-                float width = Raylib.MeasureTextEx(font.Font, line, size, spacing).X;
+                float width = widths[i];
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Position.X,
@@ -154,6 +197,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             }
         }
     }
+
+    private static float Spacing(LoadedFont font, float size) => font.IsBuiltIn ? MathF.Max(1f, size / 10f) : 0f;
 
     private static RlColor ToRaylib(EngineColor color)
     {

@@ -23,6 +23,9 @@ public interface IBackend : IDisposable
     /// <summary>Draws a finished frame (and waits for vsync or the frame cap where the backend does that).</summary>
     void Present(DrawList frame);
 
+    /// <summary>What the last <see cref="Present"/> drew, as the backend counted it; null leaves the count to the engine.</summary>
+    DrawStats? LastDrawStats => null;
+
     /// <summary>Writes the last presented frame as a PNG; false (with a log line) when it cannot.</summary>
     bool SaveScreenshot(string path);
 

@@ -64,6 +64,15 @@ public sealed class DrawList
         return ref _items[Count++];
     }
 
+    /// <summary>Moves the command at <paramref name="from"/> to the earlier index <paramref name="to"/>, shifting those between one on.</summary>
+    internal void MoveEarlier(int from, int to)
+    {
+        if (to >= from) return;
+        var moved = _items[from];
+        Array.Copy(_items, to, _items, to + 1, from - to);
+        _items[to] = moved;
+    }
+
     public void AddQuad(Texture2D texture, RectF source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color, object? from = null)
     {
         ref var c = ref Add();

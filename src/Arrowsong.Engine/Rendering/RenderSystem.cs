@@ -6,7 +6,9 @@ namespace Arrowsong.Engine.Rendering;
 
 /// <summary>
 /// Builds the frame's draw list: world renderers through the main camera (sorted by layer, order and age), then
-/// every canvas (lowest sort order first) in hierarchy order. Remembers which interface elements were drawn, in
+/// every canvas (lowest sort order first) in hierarchy order. Renderers of one layer and order are then grouped by
+/// texture where no two overlapping ones change places (<see cref="TextureGrouping"/>), so the frame looks the same
+/// in fewer batches. Remembers which interface elements were drawn, in
 /// order, for pointer picking in the next frame. A <see cref="RectMask"/> clips its subtree: the draw list gets
 /// clip commands around it, and graphics wholly outside the clip are neither drawn nor pickable.
 /// </summary>
@@ -22,8 +24,15 @@ public sealed class RenderSystem
     private RectF? _clip;
     private readonly RendererOrder _order = new();
     private long _sequence;
+    private readonly TextureGrouping _grouping = new();
 
     public DrawList DrawList { get; } = new();
+
+    /// <summary>Group world renderers of one layer and order by texture; off only to measure what it saves.</summary>
+    public bool GroupByTexture { get; set; } = true;
+
+    /// <summary>What the last presented frame cost to draw.</summary>
+    public DrawStats LastFrameStats { get; internal set; }
 
     /// <summary>Draws the focus ring after every canvas, so that it shows over the whole interface.</summary>
     internal FocusSystem? KeyboardFocus { get; init; }
@@ -81,11 +90,19 @@ public sealed class RenderSystem
             list.ClearColor = cam.BackgroundColor;
             // orders change rarely, but can change any frame: insertion sort on a nearly sorted array is cheap
             SortRenderers();
+            int bucketStart = list.Count;
             for (int i = 0; i < _rendererCount; i++)
             {
                 var r = _renderers[i];
-                if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) != 0) r.Emit(list, cam);
+                if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+                if (GroupByTexture && i > 0 && _order.CompareBucket(_renderers[i - 1], r) != 0)
+                {
+                    _grouping.Group(list, bucketStart);
+                    bucketStart = list.Count;
+                }
+                r.Emit(list, cam);
             }
+            if (GroupByTexture) _grouping.Group(list, bucketStart);
         }
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -164,9 +181,15 @@ public sealed class RenderSystem
     {
         public int Compare(Renderer? a, Renderer? b)
         {
-            if (a!.SortingLayer != b!.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return a.sequence.CompareTo(b.sequence);
+            int bucket = CompareBucket(a!, b!);
+            return bucket != 0 ? bucket : a!.sequence.CompareTo(b!.sequence);
+        }
+
+        /// <summary>Layer, then order: renderers equal in both may be drawn in any order that keeps overlaps.</summary>
+        public int CompareBucket(Renderer a, Renderer b)
+        {
+            if (a.SortingLayer != b.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
+            return a.SortingOrder.CompareTo(b.SortingOrder);
         }
     }
 }

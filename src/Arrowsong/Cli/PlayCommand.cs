@@ -213,6 +213,11 @@ public static class PlayCommand
         public double HitErrorMeanMs { get; init; }
         public double HitErrorSdMs { get; init; }
 
+        /// <summary>Means over the played frames; null when the match did not get to its end.</summary>
+        public double? DrawCallsPerFrame { get; init; }
+        public double? TextureSwitchesPerFrame { get; init; }
+        public double? DrawCommandsPerFrame { get; init; }
+
         public static Report From(Song song, DifficultType difficulty, MatchRecorder? recorder, int frames)
         {
             var game = recorder?.Game;
@@ -229,6 +234,9 @@ public static class PlayCommand
                 Judgements = Counts(game?.Results),
                 HitErrorMeanMs = game?.Results.MeanErrorMs ?? 0,
                 HitErrorSdMs = game?.Results.ErrorSdMs ?? 0,
+                DrawCallsPerFrame = recorder?.DrawCallsPerFrame,
+                TextureSwitchesPerFrame = recorder?.TextureSwitchesPerFrame,
+                DrawCommandsPerFrame = recorder?.DrawCommandsPerFrame,
             };
         }
 
@@ -261,6 +269,9 @@ public static class PlayCommand
                 w.WriteNumber("frames", Frames);
                 if (AllocatedBytesPerFrame is { } bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 1));
                 else w.WriteNull("allocatedBytesPerFrame");
+                WriteMean(w, "drawCallsPerFrame", DrawCallsPerFrame);
+                WriteMean(w, "textureSwitchesPerFrame", TextureSwitchesPerFrame);
+                WriteMean(w, "drawCommandsPerFrame", DrawCommandsPerFrame);
                 w.WriteNumber("accuracy", Math.Round(Accuracy, 2));
                 w.WriteNumber("maxCombo", MaxCombo);
                 w.WriteStartObject("judgements");
@@ -277,6 +288,12 @@ public static class PlayCommand
                 w.WriteEndObject();
             }
             return Encoding.UTF8.GetString(buffer.ToArray());
+        }
+
+        private static void WriteMean(System.Text.Json.Utf8JsonWriter w, string name, double? value)
+        {
+            if (value is { } v) w.WriteNumber(name, Math.Round(v, 1));
+            else w.WriteNull(name);
         }
 
         public string ToText() => Result switch

@@ -2,6 +2,7 @@ using Arrowsong.Content.Level;
 using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Rhythm;
@@ -11,8 +12,8 @@ namespace Arrowsong.Match;
 /// <summary>
 /// Watches one match from the song choice to its end, for the play command: how it ended, the counts, how close
 /// each note met its button to its chart time (music time at arrival minus chart time), and the bytes the main
-/// thread allocated per frame while notes were played (from the first note placed until the last note ended).
-/// Recording allocates nothing per frame.
+/// thread allocated per frame while notes were played (from the first note placed until the last note ended), and
+/// over the same frames the mean draw calls and texture switches of a frame. Recording allocates nothing per frame.
 /// </summary>
 public sealed class MatchRecorder : Component
 {
@@ -31,6 +32,8 @@ public sealed class MatchRecorder : Component
     private long _bytesAtFirstNote;
     private int _frameAtFirstNote;
     private bool _measuring;
+    private long _drawCalls, _textureSwitches, _drawCommands;
+    private int _drawnFrames;
     private double _quitAt = double.PositiveInfinity;
     private double _startedAt;
 
@@ -51,6 +54,11 @@ public sealed class MatchRecorder : Component
     public double? AllocatedBytesPerFrame { get; private set; }
 
     public int MeasuredFrames { get; private set; }
+
+    /// <summary>Means over the played frames of what drawing cost (<see cref="DrawStats"/>); null until the last note has ended.</summary>
+    public double? DrawCallsPerFrame { get; private set; }
+    public double? TextureSwitchesPerFrame { get; private set; }
+    public double? DrawCommandsPerFrame { get; private set; }
 
     /// <summary>Puts a recorder in the persistent scene; it finds each match as its scene loads.</summary>
     public static MatchRecorder Attach()
@@ -73,6 +81,7 @@ public sealed class MatchRecorder : Component
     protected override void LateUpdate()
     {
         var arrows = _arrows;
+        if (_measuring) CountDrawing();
         if (_measuring && arrows.IsAlive() && arrows!.isLastNote && arrows.ActiveNotes == 0) EndMeasure();
         if (Result == null && Time.RealTime - _startedAt > giveUpAfter)
         {
@@ -144,6 +153,20 @@ public sealed class MatchRecorder : Component
         _measuring = false;
         MeasuredFrames = Math.Max(1, Time.FrameCount - _frameAtFirstNote);
         AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtFirstNote) / (double)MeasuredFrames;
+        int drawn = Math.Max(1, _drawnFrames);
+        DrawCallsPerFrame = _drawCalls / (double)drawn;
+        TextureSwitchesPerFrame = _textureSwitches / (double)drawn;
+        DrawCommandsPerFrame = _drawCommands / (double)drawn;
+    }
+
+    // the frame before this one: this frame is drawn after every late update
+    private void CountDrawing()
+    {
+        var stats = GameEngine.RequireCurrent().Rendering.LastFrameStats;
+        _drawCalls += stats.DrawCalls;
+        _textureSwitches += stats.TextureSwitches;
+        _drawCommands += stats.Commands;
+        _drawnFrames++;
     }
 
     private void Failed(string message)

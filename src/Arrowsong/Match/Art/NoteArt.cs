@@ -7,7 +7,9 @@ namespace Arrowsong.Match.Art;
 /// <summary>
 /// The pictures of the lanes, drawn in code: note heads pointing each lane's way (the player's bright, the
 /// opponent's a shade darker), hold tails, the lane buttons at rest and pressed, the hold highlight and the hit
-/// burst frames. Made once per process.
+/// burst frames. Made once per process, and packed into one texture (<see cref="Atlas"/>): a frame draws hundreds
+/// of these, and one texture lets the backend draw them in a handful of batches instead of switching per note. The
+/// stage backdrop, the singers and the display's pictures stay textures of their own: few, big, drawn once a frame.
 /// </summary>
 public sealed class NoteArt
 {
@@ -19,7 +21,8 @@ public sealed class NoteArt
     private const int BurstFrames = 7;
 
     // the pictures never change, so one set serves every run of the process (each window uploads its own copy)
-    private static readonly Lazy<NoteArt> Shared = new(() => new NoteArt());
+    private static readonly Lazy<NoteArt> Shared = new(() => new NoteArt(packed: true));
+    private static readonly Lazy<NoteArt> SharedLoose = new(() => new NoteArt(packed: false));
 
     public static readonly Color[] LaneColors =
     [
@@ -29,7 +32,7 @@ public sealed class NoteArt
         new(0.98f, 0.26f, 0.36f), // Right: red
     ];
 
-    private NoteArt()
+    private NoteArt(bool packed)
     {
         for (int lane = 0; lane < 4; lane++)
         {
@@ -44,18 +47,38 @@ public sealed class NoteArt
             Burst[lane] = MakeBurst(color, dir);
         }
         EnemyTail = Tail(new Color(0.62f, 0.58f, 0.72f), "tail-opponent");
+        if (packed) Pack();
     }
 
-    public static NoteArt Current => Shared.Value;
+    /// <summary>The art matches draw with: packed, unless <see cref="UseAtlas"/> was turned off.</summary>
+    public static NoteArt Current => UseAtlas ? Shared.Value : SharedLoose.Value;
+
+    /// <summary>Off, every picture is a texture of its own (to measure what the atlas saves); read when a match is built.</summary>
+    internal static bool UseAtlas { get; set; } = true;
+
+    /// <summary>The one texture of every picture; null for loose art.</summary>
+    public TextureAtlas? Atlas { get; private set; }
 
     public Sprite[] PlayerHead { get; } = new Sprite[4];
     public Sprite[] EnemyHead { get; } = new Sprite[4];
     public Sprite[] PlayerTail { get; } = new Sprite[4];
-    public Sprite EnemyTail { get; }
+    public Sprite EnemyTail { get; private set; }
     public Sprite[] ButtonRest { get; } = new Sprite[4];
     public Sprite[] ButtonPressed { get; } = new Sprite[4];
     public Sprite[] Glow { get; } = new Sprite[4];
     public Sprite[][] Burst { get; } = new Sprite[4][];
+
+    private void Pack()
+    {
+        Sprite[][] sets = [PlayerHead, EnemyHead, PlayerTail, ButtonRest, ButtonPressed, Glow, .. Burst];
+        var all = new List<Sprite> { EnemyTail };
+        foreach (var set in sets) all.AddRange(set);
+        var atlas = TextureAtlas.Pack("note-art", all);
+        EnemyTail = atlas[EnemyTail];
+        foreach (var set in sets)
+            for (int i = 0; i < set.Length; i++) set[i] = atlas[set[i]];
+        Atlas = atlas;
+    }
 
     private static float Ppu(int pixels) => pixels / NoteSize;
 
