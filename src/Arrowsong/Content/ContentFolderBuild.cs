@@ -121,8 +121,9 @@ public sealed class ContentFolderBuild : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Error = "The songs could not be built: " + e.Message;
+            // logged before it is published: whoever sees the error on a frame finds its line in the log
             Log.Error($"The song content could not be built in {Folder}: {e.Message}");
+            Error = "The songs could not be built: " + e.Message;
             throw;
         }
     }

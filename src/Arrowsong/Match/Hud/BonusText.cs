@@ -52,6 +52,20 @@ public sealed class BonusText : Component, IRunClockListener
         OnClock(0, fire: false);
     }
 
+    /// <summary>The copy is on screen (between <see cref="Random"/> and the end of its show).</summary>
+    public bool IsShowing => _showing;
+
+    /// <summary>Ends the show at once and goes back to the pool.</summary>
+    public void Finish()
+    {
+        if (!_showing) return;
+        _showing = false;
+        _clock?.Pause();
+        Transform.LocalPosition = _origin;
+        if (pool != null) pool.Despawn(this);
+        else GameObject.SetActive(false);
+    }
+
     public void OnClock(double position, bool fire)
     {
         if (!_showing) return;
@@ -68,10 +82,6 @@ public sealed class BonusText : Component, IRunClockListener
         if (image != null) image.Color = image.Color.WithAlpha(alpha);
         if (label != null) label.Color = label.Color.WithAlpha(alpha);
         if (!fire || t + 1e-5f < 2 * Half) return;
-        _showing = false;
-        _clock!.Pause();
-        Transform.LocalPosition = _origin;
-        if (pool != null) pool.Despawn(this);
-        else GameObject.SetActive(false);
+        Finish();
     }
 }

@@ -52,6 +52,12 @@ public sealed class MainPopup : UIPopup
     private const int BonusCopies = 6;
     private EasyPool<BonusText>? _bonusPool;
 
+    // Badges pile up on one spot: past a few, the ones under the top are hidden by it and only cost draws (each is a
+    // picture and a word, two textures that cannot be batched across overlapping copies). The oldest makes room.
+    private const int MaxBadgesShowing = 5;
+    private readonly BonusText?[] _badgesShowing = new BonusText?[MaxBadgesShowing];
+    private int _nextBadge;
+
     protected override void Start()
     {
         if (pauseButton != null) pauseButton.OnClick += ClickPause;
@@ -146,10 +152,16 @@ public sealed class MainPopup : UIPopup
     {
         var pool = BonusPool();
         if (pool == null) return;
+        if (_badgesShowing[_nextBadge] is { IsShowing: true } oldest) oldest.Finish();
         var t = bonus!.Transform;
         var copy = pool.Spawn(new Vector3(t.Position, 0f), t.Rotation, t.Parent);
         copy.pool = pool;
         copy.Random();
+        // a pooled copy comes back: forget the slot of its earlier show, so its new show is not ended early
+        for (int i = 0; i < MaxBadgesShowing; i++)
+            if (ReferenceEquals(_badgesShowing[i], copy)) _badgesShowing[i] = null;
+        _badgesShowing[_nextBadge] = copy;
+        _nextBadge = (_nextBadge + 1) % MaxBadgesShowing;
     }
 
     private EasyPool<BonusText>? BonusPool() => bonus == null ? null : _bonusPool ??= EasyPool<BonusText>.CreateNewPool(bonus);
