@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Images;
 using Arrowsong.Content.Generator.Music;
@@ -63,8 +62,7 @@ internal sealed class StageDraft
 
     public StageObjectFile Find(string name) => File.Objects.First(o => o.Name == name);
 
-    public static void Script(StageObjectFile on, string type, JsonObject settings) =>
-        on.Scripts.Add(new StageScriptFile { Type = type, Settings = settings });
+    public static void Script(StageObjectFile on, StageScriptSettings settings) => on.Scripts.Add(StageScriptJson.ToFile(settings));
 
     public void Fire(IEnumerable<int> steps, string action, bool accent = false)
     {
