@@ -1,3 +1,4 @@
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Match.Hud;
 using Arrowsong.Rhythm;
 
@@ -35,8 +36,8 @@ internal static class ClearZone
     [
         new(-LaneLayout.InnerLaneX - 3 * LaneLayout.LaneSpacing - LaneHalf, LaneLayout.LaneY - LaneHalf, -LaneLayout.InnerLaneX + LaneHalf, HalfHeight),
         new(LaneLayout.InnerLaneX - LaneHalf, LaneLayout.LaneY - LaneHalf, LaneLayout.InnerLaneX + 3 * LaneLayout.LaneSpacing + LaneHalf, HalfHeight),
-        Canvas(HudLayout.HeaderArea),
-        Canvas(HudLayout.BottomArea),
+        PixelCanvas(HudLayout.HeaderArea),
+        PixelCanvas(HudLayout.BottomArea),
     ];
 
     /// <summary>True when a sprite drawn over <paramref name="world"/> with the given parallax (0: fixed in the
@@ -56,6 +57,6 @@ internal static class ClearZone
         return new UnitRect(world.Left - TravelX * follow, world.Bottom - TravelY * follow, world.Right + TravelX * follow, world.Top);
     }
 
-    private static UnitRect Canvas((float X, float Y, float Width, float Height) r) =>
+    private static UnitRect PixelCanvas((float X, float Y, float Width, float Height) r) =>
         UnitRect.Around(r.X * UnitsPerPixel, r.Y * UnitsPerPixel, r.Width * UnitsPerPixel / 2, r.Height * UnitsPerPixel / 2);
 }

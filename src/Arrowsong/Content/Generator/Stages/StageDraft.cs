@@ -1,3 +1,4 @@
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Images;
 using Arrowsong.Content.Generator.Music;
@@ -19,7 +20,7 @@ internal sealed class StageDraft
     public static readonly float[] CoverScale = [170, 100, 1];
 
     /// <summary>Registers an image once; returns its path.</summary>
-    public string Image(string path, Func<Canvas> paint)
+    public string Image(string path, Func<PixelCanvas> paint)
     {
         if (_imagePaths.Add(path)) _images.Add(new StageImage(path, paint));
         return path;

@@ -1,3 +1,4 @@
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Catalog;
 using Arrowsong.Content.Generator.Images;
@@ -259,7 +260,7 @@ internal static class StagePlanner
         }
     }
 
-    private static StageObjectFile Layer(StageDraft d, string name, string path, Func<Canvas> paint, int order, float parallax)
+    private static StageObjectFile Layer(StageDraft d, string name, string path, Func<PixelCanvas> paint, int order, float parallax)
     {
         var sprite = Sprite(d.Image(path, paint), order);
         sprite.Parallax = parallax;
