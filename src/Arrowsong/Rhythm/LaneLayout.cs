@@ -1,3 +1,4 @@
+using Arrowsong.Content.Data;
 using System.Numerics;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Physics;
@@ -16,10 +17,10 @@ namespace Arrowsong.Rhythm;
 public static class LaneLayout
 {
     public const int NoteLayer = 8;
-    public const float CameraSize = 5.4f;
-    public const float LaneY = -2.9f;
-    public const float LaneSpacing = 1.5f;
-    public const float InnerLaneX = 2.9f;
+    public const float CameraSize = MatchLayout.CameraSize;
+    public const float LaneY = MatchLayout.LaneY;
+    public const float LaneSpacing = MatchLayout.LaneSpacing;
+    public const float InnerLaneX = MatchLayout.InnerLaneX;
     /// <summary>Notes are placed this far above their button: just out of sight at the top.</summary>
     public const float SpawnHeight = 8.9f;
     public const float NoteRadius = 0.45f;

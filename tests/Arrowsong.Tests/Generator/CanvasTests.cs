@@ -10,7 +10,7 @@ public sealed class CanvasTests
     public void A_polygon_with_a_repeated_vertex_is_still_filled()
     {
         // spiky hair is drawn as spikes that share their base points
-        var c = new Canvas(20, 20);
+        var c = new PixelCanvas(20, 20);
         c.Polygon([new(2, 2), new(18, 2), new(18, 2), new(18, 18), new(2, 18)], new Color(1, 0, 0));
         var px = c.ToRgba8();
         int centre = (10 * 20 + 10) * 4;

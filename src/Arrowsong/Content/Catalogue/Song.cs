@@ -1,3 +1,4 @@
+using Arrowsong.Content.Data;
 using System.Text;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
@@ -115,16 +116,7 @@ public sealed class Song
     }
 
     /// <summary>Lower-cases the text and capitalises its first letter and every letter that follows a space.</summary>
-    public static string CapitalizeFirstLetter(string text)
-    {
-        text = text.ToLowerInvariant();
-        if (text.Length == 0) return text;
-        var sb = new StringBuilder(text);
-        if (char.IsLower(sb[0])) sb[0] = char.ToUpperInvariant(sb[0]);
-        for (int i = 1; i < sb.Length; i++)
-            if (sb[i - 1] == ' ' && char.IsLower(sb[i])) sb[i] = char.ToUpperInvariant(sb[i]);
-        return sb.ToString();
-    }
+    public static string CapitalizeFirstLetter(string text) => SongNames.CapitalizeFirstLetter(text);
 
     public override string ToString() => string.IsNullOrEmpty(Name) ? nameSong : Name;
 

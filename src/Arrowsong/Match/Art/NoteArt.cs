@@ -1,3 +1,4 @@
+using Arrowsong.Content.Data;
 using System.Numerics;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Rhythm;
@@ -14,7 +15,7 @@ namespace Arrowsong.Match.Art;
 public sealed class NoteArt
 {
     /// <summary>World size of a note head and a lane button, in units.</summary>
-    public const float NoteSize = 0.95f;
+    public const float NoteSize = MatchLayout.NoteSize;
 
     private const int HeadPixels = 96;
     private const int BurstPixels = 160;

@@ -1,3 +1,4 @@
+using Arrowsong.Content.Data;
 using System.Numerics;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
@@ -25,11 +26,11 @@ public static class HudLayout
 
     /// <summary>Where the header's plate is: centre and size in canvas pixels (1280 × 720, origin at the centre,
     /// y up). A stage keeps its props out of it.</summary>
-    public static readonly (float X, float Y, float Width, float Height) HeaderArea = (0, 308, 360, 126);
+    public static readonly (float X, float Y, float Width, float Height) HeaderArea = MatchLayout.HeaderArea;
 
     /// <summary>The health bar with its portraits at their largest (a bounce scales them to 1.2) and the score
     /// line under it, in canvas pixels as <see cref="HeaderArea"/>.</summary>
-    public static readonly (float X, float Y, float Width, float Height) BottomArea = (0, -301.5f, 540, 113);
+    public static readonly (float X, float Y, float Width, float Height) BottomArea = MatchLayout.BottomArea;
 
     public static MainPopup Build()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Arrowsong.Content.Data;
 using Arrowsong.Engine.Objects;
@@ -10,15 +11,19 @@ using Arrowsong.Match.Stage.Scripts;
 namespace Arrowsong.Match.Stage.Building;
 
 /// <summary>
-/// One script being attached: its object, its settings, and readers that turn a setting into the value the script
-/// needs, resolving object and controller names within the stage. A setting that is missing, of the wrong kind or
-/// names nothing the stage has is logged (naming the stage, the script, its object and the setting) and the
-/// script gets the fallback.
+/// One script being attached: its object, its typed settings, and resolvers that turn a setting's names into what
+/// the script needs within the stage. A setting that is missing, of the wrong kind or names nothing the stage has
+/// is logged (naming the stage, the script, its object and the setting) and the script gets the fallback.
 /// </summary>
+/// <remarks>
+/// The resolvers take the setting's value and learn its JSON name from the argument's expression
+/// (<c>s.Go1</c> → the property Go1 of the settings record → "go1"), so a key is never spelt here.
+/// </remarks>
 internal sealed class ScriptContext
 {
     private readonly StageBuilder _builder;
     private readonly JsonObject _settings;
+    private Type _settingsType = typeof(StageScriptSettings);
 
     public ScriptContext(StageBuilder builder, GameObject host, StageScriptFile script)
     {
@@ -35,78 +40,81 @@ internal sealed class ScriptContext
 
     public void Warn(string message) => _builder.Complaints.Warn($"script {Type} on '{Host.Name}': {message}");
 
-    // ---- plain values ----
-
-    public string String(string key, string fallback) =>
-        Setting(key, $"\"{fallback}\"") is { } n ? (n is JsonValue v && v.TryGetValue<string>(out var s) ? s : Wrong(key, "a text", fallback)) : fallback;
-
-    public bool Bool(string key, bool fallback) =>
-        Setting(key, fallback ? "true" : "false") is { } n ? (n is JsonValue v && v.TryGetValue<bool>(out var b) ? b : Wrong(key, "true or false", fallback)) : fallback;
-
-    public float Float(string key, float fallback) =>
-        Setting(key, Num(fallback)) is { } n ? (Number(n) is { } f ? f : Wrong(key, "a number", fallback)) : fallback;
-
-    public int Int(string key, int fallback) =>
-        Setting(key, Num(fallback)) is { } n ? (n is JsonValue v && v.TryGetValue<int>(out var i) ? i : Wrong(key, "a whole number", fallback)) : fallback;
-
-    public Vector3 Vector3(string key, Vector3 fallback)
+    /// <summary>The script's settings; every one that is missing or unreadable is logged and keeps its default.</summary>
+    public T Settings<T>() where T : StageScriptSettings, new()
     {
-        if (Setting(key, $"[{Num(fallback.X)}, {Num(fallback.Y)}, {Num(fallback.Z)}]") is not { } n) return fallback;
-        if (n is JsonArray { Count: 3 } a && Number(a[0]) is { } x && Number(a[1]) is { } y && Number(a[2]) is { } z) return new Vector3(x, y, z);
-        return Wrong(key, "three numbers", fallback);
+        _settingsType = typeof(T);
+        return StageScriptJson.Read<T>(_settings, Warn);
+    }
+
+    public Vector3 Vector3(float[] value, Vector3 fallback, [CallerArgumentExpression(nameof(value))] string setting = "")
+    {
+        if (value is [var x, var y, var z]) return new Vector3(x, y, z);
+        Warn($"the setting '{Key(setting)}' is not three numbers");
+        return fallback;
     }
 
     // ---- names within the stage ----
 
-    public GameObject? Object(string key) => Setting(key, "nothing") is { } n ? Resolve(key, n) : null;
+    public GameObject? Object(string? name, [CallerArgumentExpression(nameof(name))] string setting = "") =>
+        name == null ? null : Resolve(Key(setting), name);
 
-    public GameObject?[] Objects(string key) => Each(key, n => Resolve(key, n));
-
-    public SpriteRenderer? Renderer(string key) => SpriteOf(Object(key));
+    public SpriteRenderer? Renderer(string? name, [CallerArgumentExpression(nameof(name))] string setting = "") =>
+        SpriteOf(name == null ? null : Resolve(Key(setting), name));
 
     /// <summary>The sprite of the script's own object.</summary>
     public SpriteRenderer? OwnRenderer() => SpriteOf(Host);
 
-    public Animator? Animator(string key) => Object(key) is { } go ? Need<Animator>(go, "a character") : null;
+    public Animator? Animator(string? name, [CallerArgumentExpression(nameof(name))] string setting = "") =>
+        name != null && Resolve(Key(setting), name) is { } go ? Need<Animator>(go, "a character") : null;
 
-    public AnimatorControl? Character(string key) => Object(key) is { } go ? Need<AnimatorControl>(go, "a singing character") : null;
+    public AnimatorControl? Character(string? name, [CallerArgumentExpression(nameof(name))] string setting = "") =>
+        name != null && Resolve(Key(setting), name) is { } go ? Need<AnimatorControl>(go, "a singing character") : null;
 
-    public AnimatorControl?[] Characters(string key) => Each(key, n => Resolve(key, n) is { } go ? Need<AnimatorControl>(go, "a singing character") : null);
+    public AnimatorControl?[] Characters(string?[] names, [CallerArgumentExpression(nameof(names))] string setting = "")
+    {
+        string key = Key(setting);
+        return Each(key, names, n => Resolve(key, n) is { } go ? Need<AnimatorControl>(go, "a singing character") : null);
+    }
 
-    public AnimatorController? Controller(string key, Animator? forAnimator) =>
-        Setting(key, "nothing") is { } n ? ControllerNamed(key, n, forAnimator) : null;
+    public AnimatorController? Controller(string? name, Animator? forAnimator, [CallerArgumentExpression(nameof(name))] string setting = "") =>
+        name == null ? null : ControllerNamed(Key(setting), name, forAnimator);
 
-    public AnimatorController?[] Controllers(string key, Animator? forAnimator) => Each(key, n => ControllerNamed(key, n, forAnimator));
+    public AnimatorController?[] Controllers(string?[] names, Animator? forAnimator, [CallerArgumentExpression(nameof(names))] string setting = "")
+    {
+        string key = Key(setting);
+        return Each(key, names, n => ControllerNamed(key, n, forAnimator));
+    }
 
     /// <summary>Pictures of the bundle by path (portraits), pivoted at their centre.</summary>
-    public Sprite?[] Pictures(string key) =>
-        Each(key, n => Text(n) is { } path ? _builder.Picture(path, $"setting '{key}' of script {Type} on '{Host.Name}'") : Wrong<Sprite?>(key, "a list of image paths", null));
-
-    /// <summary>A keyframe curve: a list of [time, value] pairs.</summary>
-    public EaseCurve? Curve(string key)
+    public Sprite?[] Pictures(string?[] paths, [CallerArgumentExpression(nameof(paths))] string setting = "")
     {
-        if (Setting(key, "the default ease") is not JsonNode n) return null;
-        if (n is JsonArray { Count: > 0 } keys)
+        string key = Key(setting);
+        return Each(key, paths, path => _builder.Picture(path, $"setting '{key}' of script {Type} on '{Host.Name}'"));
+    }
+
+    /// <summary>A keyframe curve from [time, value] pairs; null (the default ease) for none or a malformed one.</summary>
+    public EaseCurve? Curve(float[][]? keys, [CallerArgumentExpression(nameof(keys))] string setting = "")
+    {
+        if (keys == null) return null;
+        if (keys.Length > 0 && Array.TrueForAll(keys, k => k is [var time, var value] && float.IsFinite(time) && float.IsFinite(value)))
         {
-            var pairs = new List<(float, float)>(keys.Count);
-            foreach (var k in keys)
-                if (k is JsonArray { Count: 2 } pair && Number(pair[0]) is { } time && Number(pair[1]) is { } value) pairs.Add((time, value));
-            if (pairs.Count == keys.Count) return new EaseCurve(pairs.ToArray());
+            var pairs = new (float, float)[keys.Length];
+            for (int i = 0; i < keys.Length; i++) pairs[i] = (keys[i][0], keys[i][1]);
+            return new EaseCurve(pairs);
         }
-        return Wrong<EaseCurve?>(key, "a list of [time, value] pairs (the default ease is used)", null);
+        Warn($"the setting '{Key(setting)}' is not a list of [time, value] pairs (the default ease is used)");
+        return null;
     }
 
     /// <summary>The listeners of an <see cref="EnableAction"/>: objects and the one method they offer, SetActive.</summary>
-    public EnableAction Listeners(string key)
+    public EnableAction Listeners(StageListenerFile?[] listeners, [CallerArgumentExpression(nameof(listeners))] string setting = "")
     {
+        string key = Key(setting);
         var action = new EnableAction();
-        if (Setting(key, "no listeners") is not { } n) return action;
-        if (n is not JsonArray list) return Wrong(key, "a list of listeners", action);
-        foreach (var entry in list)
+        foreach (var entry in listeners)
         {
-            string? name = entry is JsonObject o ? Text(o["object"]) : null;
-            string? method = entry is JsonObject m ? Text(m["method"]) : null;
-            if (name == null || method == null)
+            if (entry is not { Object: { } name, Method: { } method })
             {
                 Warn($"a listener of '{key}' is not {{\"object\": name, \"method\": name}}; it is left out");
                 continue;
@@ -117,45 +125,35 @@ internal sealed class ScriptContext
                 Warn($"a listener of '{key}' calls '{method}' on '{name}'; only SetActive can be bound, so it is left out");
                 continue;
             }
-            if (Resolve(key, entry!["object"]!) is { } go) action.AddListener(go.SetActive);
+            if (Resolve(key, name) is { } go) action.AddListener(go.SetActive);
         }
         return action;
     }
 
     // ---- helpers ----
 
-    private JsonNode? Setting(string key, string fallback)
-    {
-        if (_settings.TryGetPropertyValue(key, out var n) && n != null) return n;
-        Warn($"the setting '{key}' is missing; {fallback} is used");
-        return null;
-    }
+    /// <summary>The JSON name of the setting an argument expression such as "s.Go1" reads.</summary>
+    private string Key(string expression) =>
+        StageScriptJson.KeyOf(_settingsType, expression[(expression.LastIndexOf('.') + 1)..]);
 
-    private T Wrong<T>(string key, string expected, T fallback)
+    private GameObject? Resolve(string key, string name)
     {
-        Warn($"the setting '{key}' is not {expected}");
-        return fallback;
-    }
-
-    private GameObject? Resolve(string key, JsonNode n)
-    {
-        if (Text(n) is not { } name) return Wrong<GameObject?>(key, "an object name", null);
         var go = _builder.Find(name);
         if (go == null) Warn($"'{key}' names the object '{name}', which the stage does not have");
         return go;
     }
 
-    private AnimatorController? ControllerNamed(string key, JsonNode n, Animator? forAnimator) =>
-        Text(n) is { } name
-            ? _builder.Controller(name, forAnimator, $"setting '{key}' of script {Type} on '{Host.Name}'")
-            : Wrong<AnimatorController?>(key, "a controller name", null);
+    private AnimatorController? ControllerNamed(string key, string name, Animator? forAnimator) =>
+        _builder.Controller(name, forAnimator, $"setting '{key}' of script {Type} on '{Host.Name}'");
 
-    private T?[] Each<T>(string key, Func<JsonNode, T?> read) where T : class
+    private T?[] Each<T>(string key, string?[] names, Func<string, T?> read) where T : class
     {
-        if (Setting(key, "an empty list") is not { } n) return [];
-        if (n is not JsonArray list) return Wrong<T?[]>(key, "a list", []);
-        var items = new T?[list.Count];
-        for (int i = 0; i < list.Count; i++) items[i] = list[i] is { } item ? read(item) : Wrong<T?>(key, "a list without empty entries", null);
+        var items = new T?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (names[i] is { } name) items[i] = read(name);
+            else Warn($"the setting '{key}' is not a list without empty entries");
+        }
         return items;
     }
 
@@ -173,10 +171,4 @@ internal sealed class ScriptContext
         if (r == null) Warn($"the object '{go.Name}' has no sprite");
         return r;
     }
-
-    private static string? Text(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-
-    private static float? Number(JsonNode? n) => n is JsonValue v && v.TryGetValue<float>(out var f) && float.IsFinite(f) ? f : null;
-
-    private static string Num(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,135 +1,131 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using Arrowsong.Content.Data;
 using Arrowsong.Match.Stage.Scripts;
 
 namespace Arrowsong.Match.Stage.Building;
 
 /// <summary>
 /// Stage script type name → what makes the component and applies its settings. Only these types can be made: a
-/// stage names behaviour from this list, it never brings its own. Settings are read as listed in the stage
-/// description's format; a script whose settings are incomplete is still made, with what could be read.
+/// stage names behaviour from this list, it never brings its own. Each type's name and settings are its
+/// <see cref="StageScriptSettings"/> record, the one the generator writes; a script whose settings are
+/// incomplete is still made, with what could be read.
 /// </summary>
 internal static class ScriptRegistry
 {
-    private static readonly Dictionary<string, Action<ScriptContext>> Bindings = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<ScriptContext>> Bindings = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<JsonObject, Action<string>, StageScriptSettings>> Readers = new(StringComparer.Ordinal);
+
+    static ScriptRegistry()
     {
-        [nameof(ControllerToggleOnAction)] = c =>
+        Bind<ControllerToggleOnActionSettings>((c, s) =>
         {
-            var s = c.Add<ControllerToggleOnAction>();
-            s.animator = c.Animator("animator");
-            s.controller1 = c.Controller("controller1", s.animator);
-            s.controller2 = c.Controller("controller2", s.animator);
-            s.isZicZac = c.Bool("isZicZac", false);
-        },
-        [nameof(ObjectPairToggleOnAction)] = c =>
+            var t = c.Add<ControllerToggleOnAction>();
+            t.animator = c.Animator(s.Animator);
+            t.controller1 = c.Controller(s.Controller1, t.animator);
+            t.controller2 = c.Controller(s.Controller2, t.animator);
+            t.isZicZac = s.IsZicZac;
+        });
+        Bind<ObjectPairToggleOnActionSettings>((c, s) =>
         {
-            var s = c.Add<ObjectPairToggleOnAction>();
-            s.go1 = c.Object("go1");
-            s.go2 = c.Object("go2");
-            s.isZicZac = c.Bool("isZicZac", false);
-            s.eventName = c.String("eventName", "");
-        },
-        [nameof(SpriteFadeInOnAction)] = c =>
+            var t = c.Add<ObjectPairToggleOnAction>();
+            t.go1 = c.Object(s.Go1);
+            t.go2 = c.Object(s.Go2);
+            t.isZicZac = s.IsZicZac;
+            t.eventName = s.EventName;
+        });
+        Bind<SpriteFadeInOnActionSettings>((c, _) =>
         {
             c.OwnRenderer();
             c.Add<SpriteFadeInOnAction>();
-        },
-        [nameof(SpriteWhitenOnAction)] = c =>
+        });
+        Bind<SpriteWhitenOnActionSettings>((c, _) =>
         {
             c.OwnRenderer();
             c.Add<SpriteWhitenOnAction>();
-        },
-        [nameof(ControllerSequenceOnAction)] = c =>
+        });
+        Bind<ControllerSequenceOnActionSettings>((c, s) =>
         {
-            var s = c.Add<ControllerSequenceOnAction>();
-            s.key = c.String("key", s.key);
-            s.animator = c.Animator("animator");
-            s.runtime = c.Controllers("runtime", s.animator);
-            s.index = c.Int("index", 0);
-        },
-        [nameof(OpponentSwapWithFlash)] = c =>
+            var t = c.Add<ControllerSequenceOnAction>();
+            t.key = s.Key;
+            t.animator = c.Animator(s.Animator);
+            t.runtime = c.Controllers(s.Runtime, t.animator);
+            t.index = s.Index;
+        });
+        Bind<OpponentSwapWithFlashSettings>((c, s) =>
         {
-            var s = c.Add<OpponentSwapWithFlash>();
-            s.animator = c.Animator("animator");
-            s.animators = c.Controllers("animators", s.animator);
-            s.icon = c.Pictures("icon");
-            s.index = c.Int("index", 0);
-            s.mask = c.Renderer("mask");
-            if (s.icon.Length != s.animators.Length)
-                c.Warn($"it lists {s.animators.Length} looks but {s.icon.Length} portraits; looks without a portrait leave the portrait as it is");
-        },
-        [nameof(QuickCharacterSwitch)] = c =>
+            var t = c.Add<OpponentSwapWithFlash>();
+            t.animator = c.Animator(s.Animator);
+            t.animators = c.Controllers(s.Animators, t.animator);
+            t.icon = c.Pictures(s.Icon);
+            t.index = s.Index;
+            t.mask = c.Renderer(s.Mask);
+            if (t.icon.Length != t.animators.Length)
+                c.Warn($"it lists {t.animators.Length} looks but {t.icon.Length} portraits; looks without a portrait leave the portrait as it is");
+        });
+        Bind<QuickCharacterSwitchSettings>((c, s) => Roster(c, c.Add<QuickCharacterSwitch>(), s));
+        Bind<SlowCharacterSwitchSettings>((c, s) => Roster(c, c.Add<SlowCharacterSwitch>(), s));
+        Bind<CharacterScheduleControllerSettings>((c, s) =>
         {
-            var s = c.Add<QuickCharacterSwitch>();
-            s.characters = c.Characters("characters");
-            s.index = c.Int("index", 0);
-        },
-        [nameof(SlowCharacterSwitch)] = c =>
+            var t = c.Add<CharacterScheduleController>();
+            t.characters = c.Characters(s.Characters);
+            t.index = s.Index;
+        });
+        Bind<SwordStrikeOnActionSettings>((c, s) =>
         {
-            var s = c.Add<SlowCharacterSwitch>();
-            s.characters = c.Characters("characters");
-            s.index = c.Int("index", 0);
-        },
-        [nameof(CharacterScheduleController)] = c =>
+            var t = c.Add<SwordStrikeOnAction>();
+            t.animatorController = c.Character(s.AnimatorController);
+            t.action = s.Action;
+            t.time = s.Time;
+            t.strength = s.Strength;
+        });
+        Bind<CharacterChangeSettings>((c, s) =>
         {
-            var s = c.Add<CharacterScheduleController>();
-            s.characters = c.Characters("characters");
-            s.index = c.Int("index", 0);
-        },
-        [nameof(SwordStrikeOnAction)] = c =>
+            var t = c.Add<CharacterChange>();
+            t.char1 = c.Object(s.Char1);
+            t.char2 = c.Object(s.Char2);
+            t.key0 = s.Key0;
+            t.key1 = s.Key1;
+            t.key2 = s.Key2;
+            t.isZicZac = s.IsZicZac;
+        });
+        Bind<FlashSettings>((c, s) =>
         {
-            var s = c.Add<SwordStrikeOnAction>();
-            s.animatorController = c.Character("animatorController");
-            s.action = c.String("action", s.action);
-            s.time = c.Float("time", s.time);
-            s.strength = c.Float("strength", s.strength);
-        },
-        [nameof(CharacterChange)] = c =>
+            var t = c.Add<Flash>();
+            t.key = s.Key;
+            t.time = s.Time;
+            t.spriteRenderer = c.Renderer(s.SpriteRenderer);
+        });
+        Bind<FadeSettings>((c, s) =>
         {
-            var s = c.Add<CharacterChange>();
-            s.char1 = c.Object("char1");
-            s.char2 = c.Object("char2");
-            s.key0 = c.String("key0", "");
-            s.key1 = c.String("key1", "");
-            s.key2 = c.String("key2", "");
-            s.isZicZac = c.Bool("isZicZac", false);
-        },
-        [nameof(Flash)] = c =>
+            var t = c.Add<Fade>();
+            t.isZiczac = s.IsZiczac;
+            t.action = s.Action;
+            t.time = s.Time;
+            t.sr = c.Renderer(s.Sr);
+        });
+        Bind<KnifeSlashOnActionSettings>((c, s) =>
         {
-            var s = c.Add<Flash>();
-            s.key = c.String("key", "");
-            s.time = c.Float("time", s.time);
-            s.spriteRenderer = c.Renderer("spriteRenderer");
-        },
-        [nameof(Fade)] = c =>
+            var t = c.Add<KnifeSlashOnAction>();
+            t.spriteRenderer = c.Renderer(s.SpriteRenderer);
+            t.ease = c.Curve(s.Ease);
+        });
+        Bind<EnableIfSettings>((c, s) =>
         {
-            var s = c.Add<Fade>();
-            s.isZiczac = c.Bool("isZiczac", false);
-            s.action = c.String("action", "");
-            s.time = c.Float("time", s.time);
-            s.sr = c.Renderer("sr");
-        },
-        [nameof(KnifeSlashOnAction)] = c =>
-        {
-            var s = c.Add<KnifeSlashOnAction>();
-            s.spriteRenderer = c.Renderer("spriteRenderer");
-            s.ease = c.Curve("ease");
-        },
-        [nameof(EnableIf)] = c =>
-        {
-            var s = c.Add<EnableIf>();
-            s.isEnable = c.Bool("isEnable", false);
-            s.key = c.String("key", "");
-            s.enableAction = c.Listeners("enableAction");
-        },
-        [nameof(EnemyController)] = c => c.Add<EnemyController>().enemy = c.Object("enemy"),
-        [nameof(ShowBoss)] = c => c.Add<ShowBoss>().boss = c.Object("boss"),
-        [nameof(ScrollBg)] = c =>
+            var t = c.Add<EnableIf>();
+            t.isEnable = s.IsEnable;
+            t.key = s.Key;
+            t.enableAction = c.Listeners(s.EnableAction);
+        });
+        Bind<EnemyControllerSettings>((c, s) => c.Add<EnemyController>().enemy = c.Object(s.Enemy));
+        Bind<ShowBossSettings>((c, s) => c.Add<ShowBoss>().boss = c.Object(s.Boss));
+        Bind<ScrollBgSettings>((c, s) =>
         {
             if (c.Host.GetComponent<StageLayer>() is not { tiled: true }) c.Warn("its object's sprite is not tiled; nothing scrolls");
-            c.Add<ScrollBg>().speed = c.Float("speed", 0f);
-        },
-        [nameof(Rotate)] = c => c.Add<Rotate>().angle = c.Vector3("angle", Vector3.Zero),
-    };
+            c.Add<ScrollBg>().speed = s.Speed;
+        });
+        Bind<RotateSettings>((c, s) => c.Add<Rotate>().angle = c.Vector3(s.Angle, Vector3.Zero));
+    }
 
     /// <summary>Every script type a stage can name.</summary>
     public static IReadOnlyCollection<string> Types => Bindings.Keys;
@@ -144,5 +140,22 @@ internal static class ScriptRegistry
         }
         bind(c);
         return true;
+    }
+
+    /// <summary>The settings a script of <paramref name="type"/> reads from <paramref name="json"/>; null for a type no script has.</summary>
+    public static StageScriptSettings? ReadSettings(string type, JsonObject json, Action<string> complain) =>
+        Readers.TryGetValue(type, out var read) ? read(json, complain) : null;
+
+    private static void Bind<T>(Action<ScriptContext, T> bind) where T : StageScriptSettings, new()
+    {
+        string type = new T().Type;
+        Bindings.Add(type, c => bind(c, c.Settings<T>()));
+        Readers.Add(type, static (json, complain) => StageScriptJson.Read<T>(json, complain));
+    }
+
+    private static void Roster(ScriptContext c, TimedCharacterSwitch t, CharacterSwitchSettings s)
+    {
+        t.characters = c.Characters(s.Characters);
+        t.index = s.Index;
     }
 }

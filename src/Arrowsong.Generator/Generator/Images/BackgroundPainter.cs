@@ -15,9 +15,9 @@ internal static class BackgroundPainter
     /// <summary>Pixel row of the floor where the characters' feet are.</summary>
     public const int FloorRow = 480;
 
-    public static Canvas Sky(StageTheme t, SeededRandom rng)
+    public static PixelCanvas Sky(StageTheme t, SeededRandom rng)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         c.VerticalGradient(0, Height, t.SkyTop, t.SkyBottom);
         if (t.Night)
         {
@@ -42,9 +42,9 @@ internal static class BackgroundPainter
         return c;
     }
 
-    public static Canvas Scroll(StageTheme t, SeededRandom rng)
+    public static PixelCanvas Scroll(StageTheme t, SeededRandom rng)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         switch (t.Backdrop)
         {
             case Backdrop.Pines:
@@ -87,9 +87,9 @@ internal static class BackgroundPainter
         return c;
     }
 
-    public static Canvas Far(StageTheme t, SeededRandom rng)
+    public static PixelCanvas Far(StageTheme t, SeededRandom rng)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         switch (t.Backdrop)
         {
             case Backdrop.Backyard: Hills(c, t, rng); break;
@@ -101,9 +101,9 @@ internal static class BackgroundPainter
         return c;
     }
 
-    public static Canvas Ground(StageTheme t, SeededRandom rng)
+    public static PixelCanvas Ground(StageTheme t, SeededRandom rng)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         var g = t.Ground;
         switch (t.Backdrop)
         {
@@ -183,7 +183,7 @@ internal static class BackgroundPainter
         return items;
     }
 
-    private static void Paint(Canvas c, SceneryItem item, Color accent)
+    private static void Paint(PixelCanvas c, SceneryItem item, Color accent)
     {
         switch (item.Kind)
         {
@@ -196,7 +196,7 @@ internal static class BackgroundPainter
         }
     }
 
-    private static void Hills(Canvas c, StageTheme t, SeededRandom rng)
+    private static void Hills(PixelCanvas c, StageTheme t, SeededRandom rng)
     {
         float p1 = (float)rng.Range(0, 6), p2 = (float)rng.Range(0, 6);
         c.BelowCurve(x => 330 + 40 * MathF.Sin(x * 0.004f + p1) + 20 * MathF.Sin(x * 0.011f + p2), Palette.Lighten(t.Far, 0.25f), Height);
@@ -214,7 +214,7 @@ internal static class BackgroundPainter
         c.RoundedRect(hx + 28, 365, 14, 30, 2, new Color(0.35f, 0.22f, 0.15f));
     }
 
-    private static void Skyline(Canvas c, StageTheme t, SeededRandom rng)
+    private static void Skyline(PixelCanvas c, StageTheme t, SeededRandom rng)
     {
         float x = -20;
         while (x < Width + 20)
@@ -231,7 +231,7 @@ internal static class BackgroundPainter
         // no harbour crane: its mast and jib would cross the lanes wherever it stood
     }
 
-    private static void PineRidge(Canvas c, StageTheme t, SeededRandom rng)
+    private static void PineRidge(PixelCanvas c, StageTheme t, SeededRandom rng)
     {
         for (int row = 0; row < 2; row++)
         {
@@ -253,7 +253,7 @@ internal static class BackgroundPainter
         }
     }
 
-    private static void Islands(Canvas c, StageTheme t, SeededRandom rng)
+    private static void Islands(PixelCanvas c, StageTheme t, SeededRandom rng)
     {
         for (int i = 0; i < 4; i++)
         {
@@ -275,7 +275,7 @@ internal static class BackgroundPainter
         c.BelowCurve(x => 470 + 12 * MathF.Sin(x * 0.02f), new Color(1, 1, 1, 0.85f), Height);
     }
 
-    private static void DuneLine(Canvas c, StageTheme t, SeededRandom rng)
+    private static void DuneLine(PixelCanvas c, StageTheme t, SeededRandom rng)
     {
         float p = (float)rng.Range(0, 6);
         float px = (float)rng.Range(200, 1000);
@@ -286,7 +286,7 @@ internal static class BackgroundPainter
         c.BelowCurve(x => 420 + 22 * MathF.Sin(x * 0.007f + p * 2), t.Far, Height);
     }
 
-    private static void Planks(Canvas c, float x0, float x1, float top, float bottom, Color wood, float plank)
+    private static void Planks(PixelCanvas c, float x0, float x1, float top, float bottom, Color wood, float plank)
     {
         c.RoundedRect((x0 + x1) / 2, (top + bottom) / 2, (x1 - x0) / 2, (bottom - top) / 2, 4, wood);
         for (float y = top + 20; y < bottom; y += 24)
@@ -296,7 +296,7 @@ internal static class BackgroundPainter
         c.Capsule(new Vector2(x0, top), new Vector2(x1, top), 2.5f, 2.5f, Palette.Lighten(wood, 0.2f));
     }
 
-    private static void Speaker(Canvas c, float x, float bottom, float size)
+    private static void Speaker(PixelCanvas c, float x, float bottom, float size)
     {
         var box = new Color(0.15f, 0.14f, 0.18f);
         c.RoundedRect(x, bottom - size, size * 0.55f, size, 6, CharacterLook.Ink, 0, 2);
@@ -307,28 +307,28 @@ internal static class BackgroundPainter
     }
 
     /// <summary>A short lit post on the quay, <paramref name="size"/> × 1.6 pixels tall with its glow.</summary>
-    private static void Bollard(Canvas c, float x, float bottom, float size, Color light)
+    private static void Bollard(PixelCanvas c, float x, float bottom, float size, Color light)
     {
         c.Capsule(new Vector2(x, bottom), new Vector2(x, bottom - size * 1.0f), size * 0.18f, size * 0.14f, new Color(0.15f, 0.15f, 0.2f));
         c.Glow(x, bottom - size, size * 0.6f, light with { A = 0.5f });
         c.Circle(x, bottom - size, size * 0.22f, Palette.Lighten(light, 0.6f));
     }
 
-    private static void Mushroom(Canvas c, float x, float y, Color glow, float size)
+    private static void Mushroom(PixelCanvas c, float x, float y, Color glow, float size)
     {
         c.Glow(x, y - size, size * 2.5f, glow with { A = 0.35f });
         c.RoundedRect(x, y - size * 0.4f, size * 0.25f, size * 0.5f, 2, new Color(0.9f, 0.88f, 0.8f));
         c.Ellipse(x, y - size, size, size * 0.55f, Palette.Lighten(glow, 0.3f));
     }
 
-    private static void Stump(Canvas c, float x, float y)
+    private static void Stump(PixelCanvas c, float x, float y)
     {
         c.RoundedRect(x, y - 20, 34, 24, 6, new Color(0.4f, 0.26f, 0.16f));
         c.Ellipse(x, y - 44, 34, 9, new Color(0.62f, 0.46f, 0.3f));
         c.Ring(x, y - 44, 18, 2, new Color(0.5f, 0.35f, 0.22f));
     }
 
-    private static void Barrel(Canvas c, float x, float y)
+    private static void Barrel(PixelCanvas c, float x, float y)
     {
         c.RoundedRect(x, y - 34, 26, 34, 10, CharacterLook.Ink, 0, 2);
         c.RoundedRect(x, y - 34, 26, 34, 10, new Color(0.58f, 0.38f, 0.2f));
@@ -336,7 +336,7 @@ internal static class BackgroundPainter
         c.RoundedRect(x, y - 16, 26, 3, 1, new Color(0.3f, 0.3f, 0.34f));
     }
 
-    private static void Torch(Canvas c, float x, float y, float size, Color flame)
+    private static void Torch(PixelCanvas c, float x, float y, float size, Color flame)
     {
         c.Capsule(new Vector2(x, y), new Vector2(x, y - size), size * 0.12f, size * 0.1f, new Color(0.35f, 0.25f, 0.18f));
         c.Glow(x, y - size * 1.2f, size * 0.7f, flame with { A = 0.5f });

@@ -14,16 +14,16 @@ internal static class CharacterPainter
     public const int PoseWidth = 192, PoseHeight = 256;
     private const float PoseScale = 1.9f;
 
-    public static Canvas PaintPose(CharacterLook look, Pose pose, int facing)
+    public static PixelCanvas PaintPose(CharacterLook look, Pose pose, int facing)
     {
-        var canvas = new Canvas(PoseWidth, PoseHeight);
+        var canvas = new PixelCanvas(PoseWidth, PoseHeight);
         Paint(canvas, look, pose, facing, PoseWidth / 2f, PoseHeight - 8, PoseScale);
         return canvas;
     }
 
     /// <summary>Paints the figure with its feet at pixel (<paramref name="originX"/>, <paramref name="originY"/>),
     /// <paramref name="scale"/> pixels per figure unit.</summary>
-    public static void Paint(Canvas c, CharacterLook look, Pose pose, int facing, float originX, float originY, float scale)
+    public static void Paint(PixelCanvas c, CharacterLook look, Pose pose, int facing, float originX, float originY, float scale)
     {
         if (pose.Miss) look = Tinted(look);
         // the strike and the pointing poses are authored for a right-facing figure's sword hand; mirror for left
@@ -93,7 +93,7 @@ internal static class CharacterPainter
         else if (look.Prop == HandProp.Microphone) Microphone(c, frontElbow, frontHand, scale, outline);
     }
 
-    private static void Arm(Canvas c, CharacterLook look, Vector2 shoulder, Vector2 elbow, Vector2 hand, float s, float outline, float bulk)
+    private static void Arm(PixelCanvas c, CharacterLook look, Vector2 shoulder, Vector2 elbow, Vector2 hand, float s, float outline, float bulk)
     {
         Part(c, outline, look.Top, (col, g) => c.Capsule(shoulder, elbow, 4.4f * bulk * s, 3.9f * bulk * s, col, g));
         Part(c, outline, look.Skin, (col, g) =>
@@ -103,7 +103,7 @@ internal static class CharacterPainter
         });
     }
 
-    private static void Microphone(Canvas c, Vector2 elbow, Vector2 hand, float s, float outline)
+    private static void Microphone(PixelCanvas c, Vector2 elbow, Vector2 hand, float s, float outline)
     {
         var dir = Vector2.Normalize(hand - elbow + new Vector2(0, -0.001f));
         var top = hand + dir * 8 * s;
@@ -112,7 +112,7 @@ internal static class CharacterPainter
         c.Circle(top.X - 1.1f * s, top.Y - 1.1f * s, 1.1f * s, new Color(1, 1, 1, 0.6f));
     }
 
-    private static void Sword(Canvas c, CharacterLook look, Vector2 elbow, Vector2 hand, float s, float outline, bool striking)
+    private static void Sword(PixelCanvas c, CharacterLook look, Vector2 elbow, Vector2 hand, float s, float outline, bool striking)
     {
         var dir = Vector2.Normalize(hand - elbow + new Vector2(0, -0.001f));
         var side = new Vector2(-dir.Y, dir.X);
@@ -123,7 +123,7 @@ internal static class CharacterPainter
         if (striking) c.Capsule(hand + dir * 8 * s + side * 1.2f * s, tip, 0.7f * s, 0.2f * s, new Color(1, 1, 1, 0.8f));
     }
 
-    private static void Lantern(Canvas c, CharacterLook look, Vector2 hand, float s, float outline)
+    private static void Lantern(PixelCanvas c, CharacterLook look, Vector2 hand, float s, float outline)
     {
         var body = hand + new Vector2(0, 9 * s);
         c.Capsule(hand, body, 0.6f * s, 0.6f * s, CharacterLook.Ink);
@@ -132,7 +132,7 @@ internal static class CharacterPainter
         c.Circle(body.X, body.Y + 1.5f * s, 1.8f * s, new Color(1, 0.97f, 0.8f));
     }
 
-    private static void Staff(Canvas c, CharacterLook look, Vector2 hand, float s, float outline)
+    private static void Staff(PixelCanvas c, CharacterLook look, Vector2 hand, float s, float outline)
     {
         var top = hand + new Vector2(0, -26 * s);
         var bottom = hand + new Vector2(0, 22 * s);
@@ -142,7 +142,7 @@ internal static class CharacterPainter
     }
 
     /// <summary>Draws a part twice: fattened in ink for the outline, then in its colour.</summary>
-    internal static void Part(Canvas c, float outline, Color fill, Action<Color, float> draw)
+    internal static void Part(PixelCanvas c, float outline, Color fill, Action<Color, float> draw)
     {
         draw(CharacterLook.Ink, outline);
         draw(fill, 0);

@@ -7,17 +7,17 @@ namespace Arrowsong.Content.Generator.Images;
 internal static class PropPainter
 {
     /// <summary>A small white square; the stage scales it over the whole view (flashes, fades).</summary>
-    public static Canvas White()
+    public static PixelCanvas White()
     {
-        var c = new Canvas(16, 16);
+        var c = new PixelCanvas(16, 16);
         c.RoundedRect(8, 8, 8, 8, 0, new Color(1, 1, 1));
         return c;
     }
 
     /// <summary>Dark edges around a clear middle, 256 × 144.</summary>
-    public static Canvas Vignette(Color tint)
+    public static PixelCanvas Vignette(Color tint)
     {
-        var c = new Canvas(256, 144);
+        var c = new PixelCanvas(256, 144);
         for (int y = 0; y < c.Height; y++)
             for (int x = 0; x < c.Width; x++)
             {
@@ -30,9 +30,9 @@ internal static class PropPainter
     }
 
     /// <summary>A curved blade streak standing upright, its pivot at the bottom centre, 192 × 320.</summary>
-    public static Canvas KnifeSlash(Color accent)
+    public static PixelCanvas KnifeSlash(Color accent)
     {
-        var c = new Canvas(192, 320);
+        var c = new PixelCanvas(192, 320);
         // the streak: a crescent between two arcs, from the pivot up to the tip
         var outer = new List<Vector2>();
         var inner = new List<Vector2>();
@@ -56,9 +56,9 @@ internal static class PropPainter
     }
 
     /// <summary>A cone of light from the top centre with a pool on the floor, 320 × 640 (pivot at the top).</summary>
-    public static Canvas Spotlight(Color light)
+    public static PixelCanvas Spotlight(Color light)
     {
-        var c = new Canvas(320, 640);
+        var c = new PixelCanvas(320, 640);
         for (int y = 0; y < c.Height; y++)
         {
             float t = y / (float)c.Height;
@@ -74,9 +74,9 @@ internal static class PropPainter
     }
 
     /// <summary>A glowing halo, 384 × 384.</summary>
-    public static Canvas Aura(Color glow)
+    public static PixelCanvas Aura(Color glow)
     {
-        var c = new Canvas(384, 384);
+        var c = new PixelCanvas(384, 384);
         c.Glow(192, 192, 190, glow with { A = 0.75f });
         c.Ring(192, 192, 120, 6, Palette.Lighten(glow, 0.5f) with { A = 0.6f });
         c.Ring(192, 192, 150, 3, Palette.Lighten(glow, 0.5f) with { A = 0.4f });
@@ -84,9 +84,9 @@ internal static class PropPainter
     }
 
     /// <summary>A neon sign board, 256 × 128, with one of four symbols.</summary>
-    public static Canvas Sign(Color neon, int symbol)
+    public static PixelCanvas Sign(Color neon, int symbol)
     {
-        var c = new Canvas(256, 128);
+        var c = new PixelCanvas(256, 128);
         c.RoundedRect(128, 64, 120, 56, 14, CharacterLook.Ink);
         c.RoundedRect(128, 64, 112, 48, 10, new Color(0.12f, 0.1f, 0.18f));
         c.Glow(128, 64, 90, neon with { A = 0.35f });
@@ -114,9 +114,9 @@ internal static class PropPainter
     }
 
     /// <summary>A row of cheering heads and shoulders, <paramref name="width"/> × 200, coloured from <paramref name="tint"/>.</summary>
-    public static Canvas Crowd(Color tint, SeededRandom rng, int width)
+    public static PixelCanvas Crowd(Color tint, SeededRandom rng, int width)
     {
-        var c = new Canvas(width, 200);
+        var c = new PixelCanvas(width, 200);
         for (float x = 40; x < width - 30; x += (float)rng.Range(55, 80))
         {
             float y = 130 + (float)rng.Range(-18, 10);
@@ -136,9 +136,9 @@ internal static class PropPainter
     }
 
     /// <summary>A towering shadowy figure with glowing eyes, 512 × 640.</summary>
-    public static Canvas Boss(Color eyes, Color body)
+    public static PixelCanvas Boss(Color eyes, Color body)
     {
-        var c = new Canvas(512, 640);
+        var c = new PixelCanvas(512, 640);
         var shadow = Palette.Darken(body, 0.55f) with { A = 0.96f };
         c.Glow(256, 300, 300, eyes with { A = 0.25f });
         c.Ellipse(256, 600, 230, 200, shadow);
@@ -155,9 +155,9 @@ internal static class PropPainter
     }
 
     /// <summary>A golden star, 128 × 128, for spinning.</summary>
-    public static Canvas SpinStar(Color gold)
+    public static PixelCanvas SpinStar(Color gold)
     {
-        var c = new Canvas(128, 128);
+        var c = new PixelCanvas(128, 128);
         c.Glow(64, 64, 64, gold with { A = 0.4f });
         c.Polygon(Star(64, 66, 52, 22, 5), CharacterLook.Ink, 3);
         c.Polygon(Star(64, 66, 52, 22, 5), gold);

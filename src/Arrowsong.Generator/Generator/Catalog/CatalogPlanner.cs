@@ -1,4 +1,4 @@
-using Arrowsong.Content.Catalogue;
+using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Music;
 
 namespace Arrowsong.Content.Generator.Catalog;
@@ -53,7 +53,7 @@ internal static class CatalogPlanner
     }
 
     /// <summary>The name the catalogue derives from a chart name when `config` is false.</summary>
-    private static string DisplayName(string nameJson) => Song.CapitalizeFirstLetter(nameJson.Replace("-", " "));
+    private static string DisplayName(string nameJson) => SongNames.CapitalizeFirstLetter(nameJson.Replace("-", " "));
 
     /// <summary><paramref name="count"/> values evenly from min to max (both ends included), shuffled.</summary>
     private static List<double> Spread(double min, double max, int count, SeededRandom rng)

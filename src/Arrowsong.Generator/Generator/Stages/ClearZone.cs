@@ -1,5 +1,4 @@
-using Arrowsong.Match.Hud;
-using Arrowsong.Rhythm;
+using Arrowsong.Content.Data;
 
 namespace Arrowsong.Content.Generator.Stages;
 
@@ -19,7 +18,7 @@ internal readonly record struct UnitRect(float Left, float Bottom, float Right, 
 /// </summary>
 internal static class ClearZone
 {
-    public const float HalfWidth = 9.6f, HalfHeight = LaneLayout.CameraSize;
+    public const float HalfWidth = 9.6f, HalfHeight = MatchLayout.CameraSize;
 
     /// <summary>How far (units) the camera rig travels: it starts at the origin and glides to targets at x ±2.2,
     /// y 0.3 (see StagePlanner).</summary>
@@ -29,14 +28,14 @@ internal static class ClearZone
     private const float UnitsPerPixel = 2 * HalfHeight / 720f;
 
     // a lane reaches as far as its hold glow, 1.6 note sizes wide
-    private const float LaneHalf = Match.Art.NoteArt.NoteSize * 0.8f;
+    private const float LaneHalf = MatchLayout.NoteSize * 0.8f;
 
     public static readonly UnitRect[] Areas =
     [
-        new(-LaneLayout.InnerLaneX - 3 * LaneLayout.LaneSpacing - LaneHalf, LaneLayout.LaneY - LaneHalf, -LaneLayout.InnerLaneX + LaneHalf, HalfHeight),
-        new(LaneLayout.InnerLaneX - LaneHalf, LaneLayout.LaneY - LaneHalf, LaneLayout.InnerLaneX + 3 * LaneLayout.LaneSpacing + LaneHalf, HalfHeight),
-        Canvas(HudLayout.HeaderArea),
-        Canvas(HudLayout.BottomArea),
+        new(-MatchLayout.InnerLaneX - 3 * MatchLayout.LaneSpacing - LaneHalf, MatchLayout.LaneY - LaneHalf, -MatchLayout.InnerLaneX + LaneHalf, HalfHeight),
+        new(MatchLayout.InnerLaneX - LaneHalf, MatchLayout.LaneY - LaneHalf, MatchLayout.InnerLaneX + 3 * MatchLayout.LaneSpacing + LaneHalf, HalfHeight),
+        Canvas(MatchLayout.HeaderArea),
+        Canvas(MatchLayout.BottomArea),
     ];
 
     /// <summary>True when a sprite drawn over <paramref name="world"/> with the given parallax (0: fixed in the

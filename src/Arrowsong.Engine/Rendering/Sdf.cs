@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Arrowsong.Content.Generator.Images;
+namespace Arrowsong.Engine.Rendering;
 
 /// <summary>Signed distance functions of simple shapes (negative inside), in the caller's units.</summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
 

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Catalog;
 using Arrowsong.Content.Generator.Images;
@@ -40,7 +40,7 @@ internal static class StagePlanner
         Layer(d, "Sky", "layers/sky.png", () => BackgroundPainter.Sky(theme, rng.Fork("sky")), -40, 0.85f);
         var clouds = Layer(d, "Clouds", "layers/clouds.png", () => BackgroundPainter.Scroll(theme, rng.Fork("clouds")), -35, 0.7f);
         clouds.Sprite!.Tiled = true;
-        StageDraft.Script(clouds, "ScrollBg", new JsonObject { ["speed"] = Math.Round(rng.Range(0.008, 0.025), 3) });
+        StageDraft.Script(clouds, new ScrollBgSettings { Speed = (float)Math.Round(rng.Range(0.008, 0.025), 3) });
         var far = Layer(d, "Far", "layers/far.png", () => BackgroundPainter.Far(theme, rng.Fork("far")), -30, 0.45f);
         Layer(d, "Ground", "layers/ground.png", () => BackgroundPainter.Ground(theme, rng.Fork("ground")), -20, 0);
 
@@ -77,9 +77,9 @@ internal static class StagePlanner
             case StageRecipe.OutfitToggle:
             {
                 string alt = d.Controller("opponent-alt", song.Opponent.Outfit("alt", 0.5f, 0.1f), +1, sword);
-                StageDraft.Script(director, "ControllerToggleOnAction", new JsonObject
+                StageDraft.Script(director, new ControllerToggleOnActionSettings
                 {
-                    ["controller1"] = "opponent", ["controller2"] = alt, ["animator"] = "Opponent", ["isZicZac"] = false,
+                    Controller1 = "opponent", Controller2 = alt, Animator = "Opponent", IsZicZac = false,
                 });
                 // the first firing puts on the second outfit: chorus clothes on, verse clothes back
                 d.Fire(Cues.ChorusChanges(score), "Change Character");
@@ -93,9 +93,9 @@ internal static class StagePlanner
                 // the first firing shows go1 and hides go2, so go2 is the one up at the start
                 d.Object("SignA", 0, 2.6f, Sprite(a, -15, PropParallax), 1.2f, active: false);
                 d.Object("SignB", 0, 2.6f, Sprite(b, -15, PropParallax), 1.2f);
-                StageDraft.Script(director, "ObjectPairToggleOnAction", new JsonObject
+                StageDraft.Script(director, new ObjectPairToggleOnActionSettings
                 {
-                    ["go1"] = "SignA", ["go2"] = "SignB", ["isZicZac"] = false, ["eventName"] = "Sign Swap",
+                    Go1 = "SignA", Go2 = "SignB", IsZicZac = false, EventName = "Sign Swap",
                 });
                 d.Fire(Cues.SectionStarts(score), "Sign Swap");
                 break;
@@ -106,25 +106,25 @@ internal static class StagePlanner
                 var sprite = Sprite(halo, 4);
                 sprite.Color = [1, 1, 1, 0];
                 var o = d.Object("OpponentHalo", OpponentX, FloorY + 2.2f, sprite, 1.3f);
-                StageDraft.Script(o, "SpriteFadeInOnAction", new JsonObject());
+                StageDraft.Script(o, new SpriteFadeInOnActionSettings());
                 d.Fire(Cues.FirstOpponentPhrase(score), "Opponent_Fade");
                 break;
             }
             case StageRecipe.LightsUp:
                 // the far scenery starts in dusk tones and comes up to full colour at the first chorus
                 far.Sprite!.Color = [0.35f, 0.35f, 0.5f, 1];
-                StageDraft.Script(far, "SpriteWhitenOnAction", new JsonObject());
+                StageDraft.Script(far, new SpriteWhitenOnActionSettings());
                 d.Fire(Cues.ChorusStarts(score)[0], "Fade");
                 break;
             case StageRecipe.OutfitSequence:
             {
                 var choruses = Cues.ChorusStarts(score);
-                var runtime = new JsonArray();
+                var runtime = new string[choruses.Count];
                 for (int i = 0; i < choruses.Count; i++)
-                    runtime.Add(d.Controller($"opponent-power{i + 1}", song.Opponent.Outfit($"power{i + 1}", 0.09f * (i + 1), 0.18f * (i + 1)), +1, sword));
-                StageDraft.Script(director, "ControllerSequenceOnAction", new JsonObject
+                    runtime[i] = d.Controller($"opponent-power{i + 1}", song.Opponent.Outfit($"power{i + 1}", 0.09f * (i + 1), 0.18f * (i + 1)), +1, sword);
+                StageDraft.Script(director, new ControllerSequenceOnActionSettings
                 {
-                    ["key"] = "Power Up", ["animator"] = "Opponent", ["runtime"] = runtime, ["index"] = 0,
+                    Key = "Power Up", Animator = "Opponent", Runtime = runtime, Index = 0,
                 });
                 d.Fire(choruses, "Power Up");
                 break;
@@ -132,39 +132,39 @@ internal static class StagePlanner
             case StageRecipe.FlashSwap:
             {
                 var choruses = Cues.ChorusStarts(score).Take(3).ToList();
-                var animators = new JsonArray();
-                var icons = new JsonArray();
+                var animators = new string[choruses.Count];
+                var icons = new string[choruses.Count];
                 for (int i = 0; i < choruses.Count; i++)
                 {
                     var look = Variant(song.Opponent, i + 1);
-                    animators.Add(d.Controller($"opponent-swap{i + 1}", look, +1, sword));
-                    icons.Add(d.Image($"icons/opponent-swap{i + 1}.png", () => PortraitPainter.Portrait(look, winning: true, facing: +1)));
+                    animators[i] = d.Controller($"opponent-swap{i + 1}", look, +1, sword);
+                    icons[i] = d.Image($"icons/opponent-swap{i + 1}.png", () => PortraitPainter.Portrait(look, winning: true, facing: +1));
                 }
                 var mask = Sprite(d.Image("props/white.png", PropPainter.White), 110);
                 mask.Color = [1, 1, 1, 0];
                 var m = d.Object("SwapFlash", 0, 0, mask);
                 m.Scale = StageDraft.CoverScale;
-                StageDraft.Script(director, "OpponentSwapWithFlash", new JsonObject
+                StageDraft.Script(director, new OpponentSwapWithFlashSettings
                 {
-                    ["animator"] = "Opponent", ["animators"] = animators, ["icon"] = icons, ["index"] = 0, ["mask"] = "SwapFlash",
+                    Animator = "Opponent", Animators = animators, Icon = icons, Index = 0, Mask = "SwapFlash",
                 });
                 // one firing per look: the arrays are exactly as long as the chart needs
                 d.Fire(choruses, "Change Character");
                 break;
             }
             case StageRecipe.QuickSwitch:
-                StageDraft.Script(director, "QuickCharacterSwitch", Characters(opponents));
+                StageDraft.Script(director, new QuickCharacterSwitchSettings { Characters = [.. opponents], Index = 0 });
                 break;
             case StageRecipe.SlowSwitch:
-                StageDraft.Script(director, "SlowCharacterSwitch", Characters(opponents));
+                StageDraft.Script(director, new SlowCharacterSwitchSettings { Characters = [.. opponents], Index = 0 });
                 break;
             case StageRecipe.Schedule:
-                StageDraft.Script(director, "CharacterScheduleController", Characters(opponents));
+                StageDraft.Script(director, new CharacterScheduleControllerSettings { Characters = [.. opponents], Index = 0 });
                 break;
             case StageRecipe.SwordStrike:
-                StageDraft.Script(director, "SwordStrikeOnAction", new JsonObject
+                StageDraft.Script(director, new SwordStrikeOnActionSettings
                 {
-                    ["animatorController"] = "Opponent", ["action"] = "Sword", ["time"] = 0.5f, ["strength"] = 0.5f,
+                    AnimatorController = "Opponent", Action = "Sword", Time = 0.5f, Strength = 0.5f,
                 });
                 d.Fire(Cues.OpponentChorusPhraseEnds(score), "Sword", accent: true);
                 break;
@@ -175,10 +175,10 @@ internal static class StagePlanner
                 // one crowd in each front corner; the swap hands the cheering over from one side to the other
                 d.Object("CrowdA", -CrowdX, CrowdY, Sprite(a, 30, CrowdParallax), CrowdScale);
                 d.Object("CrowdB", CrowdX, CrowdY, Sprite(b, 31, CrowdParallax), CrowdScale, active: false);
-                StageDraft.Script(director, "CharacterChange", new JsonObject
+                StageDraft.Script(director, new CharacterChangeSettings
                 {
-                    ["char1"] = "CrowdA", ["char2"] = "CrowdB",
-                    ["key0"] = "Crowd Swap", ["key1"] = "Crowd Cheer A", ["key2"] = "Crowd Cheer B", ["isZicZac"] = false,
+                    Char1 = "CrowdA", Char2 = "CrowdB",
+                    Key0 = "Crowd Swap", Key1 = "Crowd Cheer A", Key2 = "Crowd Cheer B", IsZicZac = false,
                 });
                 d.Fire(Cues.ChorusStarts(score), "Crowd Swap");
                 d.Fire(Cues.BridgeOrLastVerse(score), "Crowd Cheer A");
@@ -191,7 +191,7 @@ internal static class StagePlanner
                 sprite.Color = [1, 1, 1, 0];
                 var o = d.Object("Flash", 0, 0, sprite);
                 o.Scale = StageDraft.CoverScale;
-                StageDraft.Script(director, "Flash", new JsonObject { ["key"] = "Flash", ["time"] = 0.25f, ["spriteRenderer"] = "Flash" });
+                StageDraft.Script(director, new FlashSettings { Key = "Flash", Time = 0.25f, SpriteRenderer = "Flash" });
                 d.Fire(Cues.ChorusStarts(score), "Flash");
                 d.Fire(Cues.FinalChord(score), "Flash");
                 break;
@@ -201,9 +201,9 @@ internal static class StagePlanner
                 var sprite = Sprite(d.Image("props/vignette.png", () => PropPainter.Vignette(new Engine.Rendering.Color(0.02f, 0.02f, 0.06f))), 101);
                 sprite.Color = [1, 1, 1, 0];
                 d.Object("Vignette", 0, 0, sprite, 10);
-                StageDraft.Script(director, "Fade", new JsonObject
+                StageDraft.Script(director, new FadeSettings
                 {
-                    ["isZiczac"] = false, ["action"] = "Dim", ["time"] = 1.0f, ["sr"] = "Vignette",
+                    IsZiczac = false, Action = "Dim", Time = 1.0f, Sr = "Vignette",
                 });
                 // an even number of firings: darker for the stretch, back to normal after it
                 var (start, end) = Cues.DarkStretch(score);
@@ -217,11 +217,11 @@ internal static class StagePlanner
                 sprite.Pivot = [0.5f, 10f / 320];
                 sprite.Enabled = false;
                 var o = d.Object("Knife", KnifeX, FloorY + 0.4f, sprite, 1.2f);
-                StageDraft.Script(o, "KnifeSlashOnAction", new JsonObject
+                StageDraft.Script(o, new KnifeSlashOnActionSettings
                 {
-                    ["spriteRenderer"] = "Knife",
+                    SpriteRenderer = "Knife",
                     // a fast swing that overshoots a little and settles
-                    ["ease"] = new JsonArray(new JsonArray(0, 0), new JsonArray(0.6f, 1.08f), new JsonArray(1, 1)),
+                    Ease = [[0, 0], [0.6f, 1.08f], [1, 1]],
                 });
                 d.Fire(Cues.LastChorusOpponentPhraseStarts(score), "KNIFE_NOTES", accent: true);
                 break;
@@ -231,36 +231,36 @@ internal static class StagePlanner
                 var sprite = Sprite(d.Image("props/spotlight.png", () => PropPainter.Spotlight(Palette.Lighten(theme.Accent, 0.6f))), 4);
                 sprite.Pivot = [0.5f, 1];
                 d.Object("Spotlight", PlayerX, 5.6f, sprite, 1.4f, active: false);
-                StageDraft.Script(director, "EnableIf", new JsonObject
+                StageDraft.Script(director, new EnableIfSettings
                 {
-                    ["isEnable"] = true, ["key"] = "Spotlight",
-                    ["enableAction"] = new JsonArray(new JsonObject { ["object"] = "Spotlight", ["method"] = "SetActive" }),
+                    IsEnable = true, Key = "Spotlight",
+                    EnableAction = [new StageListenerFile { Object = "Spotlight", Method = "SetActive" }],
                 });
                 // on for the player's answer; the opponent's next release switches it off
                 d.Fire(Cues.PlayerChorusPhraseStarts(score), "Spotlight");
                 break;
             }
             case StageRecipe.EnemyEnter:
-                StageDraft.Script(director, "EnemyController", new JsonObject { ["enemy"] = "Opponent" });
+                StageDraft.Script(director, new EnemyControllerSettings { Enemy = "Opponent" });
                 break;
             case StageRecipe.Boss:
             {
                 string boss = d.Image("props/boss.png", () => PropPainter.Boss(theme.Accent, theme.Far));
                 d.Object("Boss", -5.5f, 1.2f, Sprite(boss, -25), 1.8f);
-                StageDraft.Script(director, "ShowBoss", new JsonObject { ["boss"] = "Boss" });
+                StageDraft.Script(director, new ShowBossSettings { Boss = "Boss" });
                 break;
             }
             case StageRecipe.SpinningStar:
             {
                 // between the singers' heads: above it the header, and the sign when the song has one
                 var o = d.Object("Star", 0, 0.5f, Sprite(d.Image("props/star.png", () => PropPainter.SpinStar(new Engine.Rendering.Color(1, 0.82f, 0.25f))), -12, PropParallax), 0.9f);
-                StageDraft.Script(o, "Rotate", new JsonObject { ["angle"] = new JsonArray(0, 0, 0) });
+                StageDraft.Script(o, new RotateSettings { Angle = [0, 0, 0] });
                 break;
             }
         }
     }
 
-    private static StageObjectFile Layer(StageDraft d, string name, string path, Func<Canvas> paint, int order, float parallax)
+    private static StageObjectFile Layer(StageDraft d, string name, string path, Func<PixelCanvas> paint, int order, float parallax)
     {
         var sprite = Sprite(d.Image(path, paint), order);
         sprite.Parallax = parallax;
@@ -279,13 +279,6 @@ internal static class StagePlanner
 
     private static StageSpriteFile Sprite(string image, int order, float parallax = 0) =>
         new() { Image = image, SortingOrder = order, Parallax = parallax };
-
-    private static JsonObject Characters(List<string> names)
-    {
-        var array = new JsonArray();
-        foreach (var n in names) array.Add(n);
-        return new JsonObject { ["characters"] = array, ["index"] = 0 };
-    }
 
     /// <summary>Another member of the opponent's family: other colours and headwear, same build.</summary>
     internal static CharacterLook Variant(CharacterLook look, int i)

@@ -14,44 +14,8 @@ namespace Arrowsong.Content.Data;
 // controller or a listener is such a name. "Shown"/"hidden" in the scripts below means the object's active flag,
 // except where a script speaks of a sprite renderer: that is the renderer's enabled flag.
 //
-// Stage scripts ("scripts" of an object) and their settings; every field listed is written:
-//
-//   type                         settings (JSON type)                          listens for / runs on
-//   ControllerToggleOnAction     controller1, controller2 (controller names),  "Change Character"
-//                                animator (object with a character), isZicZac (bool)
-//   ObjectPairToggleOnAction     go1, go2 (object names), isZicZac (bool),     eventName
-//                                eventName (string)
-//   SpriteFadeInOnAction         (none: the sprite of its own object)          "Opponent_Fade"
-//   SpriteWhitenOnAction         (none: the sprite of its own object)          "Fade"
-//   ControllerSequenceOnAction   key (string), animator (object name),         key
-//                                runtime (array of controller names), index (int)
-//   OpponentSwapWithFlash        animator (object name), animators (array of   "Change Character"
-//                                controller names), icon (array of image
-//                                paths: opponent portraits), index (int),
-//                                mask (object name: its sprite flashes)
-//   QuickCharacterSwitch         characters (array of object names), index     timer: 20 s (real time)
-//   SlowCharacterSwitch          characters, index                             timer: 25 s (real time)
-//   CharacterScheduleController  characters (five object names), index         timers: 10, 12, 60, 90, 120 s
-//   SwordStrikeOnAction          animatorController (object name), action      action
-//                                (string), time (seconds), strength (float)
-//   CharacterChange              char1, char2 (object names), key0, key1,      key0, key1, key2
-//                                key2 (strings), isZicZac (bool)
-//   Flash                        key (string), time (seconds),                 key
-//                                spriteRenderer (object name)
-//   Fade                         isZiczac (bool), action (string), time        action
-//                                (seconds), sr (object name)
-//   KnifeSlashOnAction           spriteRenderer (object name), ease (curve:    "KNIFE_NOTES"
-//                                array of [time, value] keys, time 0..1,
-//                                linear between keys)
-//   EnableIf                     isEnable (bool), key (string), enableAction   key, and every opponent release
-//                                (array of listeners {"object": name,
-//                                "method": "SetActive"}: each is called with
-//                                the event's bool)
-//   EnemyController              enemy (object name)                           timer: 1 s (game time)
-//   ShowBoss                     boss (object name)                            timer: 20 s (game time)
-//   ScrollBg                     speed (texture widths per second; the sprite  every frame
-//                                of its own object is tiled horizontally)
-//   Rotate                       angle ([x, y, z] Euler degrees)               every frame
+// Stage scripts ("scripts" of an object): each script type and its settings is one record in StageScriptTypes.cs,
+// which the generator writes and the stage builder reads back; every setting listed there is written.
 //
 // Scripts that use "its own object" (SpriteFadeInOnAction, SpriteWhitenOnAction, KnifeSlashOnAction, ScrollBg,
 // Rotate) sit on that object, which stays active. All others sit on the object "Director", which is always
@@ -176,7 +140,7 @@ public sealed class StageCharacterFile
     [JsonPropertyName("maxAnim")] public float MaxAnim { get; set; } = 0.5f;
 }
 
-/// <summary>A stage script: its type name and its settings (see the table at the top of this file).</summary>
+/// <summary>A stage script: its type name and its settings (a <see cref="StageScriptSettings"/> record as JSON).</summary>
 public sealed class StageScriptFile
 {
     [JsonPropertyName("type")] public string Type { get; set; } = "";

@@ -9,7 +9,7 @@ namespace Arrowsong.Content.Generator.Images;
 /// </summary>
 internal static class HeadPainter
 {
-    public static void Paint(Canvas c, CharacterLook look, Vector2 center, float radius, int facing, Mouth mouth, Brow brow, float tilt, float outline)
+    public static void Paint(PixelCanvas c, CharacterLook look, Vector2 center, float radius, int facing, Mouth mouth, Brow brow, float tilt, float outline)
     {
         var head = new HeadFrame(center, radius, facing, tilt);
         HairBack(c, look, head, outline);
@@ -52,7 +52,7 @@ internal static class HeadPainter
         }
     }
 
-    private static void HairBack(Canvas c, CharacterLook look, HeadFrame h, float outline)
+    private static void HairBack(PixelCanvas c, CharacterLook look, HeadFrame h, float outline)
     {
         switch (look.HairStyle)
         {
@@ -81,7 +81,7 @@ internal static class HeadPainter
         }
     }
 
-    private static void HairFront(Canvas c, CharacterLook look, HeadFrame h, float outline)
+    private static void HairFront(PixelCanvas c, CharacterLook look, HeadFrame h, float outline)
     {
         switch (look.HairStyle)
         {
@@ -136,7 +136,7 @@ internal static class HeadPainter
         }
     }
 
-    private static void Hat(Canvas c, CharacterLook look, HeadFrame h, float outline)
+    private static void Hat(PixelCanvas c, CharacterLook look, HeadFrame h, float outline)
     {
         var trim = look.Accent;
         var felt = Palette.Darken(look.Top, 0.2f);
@@ -219,7 +219,7 @@ internal static class HeadPainter
         }
     }
 
-    private static void Eyes(Canvas c, CharacterLook look, HeadFrame h)
+    private static void Eyes(PixelCanvas c, CharacterLook look, HeadFrame h)
     {
         // two eyes turned a little towards the facing side (a three-quarter view)
         (float X, float Y)[] eyes = [(0.58f, 0.12f), (0.05f, 0.14f)];
@@ -257,7 +257,7 @@ internal static class HeadPainter
             c.Capsule(h.P(0.35f, 0.16f), h.P(0.28f, 0.16f), 0.05f * h.R, 0.05f * h.R, Palette.Darken(look.Accent, 0.3f));
     }
 
-    private static void Brows(Canvas c, HeadFrame h, Brow brow, CharacterLook look)
+    private static void Brows(PixelCanvas c, HeadFrame h, Brow brow, CharacterLook look)
     {
         if (look.Eyes == EyeStyle.Visor) return;
         // inner ends (towards the nose) go up when worried, down when fierce
@@ -268,7 +268,7 @@ internal static class HeadPainter
         c.Capsule(h.P(-0.15f, outer), h.P(0.2f, inner), 0.06f * h.R, 0.06f * h.R, color);
     }
 
-    private static void MouthShape(Canvas c, HeadFrame h, Mouth mouth)
+    private static void MouthShape(PixelCanvas c, HeadFrame h, Mouth mouth)
     {
         var m = h.P(0.42f, -0.48f);
         var dark = new Color(0.3f, 0.08f, 0.12f);

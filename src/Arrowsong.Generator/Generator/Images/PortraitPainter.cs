@@ -8,9 +8,9 @@ internal static class PortraitPainter
     public const int PortraitSize = 150, IconSize = 256;
 
     /// <summary>A head-and-shoulders portrait: smiling when winning, worried and washed out when losing.</summary>
-    public static Canvas Portrait(CharacterLook look, bool winning, int facing)
+    public static PixelCanvas Portrait(CharacterLook look, bool winning, int facing)
     {
-        var c = new Canvas(PortraitSize, PortraitSize);
+        var c = new PixelCanvas(PortraitSize, PortraitSize);
         if (!winning) look = look with { Skin = Palette.Miss(look.Skin), Top = Palette.Miss(look.Top), Hair = Palette.Miss(look.Hair) };
         float outline = 2.5f;
         CharacterPainter.Part(c, outline, look.Top, (col, g) => c.Ellipse(75, 150, 54, 34, col, 0, g));
@@ -26,11 +26,11 @@ internal static class PortraitPainter
     }
 
     /// <summary>The song's card picture: its stage's sky behind the opponent, framed.</summary>
-    public static Canvas Icon(CharacterLook opponent, StageTheme theme)
+    public static PixelCanvas Icon(CharacterLook opponent, StageTheme theme)
     {
-        var c = new Canvas(IconSize, IconSize);
+        var c = new PixelCanvas(IconSize, IconSize);
         c.RoundedRect(128, 128, 126, 126, 28, CharacterLook.Ink);
-        var sky = new Canvas(IconSize, IconSize);
+        var sky = new PixelCanvas(IconSize, IconSize);
         sky.VerticalGradient(0, IconSize, theme.SkyTop, theme.SkyBottom);
         var px = sky.ToRgba8();
         for (int y = 0; y < IconSize; y++)

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Arrowsong.Engine.Rendering;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Images;
 using Arrowsong.Content.Generator.Music;
@@ -20,7 +20,7 @@ internal sealed class StageDraft
     public static readonly float[] CoverScale = [170, 100, 1];
 
     /// <summary>Registers an image once; returns its path.</summary>
-    public string Image(string path, Func<Canvas> paint)
+    public string Image(string path, Func<PixelCanvas> paint)
     {
         if (_imagePaths.Add(path)) _images.Add(new StageImage(path, paint));
         return path;
@@ -63,8 +63,7 @@ internal sealed class StageDraft
 
     public StageObjectFile Find(string name) => File.Objects.First(o => o.Name == name);
 
-    public static void Script(StageObjectFile on, string type, JsonObject settings) =>
-        on.Scripts.Add(new StageScriptFile { Type = type, Settings = settings });
+    public static void Script(StageObjectFile on, StageScriptSettings settings) => on.Scripts.Add(StageScriptJson.ToFile(settings));
 
     public void Fire(IEnumerable<int> steps, string action, bool accent = false)
     {

@@ -1,0 +1,49 @@
+using System.Security.Cryptography;
+using Arrowsong.Engine.Rendering;
+using Arrowsong.Match.Art;
+
+namespace Arrowsong.Tests.Art;
+
+/// <summary>The match art drawn in code stays pixel for pixel what it was when the canvas it is painted on changes.</summary>
+public sealed class MatchArtPixelsTests
+{
+    // SHA-256 over every picture below, in this order; change it only on purpose, after looking at the art. (When the
+    // generator's canvas and the match's became one, 2 of 1.6 million visible pixels moved by 1/255 and 50 fully
+    // transparent ones changed colour: no pixel anyone sees.)
+    private const string Expected = "6CB5C3BFBBC8C7C45E5703139AF6991B5DC885B898B8E2BD95989AA95355C6FD";
+
+    [Fact]
+    public void The_notes_buttons_backdrop_badges_and_portraits_keep_their_pixels()
+    {
+        var notes = NoteArt.Current;
+        var backdrop = BackdropArt.Current;
+        var sprites = new List<Sprite>();
+        sprites.AddRange(notes.PlayerHead);
+        sprites.AddRange(notes.EnemyHead);
+        sprites.AddRange(notes.PlayerTail);
+        sprites.Add(notes.EnemyTail);
+        sprites.AddRange(notes.ButtonRest);
+        sprites.AddRange(notes.ButtonPressed);
+        sprites.AddRange(notes.Glow);
+        foreach (var burst in notes.Burst) sprites.AddRange(burst);
+        sprites.AddRange([backdrop.SkySprite, backdrop.SkylineSprite, backdrop.FloorSprite, backdrop.SpotCool, backdrop.SpotWarm, backdrop.SpeakerSprite]);
+        sprites.AddRange(HudArt.Badges);
+        sprites.AddRange(HudArt.Countdown());
+        foreach (var style in new[] { FigureArt.Player, FigureArt.Opponent })
+        {
+            sprites.Add(FigureArt.Portrait(style, winning: true));
+            sprites.Add(FigureArt.Portrait(style, winning: false));
+        }
+
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var s in sprites)
+        {
+            var t = s.Texture;
+            sha.AppendData(BitConverter.GetBytes(t.Width));
+            sha.AppendData(BitConverter.GetBytes(t.Height));
+            sha.AppendData(t.Pixels ?? throw new Xunit.Sdk.XunitException($"'{t.Name}' has no pixels"));
+        }
+
+        Assert.Equal(Expected, Convert.ToHexString(sha.GetHashAndReset()));
+    }
+}
