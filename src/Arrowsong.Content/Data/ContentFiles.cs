@@ -44,6 +44,9 @@ public sealed class ContentItemFile
 /// <summary>The song table: mods in display order.</summary>
 public sealed class SongTableFile
 {
+    /// <summary>Its name in a content folder.</summary>
+    public const string FileName = "songs.json";
+
     [JsonPropertyName("mods")] public List<ModFile> Mods { get; set; } = new();
 }
 

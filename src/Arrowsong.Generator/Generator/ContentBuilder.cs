@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator.Bundles;
 using Arrowsong.Content.Generator.Catalog;
@@ -77,7 +76,7 @@ public static class ContentBuilder
             seconds[i] = song.Score.Seconds;
         });
         var songsJson = JsonSerializer.SerializeToUtf8Bytes(Table(plan, songs), IndexJson);
-        writer.Write(SongTableLoader.SongsFileName, songsJson);
+        writer.Write(SongTableFile.FileName, songsJson);
         var gate = new object();
         WriteCatalogue(writer, songs, entries);
         foreach (var s in order)

@@ -13,7 +13,7 @@ namespace Arrowsong.Content.Catalogue;
 /// </summary>
 public static class SongTableLoader
 {
-    public const string SongsFileName = "songs.json";
+    public const string SongsFileName = SongTableFile.FileName;
     public const string ChartFolderName = "Json";
     public const string ChartResourcePrefix = "Json/";
 
