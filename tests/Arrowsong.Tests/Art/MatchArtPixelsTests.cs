@@ -36,12 +36,15 @@ public sealed class MatchArtPixelsTests
         }
 
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // each picture's own rectangle: the note art shares one atlas texture
         foreach (var s in sprites)
         {
             var t = s.Texture;
-            sha.AppendData(BitConverter.GetBytes(t.Width));
-            sha.AppendData(BitConverter.GetBytes(t.Height));
-            sha.AppendData(t.Pixels ?? throw new Xunit.Sdk.XunitException($"'{t.Name}' has no pixels"));
+            var pixels = t.Pixels ?? throw new Xunit.Sdk.XunitException($"'{t.Name}' has no pixels");
+            int x = (int)s.Rect.X, y = (int)s.Rect.Y, w = (int)s.Rect.Width, h = (int)s.Rect.Height;
+            sha.AppendData(BitConverter.GetBytes(w));
+            sha.AppendData(BitConverter.GetBytes(h));
+            for (int row = 0; row < h; row++) sha.AppendData(pixels, ((y + row) * t.Width + x) * 4, w * 4);
         }
 
         Assert.Equal(Expected, Convert.ToHexString(sha.GetHashAndReset()));
