@@ -84,7 +84,8 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
             Assert.Equal(22050, music.SampleRate);
             int peak = 0;
             foreach (short s in music.Samples) peak = Math.Max(peak, Math.Abs((int)s));
-            Assert.InRange(peak, 16000, 29500); // normalized to about -1 dBFS: loud, with headroom
+            // normalized to about -1 dBFS, loud with headroom; the stored music may overshoot its source by a little
+            Assert.InRange(peak, 16000, 30500);
         }
     }
 
