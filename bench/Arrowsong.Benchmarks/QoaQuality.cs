@@ -4,13 +4,15 @@ using Arrowsong.Content.Generator;
 using Arrowsong.Content.Generator.Catalog;
 using Arrowsong.Content.Generator.Music;
 using Arrowsong.Engine.Audio;
+using Raylib_cs;
 
 namespace Arrowsong.Benchmarks;
 
 /// <summary>
 /// How far the stored music is from the synthesized source: every generated song rendered, stored as QOA and read
 /// back, with the signal-to-noise ratio, the peak error, and per octave band both the level change and the
-/// band's own signal-to-noise ratio (Hann-windowed 2048-point spectra). `qoa-quality [--songs N]`.
+/// band's own signal-to-noise ratio (Hann-windowed 2048-point spectra). For comparison, the SNR of the same music
+/// stored by raylib's own QOA writer (its wave export). `qoa-quality [--songs N]`.
 /// </summary>
 internal static class QoaQuality
 {
@@ -25,6 +27,9 @@ internal static class QoaQuality
         var source = new double[bands];
         var decodedBand = new double[bands];
         var errorBand = new double[bands];
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string exported = Path.Combine(Path.GetTempPath(), $"qoa-quality-{Environment.ProcessId}.qoa");
+        double theirNoise = 0;
         double signal = 0, noise = 0, worstSnr = double.MaxValue, encodeSeconds = 0;
         long samples = 0, bytes = 0;
         int peak = 0;
@@ -47,18 +52,27 @@ internal static class QoaQuality
                 peak = Math.Max(peak, Math.Abs(x[i] - back[i]));
             }
             double snr = 10 * Math.Log10(s / n);
+            var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(pcm, Score.SampleRate));
+            Raylib.ExportWave(wave, exported);
+            Raylib.UnloadWave(wave);
+            var theirs = QoaDecoder.Decode(File.ReadAllBytes(exported)).Samples;
+            double t = 0;
+            for (int i = 0; i < x.Length; i++) t += (double)(x[i] - theirs[i]) * (x[i] - theirs[i]);
+            theirNoise += t;
             if (snr < worstSnr) (worstSnr, worst) = (snr, plan.NameJson);
             signal += s;
             noise += n;
             samples += x.Length;
             bytes += qoa.Length;
             AddSpectra(x, back, source, decodedBand, errorBand);
-            Console.WriteLine($"{plan.NameJson,-20} {snr,6:F1} dB  {qoa.Length / 1024.0,7:F0} KiB  ({2.0 * x.Length / 1024,7:F0} KiB as WAV)");
+            Console.WriteLine($"{plan.NameJson,-20} {snr,6:F1} dB (raylib's writer {10 * Math.Log10(s / t),5:F1} dB)  {qoa.Length / 1024.0,7:F0} KiB  ({2.0 * x.Length / 1024,7:F0} KiB as WAV)");
         }
         Console.WriteLine($"all {plans.Count} songs: SNR {10 * Math.Log10(signal / noise):F1} dB (worst {worst} {worstSnr:F1} dB), " +
                           $"peak error {peak} of 32767 ({20 * Math.Log10(peak / 32767.0):F1} dBFS), " +
                           $"{bytes / 1048576.0:F1} MiB for {samples / (double)Score.SampleRate / 60:F1} min " +
-                          $"({8.0 * bytes / samples:F2} bits a sample), encoded in {encodeSeconds:F1} s on one thread");
+                          $"({8.0 * bytes / samples:F2} bits a sample), encoded in {encodeSeconds:F1} s on one thread; " +
+                          $"raylib's writer: SNR {10 * Math.Log10(signal / theirNoise):F1} dB");
+        File.Delete(exported);
         Console.WriteLine("band (Hz)        level change   band SNR");
         for (int b = 0; b < bands; b++)
             Console.WriteLine($"{BandEdges[b],5:F0}–{BandEdges[b + 1],-5:F0}      {10 * Math.Log10(decodedBand[b] / source[b]),+7:F2} dB   {10 * Math.Log10(source[b] / errorBand[b]),6:F1} dB");
