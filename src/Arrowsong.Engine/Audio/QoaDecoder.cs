@@ -78,7 +78,7 @@ public static class QoaDecoder
                     int at = (start + s) * channels + c;
                     for (int i = 0; i < count; i++, at += channels)
                     {
-                        int residual = QoaFormat.Dequant[scale, (int)(word >> (57 - 3 * i)) & 7];
+                        int residual = QoaFormat.Dequant[scale * 8 + ((int)(word >> (57 - 3 * i)) & 7)];
                         int sample = Math.Clamp(p.Predict() + residual, short.MinValue, short.MaxValue);
                         p.Update(sample, residual);
                         samples[at] = (short)sample;

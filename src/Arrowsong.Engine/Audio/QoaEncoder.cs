@@ -13,6 +13,10 @@ public static class QoaEncoder
     // frame stores it in; slices that push a weight beyond this pay for it as if it were squared error.
     private const int WeightSoftLimit = 3 << 13;
 
+    // per scale factor, the sums of neighbouring positive levels: twice a residual's size above the k-th sum rounds
+    // to a larger level than the k-th
+    private static readonly int[] Midpoints = BuildMidpoints();
+
     /// <summary>Encodes float samples (−1 to 1, louder values are clipped), channels interleaved.</summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
@@ -100,7 +104,7 @@ public static class QoaEncoder
                 int sample = slice[i];
                 int predicted = trial.Predict();
                 int code = Nearest(scale, sample - predicted);
-                int residual = QoaFormat.Dequant[scale, code];
+                int residual = QoaFormat.Dequant[scale * 8 + code];
                 int reconstructed = Math.Clamp(predicted + residual, short.MinValue, short.MaxValue);
                 long e = sample - reconstructed;
                 error += e * e;
@@ -124,10 +128,19 @@ public static class QoaEncoder
     private static int Nearest(int scale, int residual)
     {
         int sign = residual < 0 ? 1 : 0;
-        int m = Math.Abs(residual);
-        int a0 = QoaFormat.Dequant[scale, 0], a1 = QoaFormat.Dequant[scale, 2], a2 = QoaFormat.Dequant[scale, 4], a3 = QoaFormat.Dequant[scale, 6];
-        int level = 2 * m <= a0 + a1 ? 0 : 2 * m <= a1 + a2 ? 1 : 2 * m <= a2 + a3 ? 2 : 3;
+        int twice = 2 * Math.Abs(residual);
+        int at = scale * 3;
+        int level = twice <= Midpoints[at] ? 0 : twice <= Midpoints[at + 1] ? 1 : twice <= Midpoints[at + 2] ? 2 : 3;
         return 2 * level + sign;
+    }
+
+    private static int[] BuildMidpoints()
+    {
+        var sums = new int[16 * 3];
+        for (int s = 0; s < 16; s++)
+            for (int k = 0; k < 3; k++)
+                sums[s * 3 + k] = QoaFormat.Dequant[s * 8 + 2 * k] + QoaFormat.Dequant[s * 8 + 2 * k + 2];
+        return sums;
     }
 
     private static void WriteState(Span<byte> d, in QoaPredictor p)

@@ -19,21 +19,21 @@ internal static class QoaFormat
 
     public static ReadOnlySpan<byte> Magic => "qoaf"u8;
 
-    /// <summary>Residual values per scale factor and 3-bit code: the scale factor times ±0.75, ±2.5, ±4.5, ±7.</summary>
-    public static readonly int[,] Dequant = BuildDequant();
+    /// <summary>Residual values at [scale factor × 8 + 3-bit code]: the scale factor times ±0.75, ±2.5, ±4.5, ±7.</summary>
+    public static readonly int[] Dequant = BuildDequant();
 
     public static int FrameSize(int channels, int samples) =>
         FrameHeaderSize + StateSize * channels + 8 * channels * ((samples + SliceLength - 1) / SliceLength);
 
-    private static int[,] BuildDequant()
+    private static int[] BuildDequant()
     {
         ReadOnlySpan<double> steps = [0.75, -0.75, 2.5, -2.5, 4.5, -4.5, 7, -7];
-        var table = new int[16, 8];
+        var table = new int[16 * 8];
         for (int s = 0; s < 16; s++)
         {
             // the scale factors grow as (s + 1)^2.75: 1, 7, 21 … 2048
             double scale = Math.Round(Math.Pow(s + 1, 2.75));
-            for (int q = 0; q < 8; q++) table[s, q] = (int)Math.Round(scale * steps[q], MidpointRounding.AwayFromZero);
+            for (int q = 0; q < 8; q++) table[s * 8 + q] = (int)Math.Round(scale * steps[q], MidpointRounding.AwayFromZero);
         }
         return table;
     }
