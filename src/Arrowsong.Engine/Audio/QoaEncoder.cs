@@ -88,16 +88,20 @@ public static class QoaEncoder
         return bytes;
     }
 
-    /// <summary>Tries every scale factor (the last slice's first, so the search can stop early) and keeps the best.</summary>
+    /// <summary>
+    /// Tries every scale factor and keeps the best: the last slice's first and then outward from it, as neighbouring
+    /// slices mostly need similar ones, so that a good error is known early and worse trials stop after a few samples.
+    /// </summary>
     private static ulong EncodeSlice(ReadOnlySpan<short> slice, ref QoaPredictor predictor, ref int lastScale)
     {
         long bestError = long.MaxValue;
         int bestScale = 0;
         ulong bestWord = 0;
         var bestPredictor = predictor;
-        for (int k = 0; k < 16; k++)
+        for (int k = 0; k < 31; k++)
         {
-            int scale = (lastScale + k) & 15;
+            int scale = lastScale + ((k & 1) == 0 ? k >> 1 : -((k + 1) >> 1)); // last, last − 1, last + 1, last − 2 …
+            if (scale is < 0 or > 15) continue;
             var trial = predictor;
             long error = 0;
             ulong word = (ulong)scale << 60;
