@@ -3,6 +3,7 @@ using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Generator;
 using Arrowsong.Content.Generator.Catalog;
 using Arrowsong.Content.Generator.Music;
+using Arrowsong.Engine.Audio;
 using BenchmarkDotNet.Attributes;
 
 namespace Arrowsong.Benchmarks;
@@ -25,7 +26,7 @@ public class ChartMakeBenchmark
         var pcm = Synthesizer.Render(PlannedSong.Create(plan).Score, plan.Seed);
         var samples = new float[(int)(Seconds * Score.SampleRate)];
         for (int i = 0; i < samples.Length; i++) samples[i] = pcm[i % pcm.Length];
-        _wav = WavWriter.Write(samples, Score.SampleRate);
+        _wav = WavEncoder.Encode(samples, Score.SampleRate);
         _audio = new DecodedAudio(samples, Score.SampleRate);
     }
 

@@ -37,7 +37,7 @@ public sealed class ContentItemFile
     /// <summary>SHA-256 of the bundle file, lower-case hex.</summary>
     [JsonPropertyName("sha256")] public string Sha256 { get; set; } = "";
 
-    /// <summary>The file inside the zip that is the item (e.g. "music.wav", "stage.json").</summary>
+    /// <summary>The file inside the zip that is the item (e.g. "music.qoa", "stage.json").</summary>
     [JsonPropertyName("entry")] public string Entry { get; set; } = "";
 }
 

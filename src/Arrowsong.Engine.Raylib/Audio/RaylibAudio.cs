@@ -76,6 +76,7 @@ public sealed class RaylibAudio : IAudioBackend
         ".wav" => ".wav\0"u8,
         ".ogg" => ".ogg\0"u8,
         ".mp3" => ".mp3\0"u8,
+        ".qoa" => ".qoa\0"u8,
         _ => throw new InvalidDataException($"audio format '{format}' is not supported"),
     };
 }

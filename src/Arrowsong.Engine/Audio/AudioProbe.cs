@@ -2,13 +2,14 @@ using System.Buffers.Binary;
 
 namespace Arrowsong.Engine.Audio;
 
-/// <summary>Reads the length of WAV, OGG (Vorbis) and MP3 data without decoding it.</summary>
+/// <summary>Reads the length of WAV, OGG (Vorbis), MP3 and QOA data without decoding it.</summary>
 public static class AudioProbe
 {
     public static string DetectFormat(ReadOnlySpan<byte> d)
     {
         if (d.Length >= 12 && d[..4].SequenceEqual("RIFF"u8) && d.Slice(8, 4).SequenceEqual("WAVE"u8)) return ".wav";
         if (d.Length >= 4 && d[..4].SequenceEqual("OggS"u8)) return ".ogg";
+        if (d.Length >= 4 && d[..4].SequenceEqual("qoaf"u8)) return ".qoa";
         if (d.Length >= 3 && (d[..3].SequenceEqual("ID3"u8) || (d[0] == 0xFF && (d[1] & 0xE0) == 0xE0))) return ".mp3";
         return "";
     }
@@ -19,6 +20,7 @@ public static class AudioProbe
         ".wav" => WavLength(data),
         ".ogg" => OggLength(data),
         ".mp3" => Mp3Length(data),
+        ".qoa" => QoaDecoder.ReadInfo(data).LengthSeconds,
         _ => throw new InvalidDataException($"unknown audio format '{format}'"),
     };
 

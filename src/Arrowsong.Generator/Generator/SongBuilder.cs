@@ -2,6 +2,7 @@ using System.Text.Json;
 using Arrowsong.Content.Generator.Bundles;
 using Arrowsong.Content.Generator.Images;
 using Arrowsong.Content.Generator.Music;
+using Arrowsong.Engine.Audio;
 
 namespace Arrowsong.Content.Generator;
 
@@ -11,7 +12,7 @@ internal sealed record SongFiles(PlannedSong Song, byte[] MusicBundle, byte[] St
 /// <summary>Makes a planned song's bytes: synthesizes the music, paints the stage and the portraits, packs the bundles.</summary>
 internal static class SongBuilder
 {
-    public const string MusicEntry = "music.wav", StageEntry = "stage.json";
+    public const string MusicEntry = "music.qoa", StageEntry = "stage.json";
 
     private static readonly JsonSerializerOptions StageJson = new() { WriteIndented = true };
 
@@ -19,7 +20,7 @@ internal static class SongBuilder
     {
         var plan = song.Plan;
         var pcm = Synthesizer.Render(song.Score, plan.Seed);
-        var music = ZipBundleWriter.Write([(MusicEntry, WavWriter.Write(pcm, Score.SampleRate))]);
+        var music = ZipBundleWriter.Write([(MusicEntry, QoaEncoder.Encode(pcm, Score.SampleRate))]);
 
         var entries = new List<(string, byte[])> { (StageEntry, JsonSerializer.SerializeToUtf8Bytes(song.Stage.File, StageJson)) };
         foreach (var image in song.Stage.Images) entries.Add((image.Path, image.Paint().ToPng()));

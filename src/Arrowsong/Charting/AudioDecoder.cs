@@ -6,7 +6,7 @@ using NVorbis;
 namespace Arrowsong.Charting;
 
 /// <summary>
-/// Decodes WAV, OGG (NVorbis) and MP3 (NLayer) in managed code, so charts are made headless and in tests. The
+/// Decodes WAV, OGG (NVorbis), MP3 (NLayer) and QOA in managed code, so charts are made headless and in tests. The
 /// channels are mixed to one and a rate of 44.1 kHz or more is halved (or quartered) down to 22 to 24 kHz by
 /// averaging: the analysis looks at nothing above 5 kHz, and half the samples halve its cost.
 /// </summary>
@@ -26,6 +26,7 @@ public static class AudioDecoder
                 ".wav" => Wav(data),
                 ".ogg" => Ogg(data),
                 ".mp3" => Mp3(data),
+                ".qoa" => Qoa(data),
                 _ => throw new InvalidDataException("the data is not WAV, OGG or MP3"),
             };
             if (rate <= 0 || mono.Length == 0) throw new InvalidDataException("the file holds no sound");
@@ -36,6 +37,15 @@ public static class AudioDecoder
             // the decoders throw what they like on a broken stream; callers need one kind of failure
             throw new InvalidDataException($"the {format[1..].ToUpperInvariant()} data cannot be decoded ({e.Message})", e);
         }
+    }
+
+    private static (float[], int) Qoa(byte[] data)
+    {
+        var qoa = QoaDecoder.Decode(data);
+        var mono = new float[qoa.SamplesPerChannel];
+        float scale = 1f / (32768f * qoa.Channels);
+        for (int i = 0; i < qoa.Samples.Length; i++) mono[i / qoa.Channels] += qoa.Samples[i] * scale;
+        return (mono, qoa.SampleRate);
     }
 
     private static (float[], int) Ogg(byte[] data)

@@ -43,7 +43,7 @@ public static class PlayCommand
         var difficulty = new Option<string?>("--difficulty") { Description = "easy, normal or hard (default: the song's last choice)" };
         difficulty.AcceptOnlyFromAmong(DifficultyNames);
         var chart = new Option<string?>("--chart") { Description = "Play this chart file (with --music)" };
-        var music = new Option<string?>("--music") { Description = "The music of --chart (WAV, OGG or MP3)" };
+        var music = new Option<string?>("--music") { Description = "The music of --chart (WAV, OGG, MP3 or QOA)" };
         var autoPlay = new Option<bool>("--autoplay") { Description = "The player's notes hit themselves" };
         var headless = new Option<bool>("--headless") { Description = "No window; the run ends at the win or lose popup" };
         var json = new Option<bool>("--json") { Description = "Print the outcome and the match's figures as JSON" };

@@ -78,6 +78,33 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void With_a_sound_device_qoa_music_streams_and_plays_as_a_sound()
+    {
+        using var audio = new RaylibAudio();
+        if (!audio.IsRealDevice)
+        {
+            output.WriteLine("no sound device on this machine: nothing to decode");
+            return;
+        }
+        var samples = new short[3 * 22050];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Sin(i * 2 * Math.PI * 440 / 22050) * 8000);
+        var clip = AudioClip.FromBytes("qoa tone", QoaEncoder.Encode(samples, 22050));
+        using var music = audio.CreateVoice(clip, stream: true);
+        music.Play();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (music.Position <= 0 && waited.Elapsed.TotalSeconds < 3) { audio.Update(); Thread.Sleep(10); }
+        Assert.True(music.Position > 0, "the QOA stream advances");
+        // raylib seeks QOA to the start of a frame (5120 samples, 0.23 s here) and reports where it really plays
+        music.Seek(2.0);
+        audio.Update();
+        Assert.InRange(music.Position, 2.0 - 0.3, 2.5);
+
+        using var sound = audio.CreateVoice(clip, stream: false);
+        sound.Play();
+        Assert.True(sound.IsPlaying, "a QOA clip decodes into a sound");
+    }
+
+    [Fact]
     public void With_a_sound_device_an_undecodable_clip_fails_loudly()
     {
         using var audio = new RaylibAudio();

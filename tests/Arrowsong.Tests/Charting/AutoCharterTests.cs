@@ -1,6 +1,7 @@
 using Arrowsong.Charting;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Generator.Music;
+using Arrowsong.Engine.Audio;
 using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Tests.Charting;
@@ -10,7 +11,7 @@ namespace Arrowsong.Tests.Charting;
 public sealed class AutoCharterTests
 {
     private static readonly ClickTrack Track = new(110, 40, Sixteenths: true);
-    private static readonly Lazy<ChartMaking> Made = new(() => ChartMaker.Make(WavWriter.Write(Track.Render(), Track.Rate), "clicks"));
+    private static readonly Lazy<ChartMaking> Made = new(() => ChartMaker.Make(WavEncoder.Encode(Track.Render(), Track.Rate), "clicks"));
 
     [Fact]
     public void Harder_charts_are_denser_and_keep_their_gaps()
@@ -57,7 +58,7 @@ public sealed class AutoCharterTests
     [Fact]
     public void The_same_samples_give_the_same_chart_file()
     {
-        var again = ChartMaker.Make(WavWriter.Write(Track.Render(), Track.Rate), "clicks");
+        var again = ChartMaker.Make(WavEncoder.Encode(Track.Render(), Track.Rate), "clicks");
         Assert.Equal(Made.Value.ChartFile, again.ChartFile);
     }
 

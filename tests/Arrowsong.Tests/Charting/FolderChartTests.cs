@@ -2,6 +2,7 @@ using Arrowsong.Charting;
 using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Generator.Music;
+using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
 using Arrowsong.Rhythm.Chart;
@@ -12,7 +13,7 @@ namespace Arrowsong.Tests.Charting;
 /// <summary>A song folder that holds only music gets its chart made beside it; a player's chart is never replaced.</summary>
 public sealed class FolderChartTests
 {
-    private static byte[] Music() => WavWriter.Write(new ClickTrack(120, 12).Render(), 22050);
+    private static byte[] Music() => WavEncoder.Encode(new ClickTrack(120, 12).Render(), 22050);
 
     [Fact]
     public async Task A_folder_with_only_music_is_listed_and_gets_a_chart_that_the_game_reads()

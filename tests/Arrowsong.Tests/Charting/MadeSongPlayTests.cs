@@ -3,6 +3,7 @@ using Arrowsong.App;
 using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Content.Generator.Music;
+using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Resources;
 using Arrowsong.Rhythm.Chart;
@@ -20,7 +21,7 @@ public sealed class MadeSongPlayTests(GeneratedContent content) : IClassFixture<
         string folder = Path.Combine(data, "songs", "Mine", "made");
         Directory.CreateDirectory(folder);
         // beats, swung-free eighths and sixteenths, so each difficulty has a grid of its own to take
-        File.WriteAllBytes(Path.Combine(folder, "track.wav"), WavWriter.Write(new ClickTrack(120, 12, Sixteenths: true).Render(), 22050));
+        File.WriteAllBytes(Path.Combine(folder, "track.wav"), WavEncoder.Encode(new ClickTrack(120, 12, Sixteenths: true).Render(), 22050));
         var resources = new ResourceRegistry();
 
         var scan = CustomSongLoader.Scan(data, resources);
@@ -58,7 +59,7 @@ public sealed class MadeSongPlayTests(GeneratedContent content) : IClassFixture<
         var notes = string.Join(",", Enumerable.Range(0, 16).Select(k => $"[{1000 + k * 250},0,0]"));
         string chart = "{\"song\":{\"bpm\":120,\"notes\":[{\"mustHitSection\":true,\"sectionNotes\":[" + notes + "]}]}}";
         File.WriteAllText(Path.Combine(folder, "chart.json"), chart);
-        File.WriteAllBytes(Path.Combine(folder, "track.wav"), WavWriter.Write(new ClickTrack(120, 6).Render(), 22050));
+        File.WriteAllBytes(Path.Combine(folder, "track.wav"), WavEncoder.Encode(new ClickTrack(120, 6).Render(), 22050));
 
         var easy = Play(data, DifficultType.Easy);
         var hard = Play(data, DifficultType.Hard);

@@ -53,7 +53,7 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
 
         foreach (var song in songs)
         {
-            foreach (var (key, type, entry) in new[] { (song.Music, "audio", "music.wav"), (song.Level, "stage", "stage.json") })
+            foreach (var (key, type, entry) in new[] { (song.Music, "audio", "music.qoa"), (song.Level, "stage", "stage.json") })
             {
                 Assert.True(catalog.Items.TryGetValue(key, out var item), $"{key} is in catalog.json");
                 Assert.Equal(type, item!.Type);
@@ -71,20 +71,21 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
     }
 
     [Fact]
-    public void Music_is_mono_16_bit_22050_Hz_and_never_clips()
+    public void Music_is_mono_22050_Hz_QOA_and_never_clips()
     {
         foreach (var name in BuiltSubset.SongNames)
         {
-            var wav = built.Entry($"Music/{name}.zip", "music.wav");
-            var clip = AudioClip.FromBytes(name, wav);
-            Assert.Equal(".wav", clip.Format);
+            var bytes = built.Entry($"Music/{name}.zip", "music.qoa");
+            var clip = AudioClip.FromBytes(name, bytes);
+            Assert.Equal(".qoa", clip.Format);
             Assert.InRange(clip.LengthSeconds, 60, 150);
-            Assert.Equal(1, BitConverter.ToInt16(wav, 22));       // channels
-            Assert.Equal(22050, BitConverter.ToInt32(wav, 24));   // sample rate
-            Assert.Equal(16, BitConverter.ToInt16(wav, 34));      // bits per sample
+            var music = QoaDecoder.Decode(bytes);
+            Assert.Equal(1, music.Channels);
+            Assert.Equal(22050, music.SampleRate);
             int peak = 0;
-            for (int i = 44; i < wav.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(wav, i)));
-            Assert.InRange(peak, 16000, 29500); // normalized to about -1 dBFS: loud, with headroom
+            foreach (short s in music.Samples) peak = Math.Max(peak, Math.Abs((int)s));
+            // normalized to about -1 dBFS, loud with headroom; the stored music may overshoot its source by a little
+            Assert.InRange(peak, 16000, 30500);
         }
     }
 
@@ -93,8 +94,7 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
     {
         foreach (var name in BuiltSubset.SongNames)
         {
-            var wav = built.Entry($"Music/{name}.zip", "music.wav");
-            var band = OnsetEnergy.VoiceBand(wav);
+            var band = OnsetEnergy.VoiceBand(QoaDecoder.Decode(built.Entry($"Music/{name}.zip", "music.qoa")).Samples);
             var ratios = new List<double>();
             foreach (var e in ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))).Where(e => e.IsNote))
             {

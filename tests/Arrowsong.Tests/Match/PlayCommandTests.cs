@@ -93,11 +93,11 @@ public sealed class PlayCommandTests(GeneratedContent content, ITestOutputHelper
     public void A_chart_and_music_from_files_play_as_a_song_of_their_own_and_a_broken_chart_is_reported()
     {
         string folder = content.NewDataFolder();
-        string chart = Path.Combine(folder, "mine.json"), broken = Path.Combine(folder, "broken.json"), music = Path.Combine(folder, "mine.wav");
+        string chart = Path.Combine(folder, "mine.json"), broken = Path.Combine(folder, "broken.json"), music = Path.Combine(folder, "mine.qoa");
         File.Copy(Path.Combine(content.Content, "Json", "tutorial.json"), chart);
         File.WriteAllText(broken, "{\"song\": {\"notes\": [{\"sectionNotes\": [[1000, 1]]}]}}");
         using (var zip = ZipFile.OpenRead(Path.Combine(content.Content, "Music", "tutorial.zip")))
-            zip.Entries.First(e => e.Name.EndsWith(".wav")).ExtractToFile(music);
+            zip.Entries.First(e => e.Name.EndsWith(".qoa")).ExtractToFile(music);
 
         var played = PlayInProcess(new PlayCommand.Request { ChartFile = chart, MusicFile = music, Difficulty = DifficultType.Hard, Json = true },
             autoPlay: true);

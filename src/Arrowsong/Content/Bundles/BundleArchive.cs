@@ -14,7 +14,7 @@ public static class BundleArchive
     /// <summary>Largest entry read into memory; a bundle that declares more is refused rather than exhausting memory.</summary>
     public const long MaxEntryBytes = 512L << 20;
 
-    private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
+    private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3", ".qoa"];
 
     public static bool IsAudioFile(string name) =>
         AudioExtensions.Contains(Path.GetExtension(name).ToLowerInvariant());
@@ -68,11 +68,11 @@ public static class BundleArchive
         return (T)result;
     }
 
-    /// <summary>An audio clip from a file's bytes; a file that is not WAV, OGG or MP3 is a content error.</summary>
+    /// <summary>An audio clip from a file's bytes; a file that is not a whole WAV, OGG, MP3 or QOA file is a content error.</summary>
     public static AudioClip ToClip(string clipName, byte[] bytes, string fileName)
     {
         try { return AudioClip.FromBytes(clipName, bytes, Path.GetExtension(fileName)); }
-        catch (InvalidDataException) { throw new ContentException($"'{fileName}' is not a WAV, OGG or MP3 file"); }
+        catch (InvalidDataException e) { throw new ContentException($"'{fileName}' is not a playable WAV, OGG, MP3 or QOA file: {e.Message}"); }
     }
 
     private static Texture2D ToTexture(string name, byte[] bytes)
