@@ -59,43 +59,91 @@ public static class ContentBuilder
         // the song list holds no audio: it can use more threads at little memory cost
         int indexThreads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(IndexParallelism, Environment.ProcessorCount);
 
-        // the song list first: charts and pictures are small and quick, and the menu can show every song from them
+        // the song list (charts and pictures: small and quick, and the menu can show every song from them) is made
+        // beside the first songs' music, which is what the menu waits for
         var planned = new PlannedSong?[order.Count];
+        var taken = new bool[order.Count];
         var seconds = new double[order.Count];
-        ForEachInOrder(order.Count, indexThreads, cancel, i =>
-        {
-            var song = PlannedSong.Create(order[i]);
-            writer.Write(song.Plan.ChartPath, song.Chart);
-            Interlocked.Add(ref sizes.Charts, song.Chart.Length);
-            foreach (var (path, bytes) in SongBuilder.Icons(song.Plan))
-            {
-                writer.Write(path, bytes);
-                Interlocked.Add(ref sizes.Icons, bytes.Length);
-            }
-            planned[i] = song;
-            seconds[i] = song.Score.Seconds;
-        });
-        var songsJson = JsonSerializer.SerializeToUtf8Bytes(Table(plan, songs), IndexJson);
-        writer.Write(SongTableFile.FileName, songsJson);
         var gate = new object();
-        WriteCatalogue(writer, songs, entries);
-        foreach (var s in order)
-            if (entries.ContainsKey(s.NameJson)) state?.Finished(s.NameJson);
-        state?.IndexDone();
+        string[] resumedNames = [.. entries.Keys];
+        int songsJsonLength = 0;
+        // a failed song list stops the music too, and its error is the build's
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var index = Task.Run(() =>
+        {
+            try { WriteIndex(); }
+            catch { stop.Cancel(); throw; }
+        }, CancellationToken.None);
+
+        void WriteIndex()
+        {
+            ForEachInOrder(order.Count, indexThreads, stop.Token, i =>
+            {
+                var song = PlannedSong.Create(order[i]);
+                writer.Write(song.Plan.ChartPath, song.Chart);
+                Interlocked.Add(ref sizes.Charts, song.Chart.Length);
+                foreach (var (path, bytes) in SongBuilder.Icons(song.Plan))
+                {
+                    writer.Write(path, bytes);
+                    Interlocked.Add(ref sizes.Icons, bytes.Length);
+                }
+                seconds[i] = song.Score.Seconds;
+                // kept for the music only when its worker has not made its own yet
+                lock (taken)
+                    if (!taken[i]) planned[i] = song;
+            });
+            var songsJson = JsonSerializer.SerializeToUtf8Bytes(Table(plan, songs), IndexJson);
+            songsJsonLength = songsJson.Length;
+            lock (gate)
+            {
+                writer.Write(SongTableFile.FileName, songsJson);
+                WriteCatalogue(writer, songs, entries);
+            }
+            foreach (var s in order)
+                if (resumedNames.Contains(s.NameJson)) state?.Finished(s.NameJson);
+            state?.IndexDone();
+        }
 
         // read by every worker while finished songs are added to `entries` under the lock
-        var resumed = entries.Keys.ToHashSet(StringComparer.Ordinal);
+        var resumed = resumedNames.ToHashSet(StringComparer.Ordinal);
 
-        ForEachInOrder(order.Count, threads, cancel, i =>
+        // whichever part fails stops the other; the build's error is the first real one (a song list that failed
+        // cancels the music, whose cancellation is then not the news)
+        Exception? failure = null;
+        try { ForEachInOrder(order.Count, threads, stop.Token, MakeMusic); }
+        catch (Exception e)
         {
-            var song = planned[i]!;
-            planned[i] = null;
-            var p = song.Plan;
+            failure = e;
+            stop.Cancel();
+        }
+        try { index.GetAwaiter().GetResult(); }
+        catch (Exception e) when (failure is null || failure is OperationCanceledException && e is not OperationCanceledException)
+        {
+            failure = e;
+        }
+        catch (Exception)
+        {
+            // the music's own failure is the one to report
+        }
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        cancel.ThrowIfCancellationRequested();
+
+        void MakeMusic(int i)
+        {
+            PlannedSong? song;
+            lock (taken)
+            {
+                taken[i] = true;
+                song = planned[i];
+                planned[i] = null;
+            }
+            var p = order[i];
             if (resumed.Contains(p.NameJson)) return;
+            song ??= PlannedSong.Create(p);
             options.BeforeSong?.Invoke(p.NameJson);
-            cancel.ThrowIfCancellationRequested();
+            stop.Token.ThrowIfCancellationRequested();
             var files = SongBuilder.Build(song);
-            cancel.ThrowIfCancellationRequested();
+            stop.Token.ThrowIfCancellationRequested();
             writer.Write(p.MusicBundle, files.MusicBundle);
             writer.Write(p.StageBundle, files.StageBundle);
             var made = new SongEntries(Item("audio", p.MusicBundle, files.MusicBundle, SongBuilder.MusicEntry),
@@ -108,14 +156,14 @@ public static class ContentBuilder
                                  $"{song.Score.Seconds:0} s, {song.Score.Lead.Count} notes");
             }
             state?.Finished(p.NameJson);
-        });
+        }
         // the song list (written first) stays; the catalogue is whole, so the folder is complete
         var catalogJson = WriteCatalogue(writer, songs, entries);
         File.Delete(Path.Combine(writer.Root, BuildingMarker));
 
         long music = entries.Values.Sum(e => e.Music.Size), stage = entries.Values.Sum(e => e.Stage.Size);
         int fileCount = songs.Count * (3 + 5) + 2;
-        return new ContentBuildSummary(writer.Root, songs.Count, fileCount, music + stage + sizes.Charts + sizes.Icons + songsJson.Length + catalogJson.Length,
+        return new ContentBuildSummary(writer.Root, songs.Count, fileCount, music + stage + sizes.Charts + sizes.Icons + songsJsonLength + catalogJson.Length,
             music, stage, sizes.Charts, sizes.Icons, seconds.Sum(), clock.Elapsed);
     }
 

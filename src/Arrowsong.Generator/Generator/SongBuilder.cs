@@ -19,13 +19,19 @@ internal static class SongBuilder
     public static SongFiles Build(PlannedSong song)
     {
         var plan = song.Plan;
+        // the stage's pictures are painted beside the music (they share nothing), so a song is made in the time of
+        // its music; the bytes of each do not depend on which finishes first
+        var stage = Task.Run(() => StageBundle(song));
         var pcm = Synthesizer.Render(song.Score, plan.Seed);
         var music = ZipBundleWriter.Write([(MusicEntry, QoaEncoder.Encode(pcm, Score.SampleRate))]);
+        return new SongFiles(song, music, stage.GetAwaiter().GetResult());
+    }
 
+    private static byte[] StageBundle(PlannedSong song)
+    {
         var entries = new List<(string, byte[])> { (StageEntry, JsonSerializer.SerializeToUtf8Bytes(song.Stage.File, StageJson)) };
         foreach (var image in song.Stage.Images) entries.Add((image.Path, image.Paint().ToPng()));
-        var stage = ZipBundleWriter.Write(entries);
-        return new SongFiles(song, music, stage);
+        return ZipBundleWriter.Write(entries);
     }
 
     /// <summary>The song's icon and four portraits (relative path → PNG), which the song list shows before the
