@@ -5,6 +5,8 @@ using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
+using Arrowsong.Progress;
+using Arrowsong.UI.Menu;
 using Arrowsong.UI.Startup;
 
 namespace Arrowsong.Tests.Startup;
@@ -49,6 +51,10 @@ public sealed class StartupScreenTests : IDisposable
             host.Engine.Step();
         }
         Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
+        // the menu's own start-up loading counts the building screen as waited: the main panel follows at once
+        double menuAt = host.Engine.Time.RealTime;
+        while (GlobalData.Instance is not { IsInit: true } && wall.Elapsed < BuildAllowance) host.Engine.Step();
+        Assert.InRange(host.Engine.Time.RealTime - menuAt, 0, 2 * MenuController.ShortestStepSeconds + 0.2);
         Assert.Contains("Building songs… 0 / 3 — Tutorial", statuses);
         Assert.Contains("Building songs… 1 / 3 — Morning Drill", statuses);
         Assert.True(fills.Count > 10, "the screen painted frames while the build ran");

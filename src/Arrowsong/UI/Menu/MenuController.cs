@@ -9,6 +9,7 @@ using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 using Arrowsong.UI.Browser;
 using Arrowsong.UI.HowToPlay;
+using Arrowsong.UI.Startup;
 
 namespace Arrowsong.UI.Menu;
 
@@ -28,6 +29,9 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
 
     /// <summary>Seconds between the start-up loading screen's steps.</summary>
     public const float StepSeconds = 2f;
+
+    /// <summary>The gap between the start-up steps after a first start's building screen (seconds).</summary>
+    public const float ShortestStepSeconds = 0.25f;
 
     /// <summary>The start-up loading screen, inactive until the first visit of a run.</summary>
     public FakeLoading? fakeLoading;
@@ -79,7 +83,19 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         }
         fakeLoading.GameObject.SetActive(true);
         fakeLoading.sequence.AddRange(StartUpSteps());
-        fakeLoading.Invoke(StepSeconds, FinishStartUp);
+        fakeLoading.Invoke(StartUpStepSeconds(StartupScreen.TakeWaitedSeconds()), FinishStartUp);
+    }
+
+    /// <summary>
+    /// The gap between the start-up steps: <see cref="StepSeconds"/>, less what the player already waited on the first
+    /// start's song-building screen (the loading screen's wait is a minimum the app-open ad gets, and that time has
+    /// passed), never under <see cref="ShortestStepSeconds"/>, so the steps still run in order with the bar moving.
+    /// </summary>
+    public static float StartUpStepSeconds(float waitedSeconds)
+    {
+        int steps = 2;
+        float left = steps * StepSeconds - Math.Max(0f, waitedSeconds);
+        return Math.Clamp(left / steps, ShortestStepSeconds, StepSeconds);
     }
 
     private Action[] StartUpSteps() =>

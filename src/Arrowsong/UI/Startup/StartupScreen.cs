@@ -27,6 +27,21 @@ public sealed class StartupScreen : Component
     private int _shownDone = -1, _shownTotal = -1;
     private string? _shownName;
     private bool _leaving;
+    private float _shownSeconds;
+
+    static StartupScreen() => RunStatics.Register(() => WaitedSeconds = 0);
+
+    /// <summary>How long the player watched this screen before the menu (seconds of real time; 0 when it never
+    /// showed). The menu's own start-up loading counts it as waited already.</summary>
+    public static float WaitedSeconds { get; private set; }
+
+    /// <summary>Reads <see cref="WaitedSeconds"/> and clears it: the wait counts once.</summary>
+    public static float TakeWaitedSeconds()
+    {
+        float waited = WaitedSeconds;
+        WaitedSeconds = 0;
+        return waited;
+    }
 
     /// <summary>The status line on show, e.g. "Building songs… 3 / 26 — Paper Lanterns".</summary>
     public string Status => _status?.Text ?? "";
@@ -63,6 +78,7 @@ public sealed class StartupScreen : Component
     {
         var build = _build;
         if (build == null || _leaving) return;
+        _shownSeconds += Engine.Timing.Time.UnscaledDeltaTime;
         var progress = build.Progress;
         int done = progress.Done, total = progress.Total;
         string name = progress.Current;
@@ -97,6 +113,7 @@ public sealed class StartupScreen : Component
     private void Leave()
     {
         _leaving = true;
+        WaitedSeconds = _shownSeconds;
         // this screen was the splash: straight on to the menu
         GameEngine.RequireCurrent().Scenes.LoadSceneAsync(nameof(SceneName.Menu), LoadSceneMode.Single);
     }
