@@ -19,12 +19,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly FontCache _fonts = new();
     private readonly TextWidthCache _widths = new();
+    private readonly TextLines _lines = new();
+    private readonly TextWidthCache.LineMeasure _measureLine;
 
-    private static readonly TextWidthCache.LineMeasure MeasureLine = static (font, bytes, start, size) =>
+    public DrawListRenderer() => _measureLine = MeasureLine;
+
+    private float MeasureLine(object font, ReadOnlySpan<char> text, float size)
     {
         var loaded = (LoadedFont)font;
-        fixed (byte* p = bytes) return Raylib.MeasureTextEx(loaded.Font, (sbyte*)(p + start), size, Spacing(loaded, size)).X;
-    };
+        fixed (byte* p = _lines.Encode(text)) return Raylib.MeasureTextEx(loaded.Font, (sbyte*)p, size, Spacing(loaded, size)).X;
+    }
 
     // this frame's counts: the texture raylib has bound (0 before the first draw), and whether a clip changed since
     private uint _bound;
@@ -167,22 +171,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
         var font = _fonts.Get(c.Font);
-        var lines = TextLines.Of(c.Text);
         float size = c.FontSize;
         float spacing = Spacing(font, size);
-        var widths = _widths.Widths(c.Text, lines, font, size, MeasureLine);
+        var widths = _widths.Widths(c.Text, font, size, _measureLine);
         Bind(font.Font.Texture.Id);
         float advance = size * LineAdvance;
-        float top = c.Position.Y + (c.Size.Y - (size + (lines.Count - 1) * advance)) * 0.5f;
+        float top = c.Position.Y + (c.Size.Y - (size + (widths.Length - 1) * advance)) * 0.5f;
         var centre = c.Position + c.Size * 0.5f;
         var tint = ToRaylib(c.Color);
 
-        fixed (byte* bytes = lines.Bytes)
+        for (int i = 0; i < widths.Length; i++)
         {
-            for (int i = 0; i < lines.Count; i++)
+            var encoded = _lines.Encode(TextLines.Line(c.Text, i));
+            if (encoded.Length <= 1) continue;
+            fixed (byte* bytes = encoded)
             {
-                var line = (sbyte*)(bytes + lines.Starts[i]);
-                if (*line == 0) continue;
+                var line = (sbyte*)bytes;
                 float width = widths[i];
                 float x = c.Align switch
                 {

@@ -1,51 +1,46 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Arrowsong.Engine.Desktop.Drawing;
 
 /// <summary>
-/// A string as raylib wants it: UTF-8, one zero-terminated run per line. Kept per string instance (weakly), so a
-/// label that shows the same text frame after frame encodes it once and draws it without allocating.
+/// A text's lines as raylib wants them: UTF-8 with a terminating zero, encoded on each draw into one buffer the
+/// renderer keeps. Encoding a line costs a few nanoseconds and no allocation, so a text that changes every frame (a
+/// score, a timer) draws as cheaply as one that never changes; carriage returns are left out.
 /// </summary>
 internal sealed class TextLines
 {
-    private static readonly ConditionalWeakTable<string, TextLines> Cache = new();
+    private byte[] _buffer = new byte[256];
 
-    private TextLines(byte[] bytes, int[] starts)
+    /// <summary>How many lines <paramref name="text"/> has ('\n' separates them).</summary>
+    public static int Count(ReadOnlySpan<char> text) => text.Count('\n') + 1;
+
+    /// <summary>The <paramref name="index"/>-th line of <paramref name="text"/>.</summary>
+    public static ReadOnlySpan<char> Line(ReadOnlySpan<char> text, int index)
     {
-        Bytes = bytes;
-        Starts = starts;
-    }
-
-    /// <summary>The encoded text with every '\n' replaced by a terminating zero, and one more at the end.</summary>
-    public byte[] Bytes { get; }
-
-    /// <summary>Byte offset of each line in <see cref="Bytes"/>.</summary>
-    public int[] Starts { get; }
-
-    public int Count => Starts.Length;
-
-    public static TextLines Of(string text)
-    {
-        if (Cache.TryGetValue(text, out var lines)) return lines;
-        lines = Encode(text);
-        Cache.AddOrUpdate(text, lines);
-        return lines;
-    }
-
-    private static TextLines Encode(string text)
-    {
-        var clean = text.Contains('\r') ? text.Replace("\r", "") : text;
-        var bytes = new byte[Encoding.UTF8.GetByteCount(clean) + 1];
-        Encoding.UTF8.GetBytes(clean, bytes);
-        var starts = new List<int> { 0 };
-        // '\n' never occurs inside a multi-byte UTF-8 sequence, so splitting on the byte is safe
-        for (int i = 0; i < bytes.Length - 1; i++)
+        for (int i = 0; i < index; i++)
         {
-            if (bytes[i] != (byte)'\n') continue;
-            bytes[i] = 0;
-            starts.Add(i + 1);
+            int next = text.IndexOf('\n');
+            if (next < 0) return [];
+            text = text[(next + 1)..];
         }
-        return new TextLines(bytes, starts.ToArray());
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end];
+    }
+
+    /// <summary>Encodes <paramref name="line"/> into the buffer; valid until the next call. Empty when the line is.</summary>
+    public ReadOnlySpan<byte> Encode(ReadOnlySpan<char> line)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_buffer.Length < needed) _buffer = new byte[Math.Max(needed, _buffer.Length * 2)];
+        int n = 0;
+        while (line.Length > 0)
+        {
+            int cr = line.IndexOf('\r');
+            var run = cr < 0 ? line : line[..cr];
+            n += Encoding.UTF8.GetBytes(run, _buffer.AsSpan(n));
+            line = cr < 0 ? [] : line[(cr + 1)..];
+        }
+        _buffer[n] = 0;
+        return _buffer.AsSpan(0, n + 1);
     }
 }
