@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arrowsong.Audio;
+using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
@@ -158,7 +159,11 @@ public sealed partial class ArrowManager
             return;
         }
         arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
-        arrowPool.Cache(10);
+        // as many notes as the chart ever has on screen at once, so that placing one never makes a copy
+        int peak = Math.Max(10, NotePeak.OnScreen(noteData, duration) + NotePeak.Spare);
+        arrowPool.Reserve(peak, CameraController.Instance?.Transform);
+        _live.EnsureCapacity(peak);
+        GameEngine.RequireCurrent().Physics.Reserve(peak);
         for (int i = 0; i < arrowPool.listObject.Count; i++) arrowPool.listObject[i].PrepareRun();
     }
 
@@ -167,7 +172,13 @@ public sealed partial class ArrowManager
     internal void NoteEnded(Arrow note)
     {
         ActiveNotes--;
-        _live.Remove(note);
+        // by reference, from the newest: the list's own search makes an equality comparer on first use
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_live[i], note)) continue;
+            _live.RemoveAt(i);
+            break;
+        }
     }
 
     partial void PrepareNotePool() => Cache();

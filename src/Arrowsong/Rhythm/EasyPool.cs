@@ -48,6 +48,18 @@ public sealed class EasyPool<T> where T : Component
         }
     }
 
+    /// <summary>
+    /// Makes the pool ready to have <paramref name="amount"/> instances out at once without allocating: copies made
+    /// up front, and room in the free list, in the holder and in <paramref name="spawnParent"/> (where they are handed out to).
+    /// </summary>
+    public void Reserve(int amount, Transform? spawnParent)
+    {
+        Cache(amount);
+        listObject.EnsureCapacity(_made);
+        poolParent.EnsureChildCapacity(poolParent.ChildCount + _made);
+        spawnParent?.EnsureChildCapacity(spawnParent.ChildCount + _made);
+    }
+
     /// <summary>An active instance at world position <paramref name="pos"/> and world rotation <paramref name="rotation"/> (degrees), under <paramref name="parent"/>.</summary>
     public T Spawn(Vector3 pos, float rotation, Transform? parent)
     {
@@ -74,10 +86,18 @@ public sealed class EasyPool<T> where T : Component
     /// <summary>Gives an instance back: it goes inactive under <see cref="poolParent"/>. Giving back a free one does nothing.</summary>
     public void Despawn(T objectClone)
     {
-        if (objectClone == null || listObject.Contains(objectClone)) return;
+        if (objectClone == null || IsFree(objectClone)) return;
         objectClone.GameObject.SetActive(false);
         if (poolParent.IsAlive()) objectClone.Transform.SetParent(poolParent, worldPositionStays: true);
         listObject.Add(objectClone);
+    }
+
+    // by reference: the list's own search makes the type's equality comparer on first use, in the middle of a match
+    private bool IsFree(T instance)
+    {
+        for (int i = 0; i < listObject.Count; i++)
+            if (ReferenceEquals(listObject[i], instance)) return true;
+        return false;
     }
 
     private T MakeCopy(Transform? parent)
