@@ -159,7 +159,9 @@ public sealed partial class ArrowManager
             return;
         }
         arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
-        // as many notes as the chart ever has on screen at once, so that placing one never makes a copy
+        arrowPool.Cache(10);
+        // room in every list a placed note joins for as many notes as the chart ever has on screen at once, so that
+        // placing one allocates nothing (beyond the first ten, a note object is still made when none is free)
         int peak = Math.Max(10, NotePeak.OnScreen(noteData, duration) + NotePeak.Spare);
         arrowPool.Reserve(peak, CameraController.Instance?.Transform);
         _live.EnsureCapacity(peak);

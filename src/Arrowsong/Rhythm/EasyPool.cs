@@ -49,15 +49,14 @@ public sealed class EasyPool<T> where T : Component
     }
 
     /// <summary>
-    /// Makes the pool ready to have <paramref name="amount"/> instances out at once without allocating: copies made
-    /// up front, and room in the free list, in the holder and in <paramref name="spawnParent"/> (where they are handed out to).
+    /// Makes room for <paramref name="amount"/> instances out at once without allocating: in the free list, in the
+    /// holder and in <paramref name="spawnParent"/> (where they are handed out to). Makes no copies (see <see cref="Cache"/>).
     /// </summary>
     public void Reserve(int amount, Transform? spawnParent)
     {
-        Cache(amount);
-        listObject.EnsureCapacity(_made);
-        poolParent.EnsureChildCapacity(poolParent.ChildCount + _made);
-        spawnParent?.EnsureChildCapacity(spawnParent.ChildCount + _made);
+        listObject.EnsureCapacity(amount);
+        poolParent.EnsureChildCapacity(amount);
+        spawnParent?.EnsureChildCapacity(spawnParent.ChildCount + amount);
     }
 
     /// <summary>An active instance at world position <paramref name="pos"/> and world rotation <paramref name="rotation"/> (degrees), under <paramref name="parent"/>.</summary>
