@@ -7,6 +7,9 @@ public sealed class PhysicsWorld
 {
     private readonly List<Collider2D> _colliders = new();
 
+    /// <summary>Makes room for this many more live colliders, so that switching that many on later allocates nothing.</summary>
+    public void Reserve(int more) => _colliders.EnsureCapacity(_colliders.Count + Math.Max(0, more));
+
     internal void Set(Collider2D c, bool live)
     {
         if (live) _colliders.Add(c); else _colliders.Remove(c);

@@ -11,17 +11,18 @@ public sealed class TimerComponent : Component
 {
     public readonly List<DelayedAction> delayedActions = new();
     private readonly List<DelayedAction> _due = new();
+    // calls that have run are kept for the next ones, so a delayed call during a match allocates nothing
+    private readonly Stack<DelayedAction> _free = new(Enumerable.Range(0, 4).Select(static _ => new DelayedAction()));
     private SceneManager? _scenes;
 
     public void DelayedCall(float delay, Action action, bool forceEvenIfTargetIsInactive)
     {
         Enabled = true;
-        delayedActions.Add(new DelayedAction
-        {
-            timeToExecute = Time.RealElapsed + delay,
-            action = action,
-            forceEvenIfTargetIsInactive = forceEvenIfTargetIsInactive,
-        });
+        var call = _free.Count > 0 ? _free.Pop() : new DelayedAction();
+        call.timeToExecute = Time.RealElapsed + delay;
+        call.action = action;
+        call.forceEvenIfTargetIsInactive = forceEvenIfTargetIsInactive;
+        delayedActions.Add(call);
     }
 
     protected override void Start()
@@ -41,7 +42,10 @@ public sealed class TimerComponent : Component
         {
             var call = _due[i];
             delayedActions.Remove(call);
-            try { call.action(); }
+            var action = call.action;
+            call.action = null!;
+            _free.Push(call);
+            try { action(); }
             catch (Exception e)
             {
                 // the rest of this frame's calls wait for the next frame

@@ -137,6 +137,8 @@ public sealed partial class GameManager
         Results.Prepare(notes);
         Results.PreviousBest = played.Score;
         PrepareReleases();
+        // the hit's pulse starts the vibration layer on first use: before the first hit
+        Audio.VibrateManager.Instance?.Init();
         mainPopup?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arrowsong.Audio;
+using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
@@ -159,6 +160,12 @@ public sealed partial class ArrowManager
         }
         arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
         arrowPool.Cache(10);
+        // room in every list a placed note joins for as many notes as the chart ever has on screen at once, so that
+        // placing one allocates nothing (beyond the first ten, a note object is still made when none is free)
+        int peak = Math.Max(10, NotePeak.OnScreen(noteData, duration) + NotePeak.Spare);
+        arrowPool.Reserve(peak, CameraController.Instance?.Transform);
+        _live.EnsureCapacity(peak);
+        GameEngine.RequireCurrent().Physics.Reserve(peak);
         for (int i = 0; i < arrowPool.listObject.Count; i++) arrowPool.listObject[i].PrepareRun();
     }
 
@@ -167,7 +174,13 @@ public sealed partial class ArrowManager
     internal void NoteEnded(Arrow note)
     {
         ActiveNotes--;
-        _live.Remove(note);
+        // by reference, from the newest: the list's own search makes an equality comparer on first use
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_live[i], note)) continue;
+            _live.RemoveAt(i);
+            break;
+        }
     }
 
     partial void PrepareNotePool() => Cache();

@@ -48,6 +48,17 @@ public sealed class EasyPool<T> where T : Component
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="amount"/> instances out at once without allocating: in the free list, in the
+    /// holder and in <paramref name="spawnParent"/> (where they are handed out to). Makes no copies (see <see cref="Cache"/>).
+    /// </summary>
+    public void Reserve(int amount, Transform? spawnParent)
+    {
+        listObject.EnsureCapacity(amount);
+        poolParent.EnsureChildCapacity(amount);
+        spawnParent?.EnsureChildCapacity(spawnParent.ChildCount + amount);
+    }
+
     /// <summary>An active instance at world position <paramref name="pos"/> and world rotation <paramref name="rotation"/> (degrees), under <paramref name="parent"/>.</summary>
     public T Spawn(Vector3 pos, float rotation, Transform? parent)
     {
@@ -74,10 +85,18 @@ public sealed class EasyPool<T> where T : Component
     /// <summary>Gives an instance back: it goes inactive under <see cref="poolParent"/>. Giving back a free one does nothing.</summary>
     public void Despawn(T objectClone)
     {
-        if (objectClone == null || listObject.Contains(objectClone)) return;
+        if (objectClone == null || IsFree(objectClone)) return;
         objectClone.GameObject.SetActive(false);
         if (poolParent.IsAlive()) objectClone.Transform.SetParent(poolParent, worldPositionStays: true);
         listObject.Add(objectClone);
+    }
+
+    // by reference: the list's own search makes the type's equality comparer on first use, in the middle of a match
+    private bool IsFree(T instance)
+    {
+        for (int i = 0; i < listObject.Count; i++)
+            if (ReferenceEquals(listObject[i], instance)) return true;
+        return false;
     }
 
     private T MakeCopy(Transform? parent)

@@ -90,7 +90,10 @@ public sealed class MainPopup : UIPopup
         if (BonusPool() is { } pool)
         {
             pool.Cache(BonusCopies);
+            pool.Reserve(BonusCopies, bonus!.Transform.Parent);
             for (int i = 0; i < pool.listObject.Count; i++) pool.listObject[i].Prepare();
+            // the shared random source makes its state for this thread on first use: before the first badge
+            _ = System.Random.Shared.Next();
         }
     }
 

@@ -18,7 +18,9 @@ public sealed class Flash : Component
 
     protected override void Start()
     {
-        if (key.Length > 0) ArrowManager.Instance?.AddAction(key, Play);
+        if (key.Length == 0) return;
+        _flash.Prepare(spriteRenderer, time);
+        ArrowManager.Instance?.AddAction(key, Play);
     }
 
     private void Play() => _flash.Play(spriteRenderer, time);

@@ -24,12 +24,12 @@ public sealed class KnifeSlashOnAction : Component
     public EaseCurve? ease;
 
     private Action? _hide;
-    private Action? _shake;
+    private ReusableDelayedCall? _shake;
 
     protected override void Start()
     {
         _hide = Hide;
-        _shake = Shake;
+        _shake = new ReusableDelayedCall(ShakeDelay, Shake, realTime: true, target: this);
         ArrowManager.Instance?.AddAction(ActionName, Slash);
     }
 
@@ -40,7 +40,7 @@ public sealed class KnifeSlashOnAction : Component
         Transform.Rotation = StartAngle;
         var sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!);
         if (ease != null) sweep.WithEase(ease);
-        Tweener.DelayedCall(ShakeDelay, _shake!, realTime: true).WithTarget(this);
+        _shake?.Schedule();
     }
 
     private void Hide()

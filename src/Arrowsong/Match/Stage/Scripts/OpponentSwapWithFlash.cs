@@ -30,19 +30,20 @@ public sealed class OpponentSwapWithFlash : Component
     public SpriteRenderer? mask;
 
     private readonly SpriteFlash _flash = new();
-    private Action? _swap;
+    // real time: the swap happens at the peak even when the game is paused then
+    private ReusableDelayedCall? _swap;
 
     protected override void Start()
     {
-        _swap = Swap;
+        _swap = new ReusableDelayedCall(HalfFlash, Swap, realTime: true, target: this);
+        _flash.Prepare(mask, HalfFlash);
         ArrowManager.Instance?.AddAction(ActionName, Flash);
     }
 
     private void Flash()
     {
         _flash.Play(mask, HalfFlash);
-        // real time: the swap happens at the peak even when the game is paused then
-        Tweener.DelayedCall(HalfFlash, _swap!, realTime: true).WithTarget(this);
+        _swap?.Schedule();
     }
 
     private void Swap()
@@ -58,5 +59,7 @@ public sealed class OpponentSwapWithFlash : Component
         index += 1;
     }
 
-    private static MainPopup? MainDisplay() => UIManager.Instance?.GetPopup<MainPopup>() ?? GameManager.Instance?.mainPopup;
+    // the match's own display first: the interface manager's lookup by name allocates, and in a match it finds the same one
+    private static MainPopup? MainDisplay() =>
+        GameManager.Instance?.mainPopup is { } shown && shown.IsAlive() ? shown : UIManager.Instance?.GetPopup<MainPopup>();
 }

@@ -21,12 +21,12 @@ public sealed class SwordStrikeOnAction : Component
     public float strength = 0.5f;
 
     private string _logLine = "";
-    private Action? _shake;
+    private ReusableDelayedCall? _shake;
 
     protected override void Start()
     {
         _logLine = "Trigger: " + action;
-        _shake = Shake;
+        _shake = new ReusableDelayedCall(ShakeDelay, Shake, realTime: true, target: this);
         if (action.Length > 0) ArrowManager.Instance?.AddAction(action, Strike);
     }
 
@@ -34,7 +34,7 @@ public sealed class SwordStrikeOnAction : Component
     {
         Log.Info(_logLine);
         animatorController?.SetTrigger(1);
-        Tweener.DelayedCall(ShakeDelay, _shake!, realTime: true).WithTarget(this);
+        _shake?.Schedule();
     }
 
     private void Shake() => CameraController.Instance?.Shake(time, strength);

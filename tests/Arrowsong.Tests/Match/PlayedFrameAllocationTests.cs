@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Arrowsong.Tests.Match;
+
+/// <summary>
+/// A played frame allocates nothing: the densest built-in chart at Hard, played headless by auto-play as a real
+/// `arrowsong play` process, from its first note to its last. Its stage fires "Change Character" (the opponent's
+/// swap with a flash), "Spotlight" and the other timeline actions, and every correct hit floats a badge, so the
+/// note pool, the stage scripts, the badges and the win timer are all on the path. With the stand-in ad network
+/// filling, the ad bookkeeping runs alongside.
+/// </summary>
+public sealed class PlayedFrameAllocationTests(GeneratedContent content, ITestOutputHelper output) : IClassFixture<GeneratedContent>
+{
+    [Theory]
+    [InlineData("off")]
+    [InlineData("fill")]
+    public async Task The_densest_chart_at_hard_plays_without_allocating_a_byte_per_frame(string ads)
+    {
+        var r = (await Play("--song", "Mirage Market", "--difficulty", "hard", "--autoplay", "--headless", "--json", "--ads", ads)).RootElement;
+        output.WriteLine(r.GetRawText());
+
+        Assert.Equal("win", r.GetProperty("result").GetString());
+        Assert.True(r.GetProperty("actionsFired").GetInt32() > 0, "no stage action fired");
+        Assert.Equal(0.0, r.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
+    private async Task<JsonDocument> Play(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "arrowsong.dll"));
+        start.ArgumentList.Add("play");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", content.NewDataFolder(), "--content", content.Content }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await process.WaitForExitAsync(timeout.Token);
+        string errors = await stderr;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors}");
+        var line = (await stdout).Split('\n').LastOrDefault(l => l.StartsWith('{'));
+        Assert.NotNull(line);
+        return JsonDocument.Parse(line);
+    }
+}
