@@ -22,7 +22,7 @@ internal static class SongBuilder
         // the stage's pictures are painted beside the music (they share nothing), so a song is made in the time of
         // its music; the bytes of each do not depend on which finishes first
         var stage = Task.Run(() => StageBundle(song));
-        var pcm = Synthesizer.Render(song.Score, plan.Seed);
+        var pcm = Synthesizer.RenderPcm16(song.Score, plan.Seed);
         var music = ZipBundleWriter.Write([(MusicEntry, QoaEncoder.Encode(pcm, Score.SampleRate))]);
         return new SongFiles(song, music, stage.GetAwaiter().GetResult());
     }

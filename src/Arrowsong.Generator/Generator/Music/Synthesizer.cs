@@ -15,8 +15,28 @@ internal static class Synthesizer
 
     public static float[] Render(Score score, ulong seed) => Render(score, seed, Stems.All, normalize: true);
 
+    /// <summary>
+    /// The whole mix as 16-bit samples, exactly as <see cref="Render(Score, ulong)"/> rounded to 16 bits would be
+    /// (the stored music's encoder rounds the same way), without the 32-bit copy in between: a long song's build then
+    /// holds one sample buffer fewer.
+    /// </summary>
+    public static short[] RenderPcm16(Score score, ulong seed)
+    {
+        var mix = Mix(score, seed, Stems.All);
+        double gain = Gain(mix);
+        var output = new short[mix.Length];
+        for (int i = 0; i < mix.Length; i++) output[i] = (short)MathF.Round(Math.Clamp((float)(mix[i] * gain), -1f, 1f) * 32767f);
+        return output;
+    }
+
     /// <summary>Renders some of the parts; without normalizing, levels stay comparable between calls.</summary>
     internal static float[] Render(Score score, ulong seed, Stems stems, bool normalize)
+    {
+        var mix = Mix(score, seed, stems);
+        return normalize ? Normalize(mix) : Array.ConvertAll(mix, v => (float)v);
+    }
+
+    private static double[] Mix(Score score, ulong seed, Stems stems)
     {
         var mix = new double[score.TotalSamples];
         uint hitSeed = (uint)(seed ^ (seed >> 32));
@@ -54,7 +74,7 @@ internal static class Synthesizer
         }
 
         FadeOut(mix);
-        return normalize ? Normalize(mix) : Array.ConvertAll(mix, v => (float)v);
+        return mix;
     }
 
     private static void FadeOut(double[] mix)
@@ -64,11 +84,16 @@ internal static class Synthesizer
             mix[mix.Length - 1 - i] *= i / (double)n;
     }
 
-    private static float[] Normalize(double[] mix)
+    private static double Gain(double[] mix)
     {
         double peak = 0;
         foreach (var v in mix) peak = Math.Max(peak, Math.Abs(v));
-        double gain = peak > 0 ? PeakLevel / peak : 0;
+        return peak > 0 ? PeakLevel / peak : 0;
+    }
+
+    private static float[] Normalize(double[] mix)
+    {
+        double gain = Gain(mix);
         var output = new float[mix.Length];
         for (int i = 0; i < mix.Length; i++) output[i] = (float)(mix[i] * gain);
         return output;
