@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Arrowsong.Content.Generator;
 
 namespace Arrowsong.Tests.Match;
@@ -22,6 +23,26 @@ public sealed class GeneratedContent : IDisposable
         string data = Path.Combine(Folder, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         return data;
+    }
+
+    /// <summary>Runs `arrowsong play ARGS` in a process of its own on a fresh data folder of the built content.</summary>
+    public async Task<(int Code, string Out, string Errors)> Play(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "arrowsong.dll"));
+        start.ArgumentList.Add("play");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", NewDataFolder(), "--content", Content }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await stdout, await stderr);
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -28,23 +27,9 @@ public sealed class PlayedFrameAllocationTests(GeneratedContent content, ITestOu
 
     private async Task<JsonDocument> Play(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "arrowsong.dll"));
-        start.ArgumentList.Add("play");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--data-dir", content.NewDataFolder(), "--content", content.Content }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await process.WaitForExitAsync(timeout.Token);
-        string errors = await stderr;
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors}");
-        var line = (await stdout).Split('\n').LastOrDefault(l => l.StartsWith('{'));
+        var (code, stdout, errors) = await content.Play(args);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith('{'));
         Assert.NotNull(line);
         return JsonDocument.Parse(line);
     }
