@@ -13,6 +13,8 @@ public sealed class ShakeTween : Tween
     private readonly TweenProperty _property;
     private readonly Transform _subject;
     private readonly Vector2[] _points; // offsets: [0] and [^1] are zero, the jolts lie between
+    private readonly float _randomness;
+    private readonly bool _fadeOut;
     private Vector4 _start;
 
     internal ShakeTween(TweenProperty property, Transform subject, float seconds, Vector2 strength, float vibrato,
@@ -24,18 +26,29 @@ public sealed class ShakeTween : Tween
         target = subject;
         duration = TweenOptions.CheckSeconds(seconds, "duration");
         Strength = strength;
-        Seed = seed ?? Random.Shared.Next();
         int jolts = Math.Max(1, (int)MathF.Round(TweenOptions.CheckNonNegative(vibrato, "vibrato") * (float)duration));
-        randomness = Math.Clamp(float.IsFinite(randomness) ? randomness : 0f, 0f, 180f);
+        _randomness = Math.Clamp(float.IsFinite(randomness) ? randomness : 0f, 0f, 180f);
+        _fadeOut = fadeOut;
         _points = new Vector2[jolts + 2];
-        var random = new Random(Seed);
+        Draw(seed ?? Random.Shared.Next());
+    }
+
+    /// <summary>Draws a new path of jolts from <paramref name="seed"/> in place (same length, strength and
+    /// randomness), so a kept shake can be played again without repeating itself or allocating.</summary>
+    public void Redraw(int seed) => Draw(seed);
+
+    private void Draw(int seed)
+    {
+        Seed = seed;
+        int jolts = _points.Length - 2;
+        var random = new SeededJolts((uint)seed);
         float angle = random.NextSingle() * 360f;
         for (int k = 1; k <= jolts; k++)
         {
-            if (k > 1) angle += 180f + (random.NextSingle() * 2f - 1f) * randomness;
-            float fade = fadeOut ? (jolts - k + 1) / (float)jolts : 1f;
+            if (k > 1) angle += 180f + (random.NextSingle() * 2f - 1f) * _randomness;
+            float fade = _fadeOut ? (jolts - k + 1) / (float)jolts : 1f;
             float rad = angle * (MathF.PI / 180f);
-            _points[k] = new Vector2(MathF.Cos(rad) * strength.X, MathF.Sin(rad) * strength.Y) * fade;
+            _points[k] = new Vector2(MathF.Cos(rad) * Strength.X, MathF.Sin(rad) * Strength.Y) * fade;
         }
     }
 
@@ -45,7 +58,7 @@ public sealed class ShakeTween : Tween
     public Vector2 Strength { get; }
 
     /// <summary>The seed the path of offsets was drawn from.</summary>
-    public int Seed { get; }
+    public int Seed { get; private set; }
 
     protected override void CaptureStart() => _start = TweenProperties.Read(_property, _subject);
 
@@ -56,6 +69,20 @@ public sealed class ShakeTween : Tween
         int i = Math.Min((int)s, _points.Length - 2);
         var offset = Vector2.Lerp(_points[i], _points[i + 1], s - i);
         TweenProperties.Write(_property, _subject, _start + new Vector4(offset.X, offset.Y, 0, 0));
+    }
+
+    // a small xorshift generator: a redraw of the path allocates nothing (System.Random would be an object a shake)
+    private struct SeededJolts(uint seed)
+    {
+        private uint _state = seed == 0 ? 0x9E3779B9u : seed;
+
+        public float NextSingle()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state >> 8) * (1f / 16777216f);
+        }
     }
 
     internal override bool LostTarget() => base.LostTarget() || _subject.destroyed;

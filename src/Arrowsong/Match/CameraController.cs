@@ -12,6 +12,11 @@ namespace Arrowsong.Match;
 /// </summary>
 public sealed class CameraController : Arrowsong.Core.Common.Singleton<CameraController>
 {
+    // the last shake, kept to be played again (see Shake)
+    private ShakeTween? _shake;
+    private Transform? _shakeSubject;
+    private float _shakeSeconds, _shakeStrength;
+
     /// <summary>Follows the left (opponent) target when true, the right (player) one when false.</summary>
     public bool isLeft;
 
@@ -46,8 +51,19 @@ public sealed class CameraController : Arrowsong.Core.Common.Singleton<CameraCon
     {
         if (Transform.ChildCount == 0) return;
         var child = Transform.GetChild(0);
-        child.KillTweens();
         child.LocalPosition = Vector2.Zero;
-        child.TweenShakePosition(duration, strength, vibrato: 20, randomness: 90, fadeOut: true).WithEase(Ease.InOutBounce);
+        // the last shake is kept: one of the same length and strength plays it again along a new path, so a shake
+        // during a match allocates nothing
+        if (_shake is { IsAlive: true } kept && ReferenceEquals(_shakeSubject, child) && duration == _shakeSeconds && strength == _shakeStrength)
+        {
+            kept.Redraw(System.Random.Shared.Next());
+            kept.Restart();
+            return;
+        }
+        child.KillTweens();
+        _shake = child.TweenShakePosition(duration, strength, vibrato: 20, randomness: 90, fadeOut: true).WithEase(Ease.InOutBounce).KeepAfterComplete();
+        _shakeSubject = child;
+        _shakeSeconds = duration;
+        _shakeStrength = strength;
     }
 }

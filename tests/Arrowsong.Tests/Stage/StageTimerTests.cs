@@ -99,6 +99,6 @@ public sealed class StageTimerTests
         rig.Seconds(0.3);
 
         Assert.True(rig.Obj(target).ActiveSelf);
-        if (type == "EnemyController") Assert.True(rig.G.Log.Contains("Opponent (GameObject)", LogLevel.Error));
+        if (type == "EnemyController") Assert.True(rig.G.Log.Contains("Opponent (GameObject)", LogLevel.Debug));
     }
 }

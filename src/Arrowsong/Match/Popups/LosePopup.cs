@@ -40,8 +40,9 @@ public sealed class LosePopup : UIPopup
     public void NoThanks()
     {
         failSound?.Stop();
-        Log.Error("loadads");
-        Log.Error(canvas?.ToString() ?? "null");
+        // traces of the give-up path, not faults: at debug level, so giving up keeps the console quiet
+        Log.Debug("loadads");
+        Log.Debug(canvas?.ToString() ?? "null");
         GameManager.Instance?.Stop();
         // the loss is reported when the player gives up; a revive goes on with the match
         LevelEvent.level_engage(LevelManager.Instance?.currentSong?.nameSong ?? "", false);

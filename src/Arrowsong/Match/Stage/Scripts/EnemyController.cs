@@ -14,7 +14,8 @@ public sealed class EnemyController : Component
 
     protected override void Start()
     {
-        Log.Error(enemy?.ToString() ?? "null");
+        // a trace of which object walks on, not a fault: at debug level, so normal play keeps the console quiet
+        Log.Debug(enemy?.ToString() ?? "null");
         enemy?.SetActive(false);
         StartCoroutine(Enter());
     }

@@ -25,6 +25,7 @@ public sealed class KnifeSlashOnAction : Component
 
     private Action? _hide;
     private ReusableDelayedCall? _shake;
+    private ValueTween? _sweep;
 
     protected override void Start()
     {
@@ -36,10 +37,15 @@ public sealed class KnifeSlashOnAction : Component
     private void Slash()
     {
         if (spriteRenderer != null) spriteRenderer.Enabled = true;
-        Transform.KillTweens();
         Transform.Rotation = StartAngle;
-        var sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!);
-        if (ease != null) sweep.WithEase(ease);
+        // the sweep is kept and played again from the start angle, so a slash during a match allocates nothing
+        if (_sweep is { IsAlive: true }) _sweep.Restart();
+        else
+        {
+            Transform.KillTweens();
+            _sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!).KeepAfterComplete();
+            if (ease != null) _sweep.WithEase(ease);
+        }
         _shake?.Schedule();
     }
 
