@@ -122,6 +122,17 @@ public abstract partial class Tween
         _playing = true;
     }
 
+    /// <summary>
+    /// Plays again from the values the subject has now (taken afresh, as at a first start) to the same end values:
+    /// a kept tween then serves a fade that may be cut short and turned back, without a new tween each time.
+    /// </summary>
+    public void RestartFromCurrent()
+    {
+        if (RefuseNested(nameof(RestartFromCurrent)) || _killed) return;
+        _started = false;
+        Restart();
+    }
+
     /// <summary>Goes back to the start values and pauses (before the delay when <paramref name="includeDelay"/>).</summary>
     public void Rewind(bool includeDelay = true)
     {

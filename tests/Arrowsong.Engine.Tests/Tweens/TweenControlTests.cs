@@ -77,6 +77,32 @@ public sealed class TweenControlTests
     }
 
     [Fact]
+    public void Restart_from_current_takes_the_start_afresh_so_a_kept_tween_turned_back_midway_never_jumps()
+    {
+        using var t = new TestEngine(frameStep: Step);
+        var box = Box();
+        var there = box.TweenMoveX(10f, 1f).WithEase(Ease.Linear).KeepAfterComplete();
+        var back = box.TweenMoveX(0f, 1f).WithEase(Ease.Linear).KeepAfterComplete();
+        back.Pause();
+        t.Frames(11);
+        Assert.Equal(10f, box.LocalPosition.X, 3);
+
+        there.Pause();
+        back.RestartFromCurrent(); // from 10 back to 0
+        t.Frames(5); // half way
+        Assert.Equal(5f, box.LocalPosition.X, 1);
+
+        back.Pause();
+        there.RestartFromCurrent(); // from 5, not from 0 where it first started
+        Assert.Equal(5f, box.LocalPosition.X, 1);
+        t.Frames(5);
+        Assert.Equal(7.5f, box.LocalPosition.X, 1);
+        t.Frames(6);
+        Assert.Equal(10f, box.LocalPosition.X, 3);
+        Assert.True(there.IsAlive);
+    }
+
+    [Fact]
     public void Seek_moves_to_a_time_and_pause_play_hold_and_continue()
     {
         using var t = new TestEngine(frameStep: Step);

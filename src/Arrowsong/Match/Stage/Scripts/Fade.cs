@@ -20,15 +20,49 @@ public sealed class Fade : Component
 
     protected override void Start()
     {
-        if (action.Length > 0) ArrowManager.Instance?.AddAction(action, Toggle);
+        if (action.Length == 0) return;
+        ArrowManager.Instance?.AddAction(action, Toggle);
+        // both fades made now and held, so even the first firings allocate nothing during the match
+        if (sr != null && time > 0f)
+        {
+            _fadedSprite = sr;
+            _fadeIn = sr.TweenFade(1f, time).KeepAfterComplete();
+            _fadeIn.Pause();
+            _fadeOut = sr.TweenFade(0f, time).KeepAfterComplete();
+            _fadeOut.Pause();
+        }
     }
+
+    // the two fades, kept and played again from wherever the alpha is, so a firing during a match allocates nothing
+    private Tween? _fadeIn, _fadeOut;
+    private SpriteRenderer? _fadedSprite;
 
     private void Toggle()
     {
         if (sr != null)
         {
-            sr.KillTweens();
-            sr.TweenFade(isZiczac ? 0f : 1f, time);
+            bool outward = isZiczac;
+            var kept = outward ? _fadeOut : _fadeIn;
+            var other = outward ? _fadeIn : _fadeOut;
+            if (kept is { IsAlive: true } && ReferenceEquals(_fadedSprite, sr))
+            {
+                other?.Pause();
+                kept.RestartFromCurrent();
+            }
+            else
+            {
+                if (!ReferenceEquals(_fadedSprite, sr))
+                {
+                    // a first firing (or another sprite): whatever fade ran on it stops, as a new fade always did
+                    sr.KillTweens();
+                    _fadeIn = _fadeOut = other = null;
+                    _fadedSprite = sr;
+                }
+                other?.Pause();
+                var made = sr.TweenFade(outward ? 0f : 1f, time).KeepAfterComplete();
+                if (outward) _fadeOut = made;
+                else _fadeIn = made;
+            }
         }
         isZiczac = !isZiczac;
     }

@@ -32,6 +32,9 @@ public sealed class KnifeSlashOnAction : Component
         _hide = Hide;
         _shake = new ReusableDelayedCall(ShakeDelay, Shake, realTime: true, target: this);
         ArrowManager.Instance?.AddAction(ActionName, Slash);
+        // the sweep is made now and held, so even the first slash allocates nothing during the match
+        _sweep = MakeSweep();
+        _sweep.Pause();
     }
 
     private void Slash()
@@ -39,14 +42,20 @@ public sealed class KnifeSlashOnAction : Component
         if (spriteRenderer != null) spriteRenderer.Enabled = true;
         Transform.Rotation = StartAngle;
         // the sweep is kept and played again from the start angle, so a slash during a match allocates nothing
-        if (_sweep is { IsAlive: true }) _sweep.Restart();
+        if (_sweep is { IsAlive: true }) _sweep.RestartFromCurrent();
         else
         {
             Transform.KillTweens();
-            _sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!).KeepAfterComplete();
-            if (ease != null) _sweep.WithEase(ease);
+            _sweep = MakeSweep();
         }
         _shake?.Schedule();
+    }
+
+    private ValueTween MakeSweep()
+    {
+        var sweep = Transform.TweenRotate(0f, SweepSeconds).WhenCompleted(_hide!).KeepAfterComplete();
+        if (ease != null) sweep.WithEase(ease);
+        return sweep;
     }
 
     private void Hide()

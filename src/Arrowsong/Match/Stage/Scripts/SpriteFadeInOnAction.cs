@@ -13,11 +13,22 @@ public sealed class SpriteFadeInOnAction : Component
 
     private SpriteRenderer? _sprite;
 
+    // made at the start and held; each firing plays it again from wherever the alpha is (no tween per firing)
+    private Tween? _fade;
+
     protected override void Start()
     {
         _sprite = GetComponent<SpriteRenderer>();
         ArrowManager.Instance?.AddAction(ActionName, FadeIn);
+        if (_sprite == null) return;
+        _fade = _sprite.TweenFade(1f, Seconds).KeepAfterComplete();
+        _fade.Pause();
     }
 
-    private void FadeIn() => _sprite?.TweenFade(1f, Seconds);
+    private void FadeIn()
+    {
+        if (_sprite == null) return;
+        if (_fade is { IsAlive: true }) _fade.RestartFromCurrent();
+        else _fade = _sprite.TweenFade(1f, Seconds).KeepAfterComplete();
+    }
 }
