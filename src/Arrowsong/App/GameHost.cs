@@ -40,7 +40,7 @@ public sealed class GameHost : IDisposable
         {
             // under the lock, and before the log file starts: the earlier version's logs move in first
             var moved = FolderMigration.Run(folders);
-            _fileLog = RunLogs.StartFile(folders.Logs);
+            _fileLog = StartLogFile(folders.Logs);
             LogMigration(moved);
             Engine = new GameEngine(backend, new EngineOptions(folders.Data));
         }
@@ -49,7 +49,8 @@ public sealed class GameHost : IDisposable
             _fileLog?.Dispose();
             _lock.Dispose();
             throw e is StoreUnavailableException store ? DataFolderLock.From(options.DataDir, store)
-                : new DataFolderUnavailableException(options.DataDir, "it cannot be written (" + e.Message + ")", e);
+                : e as DataFolderUnavailableException
+                  ?? new DataFolderUnavailableException(options.DataDir, "it cannot be written (" + e.Message + ")", e);
         }
         if (options.Fps is > 0) Engine.TargetFrameRate = options.Fps.Value;
         // the player's settings: the key file that ships is where new ones start; --fps and --fullscreen win for this run
@@ -158,6 +159,16 @@ public sealed class GameHost : IDisposable
         Songs.InitNewHot();
         Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
         return Songs;
+    }
+
+    // the log folder is its own place (the state folder): a failure names it, not the data folder
+    private static AsyncLogSink StartLogFile(string folder)
+    {
+        try { return RunLogs.StartFile(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException(folder, "it cannot be written (" + e.Message + ")", e, "log folder");
+        }
     }
 
     private static void LogMigration(FolderMigration.Report report)

@@ -1,4 +1,5 @@
 using Arrowsong.App;
+using Arrowsong.App.Folders;
 using Arrowsong.Cli;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
@@ -41,5 +42,19 @@ public sealed class DataFolderLockTests
         string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"error: the data folder '{Path.Combine(blocker, "data")}' cannot be used: it cannot be written (", line);
         Assert.False(log.Contains("moved aside"));
+    }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_made_is_named_as_the_log_folder()
+    {
+        using var files = new TestFolder();
+        string data = Path.Combine(files.Root, "data");
+        string logs = Path.Combine(files.Write("state", ""), "logs"); // a file where the state folder should be
+        var folders = GameFolders.InOneFolder(data) with { Logs = logs };
+
+        var refused = Assert.Throws<DataFolderUnavailableException>(() =>
+            GameHost.Create(new HeadlessBackend(), new GameOptions { Folders = folders, Headless = true }).Dispose());
+
+        Assert.StartsWith($"error: the log folder '{logs}' cannot be used: it cannot be written (", refused.Message);
     }
 }
