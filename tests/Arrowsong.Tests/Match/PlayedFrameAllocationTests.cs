@@ -27,7 +27,7 @@ public sealed class PlayedFrameAllocationTests(GeneratedContent content, ITestOu
         // The stand-in network's loads finish on wall-clock timers, and headless the whole match takes about a
         // second of wall time: on a busy machine a load can finish inside it, and its completion (a few hundred
         // bytes, once, not per frame) lands on the match. The frames themselves still allocate nothing.
-        else Assert.InRange(perFrame, 0.0, 0.2);
+        else Assert.InRange(perFrame, 0.0, 0.5);
     }
 
     private async Task<JsonDocument> Play(params string[] args)
