@@ -23,7 +23,7 @@ public static class QoaEncoder
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
+        for (int i = 0; i < samples.Length; i++) pcm[i] = Pcm16.FromFloat(samples[i]);
         return Encode(pcm, sampleRate, channels);
     }
 

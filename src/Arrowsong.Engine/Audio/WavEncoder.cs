@@ -23,11 +23,7 @@ public static class WavEncoder
         BinaryPrimitives.WriteInt16LittleEndian(d[34..], 16);
         "data"u8.CopyTo(d[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(d[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = Math.Clamp(samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(d[(44 + i * 2)..], (short)MathF.Round(s * 32767f));
-        }
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(d[(44 + i * 2)..], Pcm16.FromFloat(samples[i]));
         return bytes;
     }
 }

@@ -1,3 +1,5 @@
+using Arrowsong.Engine.Audio;
+
 namespace Arrowsong.Content.Generator.Music;
 
 /// <summary>Renders a score to mono samples at <see cref="Score.SampleRate"/>, normalized to a −1 dBFS peak.</summary>
@@ -17,7 +19,7 @@ internal static class Synthesizer
 
     /// <summary>
     /// The whole mix as 16-bit samples, exactly as <see cref="Render(Score, ulong)"/> rounded to 16 bits would be
-    /// (the stored music's encoder rounds the same way), without the 32-bit copy in between: a long song's build then
+    /// (one rounding, <see cref="Pcm16"/>, for every writer), without the 32-bit copy in between: a long song's build then
     /// holds one sample buffer fewer.
     /// </summary>
     public static short[] RenderPcm16(Score score, ulong seed)
@@ -25,7 +27,7 @@ internal static class Synthesizer
         var mix = Mix(score, seed, Stems.All);
         double gain = Gain(mix);
         var output = new short[mix.Length];
-        for (int i = 0; i < mix.Length; i++) output[i] = (short)MathF.Round(Math.Clamp((float)(mix[i] * gain), -1f, 1f) * 32767f);
+        for (int i = 0; i < mix.Length; i++) output[i] = Pcm16.FromFloat((float)(mix[i] * gain));
         return output;
     }
 
