@@ -18,50 +18,34 @@ public sealed class Fade : Component
 
     public SpriteRenderer? sr;
 
+    // the two fades, made at the start and held, each played again from wherever the alpha stands: a firing during
+    // a match allocates nothing
+    private Tween? _fadeIn, _fadeOut;
+
     protected override void Start()
     {
         if (action.Length == 0) return;
         ArrowManager.Instance?.AddAction(action, Toggle);
-        // both fades made now and held, so even the first firings allocate nothing during the match
-        if (sr != null && time > 0f)
-        {
-            _fadedSprite = sr;
-            _fadeIn = sr.TweenFade(1f, time).KeepAfterComplete();
-            _fadeIn.Pause();
-            _fadeOut = sr.TweenFade(0f, time).KeepAfterComplete();
-            _fadeOut.Pause();
-        }
+        if (sr == null || time <= 0f) return;
+        _fadeIn = sr.TweenFade(1f, time).KeepAfterComplete();
+        _fadeIn.Pause();
+        _fadeOut = sr.TweenFade(0f, time).KeepAfterComplete();
+        _fadeOut.Pause();
     }
-
-    // the two fades, kept and played again from wherever the alpha is, so a firing during a match allocates nothing
-    private Tween? _fadeIn, _fadeOut;
-    private SpriteRenderer? _fadedSprite;
 
     private void Toggle()
     {
         if (sr != null)
         {
             bool outward = isZiczac;
-            var kept = outward ? _fadeOut : _fadeIn;
-            var other = outward ? _fadeIn : _fadeOut;
-            if (kept is { IsAlive: true } && ReferenceEquals(_fadedSprite, sr))
-            {
-                other?.Pause();
-                kept.RestartFromCurrent();
-            }
+            (outward ? _fadeIn : _fadeOut)?.Pause();
+            ref var kept = ref outward ? ref _fadeOut : ref _fadeIn;
+            if (kept is { IsAlive: true }) kept.RestartFromCurrent();
             else
             {
-                if (!ReferenceEquals(_fadedSprite, sr))
-                {
-                    // a first firing (or another sprite): whatever fade ran on it stops, as a new fade always did
-                    sr.KillTweens();
-                    _fadeIn = _fadeOut = other = null;
-                    _fadedSprite = sr;
-                }
-                other?.Pause();
-                var made = sr.TweenFade(outward ? 0f : 1f, time).KeepAfterComplete();
-                if (outward) _fadeOut = made;
-                else _fadeIn = made;
+                // not made at the start, or ended by something else; the very first fade stops whatever ran on the sprite
+                if (_fadeIn == null && _fadeOut == null) sr.KillTweens();
+                kept = sr.TweenFade(outward ? 0f : 1f, time).KeepAfterComplete();
             }
         }
         isZiczac = !isZiczac;
