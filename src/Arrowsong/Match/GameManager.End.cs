@@ -20,24 +20,29 @@ public sealed partial class GameManager
     {
         Log.Info("Đây là: thua");
         isDead = true;
-        var sound = SoundManager.Instance;
+        // nothing more is judged behind the lose popup, not even what is left of this frame
+        if (session != null) session.Judge.Stopped = true;
+        var sound = session?.Sound;
         SoundEx.Play(sound?.SoundTable.soundDeath, 1f);
+        // where the clock stands at the loss, not where the display last showed it
+        UpdateRatio();
         float played = RatioSongPlayed;
+        var popups = session?.Popups;
         // on the next timer tick; dropped if the scene goes first
         Timer.DelayedCall(0f, () =>
         {
             if (!this.IsAlive()) return;
-            UIManager.Instance?.ShowPopup<LosePopup>(played);
+            popups?.ShowPopup<LosePopup>(played);
             onMatchEnded?.Invoke();
         }, true);
         sound?.PauseMusic();
-        ArrowManager.Instance?.Pause();
+        session?.Notes?.Pause();
     }
 
     /// <summary>Seconds each number of the revive's 3-2-1 lasts, on the game clock (a pause holds it).</summary>
     public const float ReviveStep = 1f;
 
-    /// <summary>True while the revive counts down: the notes and the music hold still and the lanes take no touch.</summary>
+    /// <summary>True while a revive or a resume counts down: the notes and the music hold still and the lanes take no touch.</summary>
     public bool IsCountingDown { get; private set; }
 
     /// <summary>
@@ -48,16 +53,19 @@ public sealed partial class GameManager
     {
         Log.Info("Đây là: hồi sinh");
         isDead = false;
-        UIManager.Instance?.HidePopup<LosePopup>();
+        session?.Popups?.HidePopup<LosePopup>();
         health = 0.5f;
         mainPopup?.UpdateFill(0.5f);
         if (IsCountingDown) return;
-        StartCoroutine(ReviveCountdown());
+        StartCoroutine(Countdown());
     }
 
-    private IEnumerator ReviveCountdown()
+    // 3-2-1 with the notes and the music held, so the player is ready when they move again (after a revive, a pause)
+    private IEnumerator Countdown()
     {
         IsCountingDown = true;
+        var match = session;
+        if (match != null) match.Clock.IsHeld = true;
         for (int n = 3; n >= 1; n--)
         {
             mainPopup?.ShowCountdown(n);
@@ -68,13 +76,12 @@ public sealed partial class GameManager
         mainPopup?.ShowCountdown(0);
         IsCountingDown = false;
         if (isDead) yield break;
-        SoundManager.Instance?.ResumeMusic();
-        ArrowManager.Instance?.Resume();
-        if (_winPending)
+        match?.Sound?.ResumeMusic();
+        match?.Notes?.Resume();
+        if (match != null)
         {
-            // the win came due while the player was down: the notes left on screen get their time again
-            _winPending = false;
-            ArmWin();
+            match.Clock.IsHeld = false;
+            match.Judge.Stopped = false;
         }
     }
 
@@ -82,15 +89,20 @@ public sealed partial class GameManager
     {
         Log.Info("Đây là: tạm dừng");
         Time.TimeScale = 0f;
-        SoundManager.Instance?.PauseMusic();
+        session?.Sound?.PauseMusic();
+        // a lane held into the pause is let go: its hold ends there, with no penalty
+        session?.ReleaseAll();
     }
 
+    /// <summary>Back from the pause: during the song, a 3-2-1 with the notes and the music held, then play on.</summary>
     public void Resume()
     {
         Log.Info("Đây là: tiếp tục");
         Time.TimeScale = 1f;
-        // a revive's countdown starts the music itself when it ends
-        if (!IsCountingDown) SoundManager.Instance?.ResumeMusic();
+        // a countdown under way (a revive's, or the song's own count-in) starts the music itself when it ends
+        if (IsCountingDown || isDead || _won) return;
+        if (isPlay && session is { Clock.IsStarted: true }) StartCoroutine(Countdown());
+        else session?.Sound?.ResumeMusic();
     }
 
     /// <summary>Leaves the match (always followed by a scene change).</summary>
@@ -98,7 +110,7 @@ public sealed partial class GameManager
     {
         Log.Info("Đây là: dừng hẳn");
         Time.TimeScale = 1f;
-        SoundManager.Instance?.ForceStopMusic();
+        session?.Sound?.ForceStopMusic();
     }
 
     /// <summary>Diamonds for winning at a difficulty: 20, 30 or 50.</summary>
@@ -116,37 +128,41 @@ public sealed partial class GameManager
         _ => 1,
     };
 
-    /// <summary>Arms the win: once the last note has been placed, the win follows its travel time plus 3 s of real time.</summary>
+    /// <summary>
+    /// Arms the win: once the last note has been placed, the win follows its travel time plus 3 s on the match clock,
+    /// so a pause, a loss (until a revive) or a countdown holds it back.
+    /// </summary>
     private void WinRegister()
     {
-        var arrows = ArrowManager.Instance;
-        if (arrows != null) arrows.onLastNoteSpawn = ArmWin;
+        if (session?.Notes is { } notes) notes.onLastNoteSpawn = ArmWin;
     }
 
     private void ArmWin()
     {
+        var match = session;
+        if (match == null) return;
         // the travel time the notes really have (the player's note speed applied)
-        float travel = ArrowManager.Instance?.duration ?? song?.GetDifficult(difficult)?.duration ?? 0f;
-        Timer.DelayedCall(travel + 3f, _winStep, true);
+        double travel = match.Notes?.Travel ?? song?.GetDifficult(difficult)?.duration ?? 0f;
+        _winAt = match.Clock.Now + travel + 3.0;
+        _winArmed = true;
     }
 
     private void WinStep()
     {
-        if (!this.IsAlive() || _won) return;
-        if (isDead)
-        {
-            // the lose popup is up: the win waits for a revive (and never comes if the player gives up)
-            _winPending = true;
-            return;
-        }
+        if (!this.IsAlive() || _won || isDead) return;
         _won = true;
         isPlay = false;
+        if (session != null)
+        {
+            session.ReleaseAll();
+            session.Judge.Stopped = true;
+        }
         Log.Info("win");
-        ArrowManager.Instance?.Stop();
+        session?.Notes?.Stop();
         var played = song!;
         if (played.Score < currentScore) played.Score = currentScore;
-        UIManager.Instance?.ShowPopup<WinPopup>(GetReward(played.CurrentDifficult));
-        var sound = SoundManager.Instance;
+        session?.Popups?.ShowPopup<WinPopup>(GetReward(played.CurrentDifficult));
+        var sound = session?.Sound;
         sound?.PlayMusic(sound.SoundTable.win, true);
         mainPopup?.UpdateTime(0f);
         LevelEvent.level_engage(played.nameSong, true);

@@ -45,7 +45,7 @@ public sealed partial class GameManager
             Log.Error("GameManager: there is no song to play (none was chosen and the scene has none).");
             return;
         }
-        mainPopup = UIManager.Instance?.ShowPopup<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
+        mainPopup = session?.Popups?.ShowPopup<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
         WinRegister();
         ChangeIcon();
         UpdateScore();
@@ -60,7 +60,7 @@ public sealed partial class GameManager
         string chart = "";
 
         Log.Info("Đây là: Show loading");
-        var loading = UIManager.Instance?.ShowPopup<Loading>();
+        var loading = session?.Popups?.ShowPopup<Loading>();
         loading?.Show();
 
         Log.Info("Đây là: load nhạc");
@@ -117,8 +117,9 @@ public sealed partial class GameManager
         MatchStage.Prepare(this, Stage);
 
         var d = played.GetDifficult(difficult);
-        var arrows = ArrowManager.Instance;
-        if (d == null || arrows == null)
+        var match = session;
+        var arrows = match?.Notes;
+        if (d == null || arrows == null || match == null)
         {
             Fail(played, loading, musicLoad, "it has no " + difficult + " chart");
             yield break;
@@ -133,10 +134,10 @@ public sealed partial class GameManager
             yield break;
         }
         int notes = CountNotes(arrows);
+        match.Load(arrows.Notes, Core.ApplicationSetting.Instance.isAutoPlay);
         mainPopup?.PrepareTexts(notes, Clip.Length);
         Results.Prepare(notes);
         Results.PreviousBest = played.Score;
-        PrepareReleases();
         // the hit's pulse starts the vibration layer on first use: before the first hit
         Audio.VibrateManager.Instance?.Init();
         mainPopup?.UpdateTime(Clip.Length);
@@ -159,7 +160,8 @@ public sealed partial class GameManager
             yield return new WaitForSeconds(CountdownStep);
         }
         if (prepareSr != null) prepareSr.Enabled = false;
-        SoundManager.Instance?.PlayMusic(Clip, false);
+        match.Sound?.PlayMusic(Clip, false);
+        match.StartClock(App.PlayerSettings.Current.AudioOffsetMs / 1000.0);
         arrows.Play();
         isPlay = true;
     }

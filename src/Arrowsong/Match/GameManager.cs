@@ -9,6 +9,7 @@ using Arrowsong.Engine.Rendering;
 using Arrowsong.Match.Hud;
 using Arrowsong.Match.Results;
 using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.Judging;
 using Arrowsong.UI;
 
 namespace Arrowsong.Match;
@@ -81,13 +82,18 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>The four lane buttons, indexed by lane.</summary>
     public ArrowButton?[] allButton = new ArrowButton?[4];
 
-    // auto-play's pending let-goes; finished ones are kept for the next, so scheduling one allocates nothing
-    private readonly Stack<LaneRelease> _freeReleases = new();
     private readonly Action _winStep;
-    private bool _winPending;
+    private bool _winArmed;
+    private double _winAt;
     private bool _won;
 
     public GameManager() => _winStep = WinStep;
+
+    /// <summary>The match this referee judges; set when the scene is built.</summary>
+    public MatchSession? session;
+
+    /// <summary>A press that finds no note costs nothing when set (the player's "Ghost tapping" setting).</summary>
+    public bool ghostTapping;
 
     /// <summary>The judgements, combo and hit errors of this match.</summary>
     public MatchResults Results { get; } = new();
@@ -111,73 +117,90 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
             Destroy(GameObject);
             return;
         }
-        onPlayerClick += PlayerMaskOn;
-        onPlayerRelease += PlayerMaskOff;
-        UIManager.Instance?.Init(StartStep);
+        // GHOST-SETTING: read the player's setting here once it exists
+        session?.Popups?.Init(StartStep);
     }
 
     protected override void Update()
     {
         if (!isPlay) return;
-        var sound = SoundManager.Instance;
-        if (sound == null) return;
-        // the song clock runs on past the music's end when the chart is longer: the time left then stays at 0
-        float total = sound.TotalMusicTime, now = ArrowManager.Instance is { isStart: true } arrows ? arrows.SongTime : sound.MusicTime;
+        var match = session;
+        var sound = match?.Sound;
+        if (match == null || sound == null) return;
+        // the clock runs on past the music's end when the chart is longer: the time left then stays at 0
+        float total = sound.TotalMusicTime, now = (float)match.Clock.Now;
         mainPopup?.UpdateTime(Math.Max(0f, total - now));
-        RatioSongPlayed = total > 0 ? Math.Min(1f, now / total) : 0f;
+        UpdateRatio();
+        // the win waits on the match clock: a pause, a loss or a countdown holds it
+        if (_winArmed && !_won && !isDead && !IsCountingDown && match.Clock.Now >= _winAt) _winStep();
     }
 
-    // ---- touches ----
-
-    /// <summary>Presses lane <paramref name="index"/> as a touch would, letting go first of a note its button still holds.</summary>
-    public void Press(int index)
+    private void UpdateRatio()
     {
-        var button = Button(index);
-        if (button == null) return;
-        if (button.HaveArrow) button.Release();
-        button.Click();
+        var match = session;
+        float total = match?.Sound?.TotalMusicTime ?? 0f;
+        if (match != null && match.Clock.IsStarted) RatioSongPlayed = total > 0 ? Math.Clamp((float)match.Clock.Now / total, 0f, 1f) : 0f;
     }
 
-    /// <summary>Releases lane <paramref name="index"/>.</summary>
-    public void Release(int index) => Button(index)?.Release();
+    // ---- the lanes ----
 
-    /// <summary>Makes auto-play's let-go timers ahead of the match, so that playing allocates none.</summary>
-    private void PrepareReleases()
+    /// <summary>Presses lane <paramref name="index"/> now, as a key would.</summary>
+    public void Press(int index) => session?.PressNow(index);
+
+    /// <summary>Lets go of lane <paramref name="index"/> now.</summary>
+    public void Release(int index) => session?.ReleaseNow(index);
+
+    /// <summary>A press hit one of the player's notes: scored and shown by its judgement.</summary>
+    public void PlayerHit(PlayNote note)
     {
-        for (int i = _freeReleases.Count; i < 8; i++) _freeReleases.Push(new LaneRelease(this));
+        var lane = (ArrowDirection)note.Lane;
+        var j = note.Judgement;
+        SetMask(lane, true);
+        Results.Hit(note.ErrorUs / 1000.0);
+        mainPopup?.UpdateCombo(Results.Combo);
+        AddHealth();
+        mainPopup?.DisplayJudgement(j);
+        AddScore(j);
+        if (Button(note.Lane) is { } button) button.effect?.Play();
+        session?.Vibration?.VibratePop();
+        onPlayerClick?.Invoke(lane, true);
     }
 
-    /// <summary>Auto-play: lets go of a lane after <paramref name="seconds"/> of game time.</summary>
-    public void ScheduleRelease(int lane, float seconds)
+    /// <summary>One of the player's notes passed its window unhit.</summary>
+    public void PlayerMissed(PlayNote note)
     {
-        if (lane is < 0 or > 3) return;
-        var release = _freeReleases.Count > 0 ? _freeReleases.Pop() : new LaneRelease(this);
-        release.Arm(lane, seconds);
+        Miss();
+        mainPopup?.DisplayJudgement(Judgement.Miss);
+        RemoveHealth();
     }
 
-    private void PlayerMaskOn(ArrowDirection lane, bool isCorrect)
+    /// <summary>
+    /// A press that found no note. Without ghost tapping it costs what a miss costs (the counter, health, the miss
+    /// pose); either way it is no judgement, so the accuracy and the combo do not see it.
+    /// </summary>
+    public void GhostPress(ArrowDirection lane)
     {
-        if (isCorrect)
-        {
-            SetMask(lane, true);
-            AddHealth();
-            mainPopup?.DisplayPerfect();
-            AddScore();
-        }
-        else
-        {
-            Miss();
-            RemoveHealth();
-        }
+        if (ghostTapping) return;
+        Log.Info("Miss");
+        miss += 1;
+        mainPopup?.UpdateMiss(miss);
+        onPlayerClick?.Invoke(lane, false);
+        RemoveHealth();
     }
 
-    private void PlayerMaskOff(ArrowDirection lane) => SetMask(lane, false);
+    /// <summary>The player let go of a lane.</summary>
+    public void LaneReleased(ArrowDirection lane)
+    {
+        SetMask(lane, false);
+        onPlayerRelease?.Invoke(lane);
+    }
 
     // ---- score and health ----
 
-    public void AddScore()
+    /// <summary>Adds a hit's points: 100 × its judgement's worth (Perfect 100, Great 70, Good 40, Bad 10).</summary>
+    public void AddScore(Judgement judgement = Judgement.Perfect)
     {
-        currentScore += DifficultEx.GetScore(difficult);
+        currentScore += judgement.Points() * DifficultEx.GetScore(difficult);
         UpdateScore();
     }
 
@@ -191,15 +214,6 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
         mainPopup?.UpdateMiss(miss);
         Results.Miss();
         mainPopup?.UpdateCombo(0);
-    }
-
-    /// <summary>A lane button hit one of the player's notes: judged by how far the song's clock is from the note's time.</summary>
-    public void NoteHit(Arrow note)
-    {
-        var arrows = ArrowManager.Instance;
-        float now = arrows != null ? arrows.SongTime : SoundManager.Instance?.MusicTime ?? 0f;
-        Results.Hit((now - note.chartTime) * 1000.0);
-        mainPopup?.UpdateCombo(Results.Combo);
     }
 
     public void AddHealth()
@@ -239,13 +253,6 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
             case ScoreCompare.Normal: mainPopup.ChangeIcon(song.iconWinPlayer, song.iconWinEnemy); break;
             default: mainPopup.ChangeIcon(song.iconLosePlayer, song.iconWinEnemy); break;
         }
-    }
-
-    /// <summary>A pending let-go has come due: it is kept for the next, and its lane is released.</summary>
-    internal void ReleaseDue(LaneRelease release, int lane)
-    {
-        _freeReleases.Push(release);
-        Release(lane);
     }
 
     private ArrowButton? Button(int index) => index is >= 0 and < 4 ? allButton[index] : null;

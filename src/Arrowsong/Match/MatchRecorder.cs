@@ -128,8 +128,9 @@ public sealed class MatchRecorder : Component
 
     private void Arrived(Arrow note)
     {
-        double music = _arrows.IsAlive() ? _arrows!.SongTime : Audio.SoundManager.Instance?.MusicTime ?? 0;
-        double error = Math.Abs(music - note.chartTime) * 1000.0;
+        // the frame in which the clock passed the note's time, so at most one frame late
+        double clock = _game?.session?.Clock.Now ?? 0;
+        double error = Math.Abs(clock - (note.Note?.Time ?? note.chartTime)) * 1000.0;
         Arrivals++;
         ArrivalErrorSumMs += error;
         if (error > ArrivalErrorMaxMs) ArrivalErrorMaxMs = error;

@@ -1,23 +1,20 @@
 using System.Numerics;
-using Arrowsong.Audio;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
-using Arrowsong.Engine.Timing;
 using Arrowsong.Engine.Tweens;
 using Arrowsong.Match;
+using Arrowsong.Rhythm.Judging;
 
 namespace Arrowsong.Rhythm;
 
-// The spawner: while the music plays it places every note that is due, advanced by how late it was placed, so it
-// reaches its button at its chart time on the music clock; it fires the timeline's actions one per frame in file
-// order, and says when the last entry has been placed.
+// The spawner: on the match clock it places every note that is due (its time less the travel time), draws every
+// note on screen where the clock puts it, plays the opponent's notes at their times, fires the timeline's actions one
+// per frame in file order, and says when the last entry has been placed. The match steps it once a frame, after the
+// frame's presses have been judged.
 public sealed partial class ArrowManager
 {
-    // notes that fall behind the music by more than this (a frame the game clock capped, a stall) are moved on (seconds)
-    private const float CatchUpThreshold = 0.012f;
-
     /// <summary>Distance in scene units straight up from a lane's target to where its notes are placed.</summary>
     public float height;
 
@@ -51,18 +48,27 @@ public sealed partial class ArrowManager
     /// <summary>The last-entry notice, given once, in the frame after the last note-list entry was placed.</summary>
     public Action? onLastNoteSpawn;
 
-    /// <summary>A note was placed (after its run has been started and advanced).</summary>
+    /// <summary>A note was placed.</summary>
     public Action<Arrow>? onNotePlaced;
 
-    /// <summary>A note reached its lane button (its approach completed).</summary>
+    /// <summary>A note reached its lane target (the clock passed its time while it was on screen).</summary>
     public Action<Arrow>? onNoteArrived;
 
-    [RuntimeState] private readonly List<Arrow> _found = new();
+    /// <summary>The match this manager plays its notes for; set when the scene is built.</summary>
+    public MatchSession? session;
+
     [RuntimeState] private readonly List<Arrow> _live = new();
-    private float _lastMusic;
-    private bool _clockSeen;
-    private float _lag;
+    // the match's notes, one per note-list entry (null for an entry that only carries an action)
+    [RuntimeState] private PlayNote?[] _playNotes = [];
+    [RuntimeState] private readonly List<PlayNote> _notes = new();
+    [RuntimeState] private readonly List<PlayNote> _opponentHolds = new();
+    private int _opponentNext;
+    [RuntimeState] private PlayNote[] _opponent = [];
+    [RuntimeState] private readonly List<bool> _arrived = new();
     private bool _missingLaneLogged;
+
+    /// <summary>The match's notes (entries on lanes 0 to 3), in time order.</summary>
+    public IReadOnlyList<PlayNote> Notes => _notes;
 
     /// <summary>Note objects placed for the player and for the opponent so far.</summary>
     public int PlayerNotesPlaced { get; private set; }
@@ -72,75 +78,42 @@ public sealed partial class ArrowManager
     public int ActionsFired { get; private set; }
 
     /// <summary>Notes placed and not yet back in the pool.</summary>
-    public int ActiveNotes { get; private set; }
+    public int ActiveNotes => _live.Count;
 
-    protected override void LateUpdate()
-    {
-        if (!isStart) return;
-        float now = ReadSongClock();
-        KeepNotesOnTheMusicClock(now);
+    /// <summary>The notes on screen now.</summary>
+    public IReadOnlyList<Arrow> Live => _live;
 
-        if (currentNote >= noteData.Count)
-        {
-            if (!isLastNote)
-            {
-                isLastNote = true;
-                onLastNoteSpawn?.Invoke();
-            }
-        }
-        else
-        {
-            // every entry that is due this frame: a chord, or the backlog of a long frame
-            while (currentNote < noteData.Count && noteData[currentNote].time < now + duration)
-            {
-                var entry = noteData[currentNote];
-                currentNote++;
-                CreateNotes(entry, now + duration - entry.time);
-            }
-        }
+    /// <summary>Seconds of travel a note has from where it is placed to its lane target.</summary>
+    public double Travel => duration;
 
-        if (currentAction < actionTime.Count && now >= actionTime[currentAction].time)
-        {
-            var due = actionTime[currentAction];
-            currentAction++;
-            ActionsFired++;
-            Log.Info("Đây là: Invoke action");
-            try { InvokeAction(due.action); }
-            catch (Exception) { /* logged by InvokeAction; the timeline goes on */ }
-        }
-    }
+    /// <summary>Units a note moves per second of the clock.</summary>
+    public float Speed => duration > 0 ? height / duration : 0f;
 
     /// <summary>Starts the spawner (when the music starts).</summary>
-    public void Play()
+    public void Play() => isStart = true;
+
+    /// <summary>
+    /// Stops placing notes and firing actions; notes already on screen run on (and can still be missed), the ones
+    /// not placed yet are out of the match.
+    /// </summary>
+    public void Stop()
     {
-        isStart = true;
-        _clockSeen = false;
-        _lag = 0;
-        ResetSongClock();
+        isStart = false;
+        for (int i = currentNote; i < _playNotes.Length; i++)
+            if (_playNotes[i] is { State: NoteState.Waiting } note) note.Withdrawn = true;
     }
 
-    /// <summary>Stops placing notes and firing actions; notes already on screen run on.</summary>
-    public void Stop() => isStart = false;
-
-    /// <summary>Pauses every active note under the camera rig.</summary>
+    /// <summary>Holds every note where it stands (at a loss): the match clock stops.</summary>
     public void Pause()
     {
-        _held = true;
-        FindNotes();
-        for (int i = 0; i < _found.Count; i++) _found[i].Pause();
-        _found.Clear();
+        if (session != null) session.Clock.IsHeld = true;
     }
 
-    /// <summary>Restarts the tweens added with <see cref="AddToTween"/>, then resumes every active note under the camera rig.</summary>
+    /// <summary>Restarts the tweens added with <see cref="AddToTween"/>; the notes move on with the clock again.</summary>
     public void Resume()
     {
-        _held = false;
         for (int i = 0; i < tween.Count; i++) tween[i].Restart();
-        FindNotes();
-        for (int i = 0; i < _found.Count; i++) _found[i].Resume();
-        _found.Clear();
-        // the notes stood still while the music did too; what follows is not a lag to catch up
-        _clockSeen = false;
+        if (session != null) session.Clock.IsHeld = false;
     }
 
     public void AddToTween(Tween tweener) => tween.Add(tweener);
@@ -153,6 +126,7 @@ public sealed partial class ArrowManager
     /// <summary>Makes the note pool and its first ten notes.</summary>
     public void Cache()
     {
+        BuildPlayNotes();
         if (arrow == null)
         {
             Log.Error("ArrowManager: there is no note template; no notes can be placed.");
@@ -163,36 +137,85 @@ public sealed partial class ArrowManager
         // room in every list a placed note joins for as many notes as the chart ever has on screen at once, so that
         // placing one allocates nothing (beyond the first ten, a note object is still made when none is free)
         int peak = Math.Max(10, NotePeak.OnScreen(noteData, duration) + NotePeak.Spare);
-        arrowPool.Reserve(peak, CameraController.Instance?.Transform);
+        arrowPool.Reserve(peak, session?.Camera?.Transform);
         _live.EnsureCapacity(peak);
-        GameEngine.RequireCurrent().Physics.Reserve(peak);
-        for (int i = 0; i < arrowPool.listObject.Count; i++) arrowPool.listObject[i].PrepareRun();
     }
 
-    internal void NoteArrived(Arrow note) => onNoteArrived?.Invoke(note);
-
-    internal void NoteEnded(Arrow note)
+    /// <summary>
+    /// One frame of the notes at clock time <paramref name="now"/> (chart seconds): the opponent sings what is due,
+    /// due notes are placed, every note on screen is drawn, and one due action fires.
+    /// </summary>
+    public void Step(double now)
     {
-        ActiveNotes--;
-        // by reference, from the newest: the list's own search makes an equality comparer on first use
-        for (int i = _live.Count - 1; i >= 0; i--)
+        if (!isStart && _live.Count == 0) return;
+        PlayOpponent(now);
+        if (isStart) PlaceDue(now);
+        DrawLive(now);
+        if (!isStart) return;
+
+        if (currentNote >= noteData.Count && !isLastNote)
         {
-            if (!ReferenceEquals(_live[i], note)) continue;
-            _live.RemoveAt(i);
-            break;
+            isLastNote = true;
+            onLastNoteSpawn?.Invoke();
+        }
+        if (currentAction < actionTime.Count && now >= actionTime[currentAction].time)
+        {
+            var due = actionTime[currentAction];
+            currentAction++;
+            ActionsFired++;
+            Log.Info("Đây là: Invoke action");
+            try { InvokeAction(due.action); }
+            catch (Exception) { /* logged by InvokeAction; the timeline goes on */ }
         }
     }
 
     partial void PrepareNotePool() => Cache();
 
-    partial void TouchCameraRig() => _ = CameraController.Instance;
+    partial void TouchCameraRig() { }
 
-    /// <summary>Places the note of one entry, its run started <paramref name="late"/> seconds in.</summary>
-    private void CreateNotes(NoteData entry, float late)
+    // one play note per entry on a lane, sorted as the note list is; made once per chart
+    private void BuildPlayNotes()
     {
-        if (entry.type is < 0 or > 3) return;
-        var rig = CameraController.Instance;
+        _notes.Clear();
+        _playNotes = new PlayNote?[noteData.Count];
+        var opponent = new List<PlayNote>();
+        for (int i = 0; i < noteData.Count; i++)
+        {
+            var entry = noteData[i];
+            if (entry.type is < 0 or > 3) continue;
+            long hold = entry.pressTime > 0 ? (long)Math.Round(entry.pressTime * 1000.0) : 0;
+            var note = new PlayNote(_notes.Count, entry.TimeUs, hold, entry.type, entry.mustHit);
+            _playNotes[i] = note;
+            _notes.Add(note);
+            if (!note.Player) opponent.Add(note);
+        }
+        _opponent = opponent.ToArray();
+        _opponentNext = 0;
+        _opponentHolds.Clear();
+        _opponentHolds.EnsureCapacity(8);
+        _arrived.Clear();
+        for (int i = 0; i < _notes.Count; i++) _arrived.Add(false);
+    }
+
+    // every entry whose placing time has come: a chord, or what a long frame left behind
+    private void PlaceDue(double now)
+    {
+        long placeBefore = MatchClock.ToMicroseconds(now + duration);
+        while (currentNote < noteData.Count && noteData[currentNote].TimeUs < placeBefore)
+        {
+            int index = currentNote++;
+            var note = _playNotes[index];
+            if (note != null) CreateNote(note, noteData[index]);
+        }
+    }
+
+    private void CreateNote(PlayNote note, NoteData entry)
+    {
+        var match = session;
+        var rig = match?.Camera;
         if (rig == null || arrowPool == null) return;
+        // a player's note already judged (a press ahead of a late frame's placing) needs no picture
+        if (note.Player && note.State != NoteState.Waiting) return;
         rig.Move(entry.mustHit);
 
         var d = dataArrow[entry.type];
@@ -204,55 +227,68 @@ public sealed partial class ArrowManager
             return;
         }
         var rigTransform = rig.Transform;
-        var at = target.Position;
-        float to = rigTransform.InverseTransformPoint(at).Y;
-        var note = arrowPool.Spawn(new Vector3(at.X, at.Y + height, 0f), 0f, rigTransform);
-        ActiveNotes++;
+        var at = rigTransform.InverseTransformPoint(target.Position);
+        var view = arrowPool.Spawn(new Vector3(target.Position.X, target.Position.Y + height, 0f), 0f, rigTransform);
         if (entry.mustHit) PlayerNotesPlaced++;
         else OpponentNotesPlaced++;
-        note.chartTime = entry.time;
-        note.Init(entry.mustHit,
+        view.Bind(note, arrowPool,
             entry.mustHit ? d.sprite : d.enemySprite,
             entry.mustHit ? d.line : enemyLine,
-            d.arrowDirection, to, height, entry.pressTime, duration, entry.action);
-        _live.Add(note);
-        note.Advance(late);
-        onNotePlaced?.Invoke(note);
+            d.arrowDirection, at.X, at.Y, Speed, duration / 2.0, entry.action);
+        _live.Add(view);
+        onNotePlaced?.Invoke(view);
     }
 
-    /// <summary>
-    /// Notes run on the game clock, whose step a long frame caps; when the music has moved on further than the game
-    /// clock, the notes on screen are moved on by the difference so they still meet the music at their buttons.
-    /// </summary>
-    private void KeepNotesOnTheMusicClock(float now)
+    private void DrawLive(double now)
     {
-        if (!_clockSeen)
+        long nowUs = MatchClock.ToMicroseconds(now);
+        for (int i = 0; i < _live.Count; i++)
         {
-            _clockSeen = true;
-            _lastMusic = now;
-            return;
+            var view = _live[i];
+            var note = view.Note;
+            if (note != null && !_arrived[note.Index] && nowUs >= note.TimeUs)
+            {
+                _arrived[note.Index] = true;
+                onNoteArrived?.Invoke(view);
+            }
+            if (view.Show(now)) continue;
+            // swap-remove: the draw order of notes does not follow the list
+            int last = _live.Count - 1;
+            _live[i] = _live[last];
+            _live.RemoveAt(last);
+            i--;
+            view.Dispose();
         }
-        float lag = (now - _lastMusic) - Time.DeltaTime;
-        _lastMusic = now;
-        _lag = Math.Max(0f, _lag + lag);
-        if (_lag < CatchUpThreshold) return;
-        float by = _lag;
-        _lag = 0;
-        // a note moved on may end others (an auto-play press lets go of a held note): walk a copy
-        _found.Clear();
-        _found.AddRange(_live);
-        for (int i = 0; i < _found.Count; i++)
-        {
-            var note = _found[i];
-            if (note.IsRunning && note.mySequence is { IsPlaying: true }) note.Advance(by);
-        }
-        _found.Clear();
     }
 
-    private void FindNotes()
+    // the opponent's notes play themselves at their times: a press, and its release at once (a tap) or at the hold's end
+    private void PlayOpponent(double now)
     {
-        _found.Clear();
-        var rig = Camera.Main?.Transform.Parent;
-        rig?.GameObject.GetComponentsInChildren(_found);
+        var game = session?.Referee;
+        long nowUs = MatchClock.ToMicroseconds(now);
+        for (int i = 0; i < _opponentHolds.Count; i++)
+        {
+            var hold = _opponentHolds[i];
+            if (hold.EndUs > nowUs) continue;
+            _opponentHolds.RemoveAt(i--);
+            hold.State = NoteState.Done;
+            game?.onEnemyRelease?.Invoke((ArrowDirection)hold.Lane);
+        }
+        while (_opponentNext < _opponent.Length && _opponent[_opponentNext].TimeUs <= nowUs)
+        {
+            var note = _opponent[_opponentNext++];
+            var lane = (ArrowDirection)note.Lane;
+            game?.onEnemyClick?.Invoke(lane);
+            if (note.IsHold && note.EndUs > nowUs)
+            {
+                note.State = NoteState.Holding;
+                _opponentHolds.Add(note);
+            }
+            else
+            {
+                note.State = NoteState.Done;
+                game?.onEnemyRelease?.Invoke(lane);
+            }
+        }
     }
 }

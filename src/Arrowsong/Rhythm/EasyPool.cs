@@ -3,21 +3,28 @@ using Arrowsong.Engine.Objects;
 
 namespace Arrowsong.Rhythm;
 
+/// <summary>An object a pool hands out: it carries the flag saying whether it is back in its pool.</summary>
+public interface IPooled
+{
+    /// <summary>True while the object is free in its pool; only the pool sets it.</summary>
+    bool InPool { get; set; }
+}
+
 /// <summary>
-/// A pool of copies of one template component's object. Free instances are inactive, hang under
-/// <see cref="poolParent"/> and are handed out oldest first; a new copy is made only when none is free.
+/// A pool of copies of one template component's object, kept as a stack: the copy given back last is handed out
+/// first (its memory is the warmest). Free instances are inactive and hang under <see cref="poolParent"/>; a new copy
+/// is made only when none is free. Each copy carries its own in-pool flag, so giving back and taking are constant
+/// time, and a copy given back twice is a fault of the caller that is reported, not hidden.
 /// </summary>
-public sealed class EasyPool<T> where T : Component
+public sealed class EasyPool<T> where T : Component, IPooled
 {
     /// <summary>The template copied to make new instances.</summary>
     public T objectPool;
 
-    /// <summary>The free instances, inactive, oldest first.</summary>
-    public readonly List<T> listObject = new();
-
     /// <summary>Holder object of the free instances.</summary>
     public Transform poolParent;
 
+    private readonly Stack<T> _free = new();
     private int _made;
 
     private EasyPool(T clone, Transform parent)
@@ -28,6 +35,12 @@ public sealed class EasyPool<T> where T : Component
 
     /// <summary>Copies made so far (free or in use).</summary>
     public int Made => _made;
+
+    /// <summary>Copies free in the pool now.</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>The free copies, the next to be handed out first.</summary>
+    public IEnumerable<T> Free => _free;
 
     /// <summary>A new pool of copies of <paramref name="clone"/>, held under a new object named after it.</summary>
     public static EasyPool<T> CreateNewPool(T clone)
@@ -44,17 +57,18 @@ public sealed class EasyPool<T> where T : Component
         {
             var copy = MakeCopy(poolParent);
             copy.GameObject.SetActive(false);
-            listObject.Add(copy);
+            copy.InPool = true;
+            _free.Push(copy);
         }
     }
 
     /// <summary>
-    /// Makes room for <paramref name="amount"/> instances out at once without allocating: in the free list, in the
+    /// Makes room for <paramref name="amount"/> instances out at once without allocating: in the free stack, in the
     /// holder and in <paramref name="spawnParent"/> (where they are handed out to). Makes no copies (see <see cref="Cache"/>).
     /// </summary>
     public void Reserve(int amount, Transform? spawnParent)
     {
-        listObject.EnsureCapacity(amount);
+        _free.EnsureCapacity(amount);
         poolParent.EnsureChildCapacity(amount);
         spawnParent?.EnsureChildCapacity(spawnParent.ChildCount + amount);
     }
@@ -63,17 +77,16 @@ public sealed class EasyPool<T> where T : Component
     public T Spawn(Vector3 pos, float rotation, Transform? parent)
     {
         var at = new Vector2(pos.X, pos.Y);
-        if (listObject.Count == 0)
+        if (!_free.TryPop(out var item))
         {
-            // the copy joins the pool when it is given back
             var fresh = MakeCopy(parent);
             fresh.Transform.Position = at;
             fresh.Transform.Rotation = rotation;
+            fresh.InPool = false;
             fresh.GameObject.SetActive(true);
             return fresh;
         }
-        var item = listObject[0];
-        listObject.RemoveAt(0);
+        item.InPool = false;
         var t = item.Transform;
         t.SetParent(parent, worldPositionStays: true);
         t.Position = at;
@@ -82,21 +95,19 @@ public sealed class EasyPool<T> where T : Component
         return item;
     }
 
-    /// <summary>Gives an instance back: it goes inactive under <see cref="poolParent"/>. Giving back a free one does nothing.</summary>
+    /// <summary>Gives an instance back: it goes inactive under <see cref="poolParent"/>.</summary>
+    /// <exception cref="InvalidOperationException">The instance is already back: whoever gives it back must forget it when it does.</exception>
     public void Despawn(T objectClone)
     {
-        if (objectClone == null || IsFree(objectClone)) return;
+        ArgumentNullException.ThrowIfNull(objectClone);
+        if (objectClone.InPool)
+            throw new InvalidOperationException(
+                $"'{objectClone.GameObject.Name}' was given back to its pool twice. The caller must drop its reference when it gives an instance back " +
+                "(or check the instance's InPool flag) instead of giving it back again.");
+        objectClone.InPool = true;
         objectClone.GameObject.SetActive(false);
         if (poolParent.IsAlive()) objectClone.Transform.SetParent(poolParent, worldPositionStays: true);
-        listObject.Add(objectClone);
-    }
-
-    // by reference: the list's own search makes the type's equality comparer on first use, in the middle of a match
-    private bool IsFree(T instance)
-    {
-        for (int i = 0; i < listObject.Count; i++)
-            if (ReferenceEquals(listObject[i], instance)) return true;
-        return false;
+        _free.Push(objectClone);
     }
 
     private T MakeCopy(Transform? parent)

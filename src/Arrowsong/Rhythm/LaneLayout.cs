@@ -11,8 +11,8 @@ namespace Arrowsong.Rhythm;
 /// <summary>
 /// Builds the camera rig with the main camera as its first child, the eight lane targets under it (the opponent's
 /// four on the left half of the screen, the player's four with their buttons on the right half), the note template
-/// and the note manager. Lane buttons are 1.5 units apart and search 0.55 units around them for notes 0.45 units in
-/// radius, so a lane's notes never reach the next button's circle.
+/// and the note manager. Lane buttons are 1.5 units apart; which note a press hits is judged by time, not by where
+/// the pictures are, so the layout can change freely.
 /// </summary>
 public static class LaneLayout
 {
@@ -23,8 +23,6 @@ public static class LaneLayout
     public const float InnerLaneX = MatchLayout.InnerLaneX;
     /// <summary>Notes are placed this far above their button: just out of sight at the top.</summary>
     public const float SpawnHeight = 8.9f;
-    public const float NoteRadius = 0.45f;
-    public const float SearchRadius = 0.55f;
 
     /// <summary>What was built, for the scene to wire up.</summary>
     public sealed record Lanes(
@@ -92,8 +90,6 @@ public static class LaneLayout
 
         var button = go.AddComponent<ArrowButton>();
         button.direction = dir;
-        button.radius = SearchRadius;
-        button.layerMask = 1 << NoteLayer;
         button.mainGraphic = picture;
         button.press = art.ButtonPressed[lane];
         button.release = art.ButtonRest[lane];
@@ -140,12 +136,9 @@ public static class LaneLayout
         head.SortingOrder = 100;
         var tail = new GameObject("Tail", go.Transform) { Layer = NoteLayer }.AddComponent<SpriteRenderer>();
         tail.SortingOrder = 98;
-        var collider = go.AddComponent<CircleCollider2D>();
-        collider.Radius = NoteRadius;
         var arrow = go.AddComponent<Arrow>();
         arrow.arrowGraphic = head;
         arrow.line = tail;
-        arrow.col = collider;
         return arrow;
     }
 }

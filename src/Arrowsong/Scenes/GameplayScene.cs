@@ -28,10 +28,18 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         WarmDrawList();
+        // the match object comes first: its update is the match's frame (clock, judgement, notes) and runs before the rest
+        var match = new GameObject("Match").AddComponent<MatchSession>();
         var lanes = LaneLayout.Build();
         Backdrop();
 
         var game = new GameObject("Game Manager").AddComponent<GameManager>();
+        game.session = match;
+        match.Referee = game;
+        match.Notes = lanes.Manager;
+        match.Camera = lanes.Rig;
+        match.Buttons = lanes.Buttons;
+        lanes.Manager.session = match;
         game.allButton = lanes.Buttons;
         game.mask = lanes.Masks;
         game.beginSound =
@@ -59,6 +67,11 @@ public static class GameplayScene
         input.buttons = lanes.Buttons;
         input.keys = LaneKeys.Load(KeysFile);
         input.onPauseKey = () => TogglePause(ui, hud);
+        match.Lanes = input;
+        match.Popups = ui;
+        // the run's services, reached by the match through its object
+        match.Sound = SoundManager.Instance;
+        match.Vibration = VibrateManager.Instance;
     }
 
     // the pause key opens the pause popup, and closes it again when it is up

@@ -96,7 +96,7 @@ public sealed class PlayerSettingsTests
         rig.G.Backend.TapKey(Key.A);
         rig.Frames(1);
         Assert.Equal(["click Left", "release Left", "click Left", "release Left"], rig.Events.Select(e => e.Event));
-        Assert.Equal((2, 0), (rig.Game.currentScore, rig.Game.miss));
+        Assert.Equal((200, 0), (rig.Game.currentScore, rig.Game.miss));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class MatchArtPixelsTests
     // SHA-256 over every picture below, in this order; change it only on purpose, after looking at the art. (When the
     // generator's canvas and the match's became one, 2 of 1.6 million visible pixels moved by 1/255 and 50 fully
     // transparent ones changed colour: no pixel anyone sees.)
-    private const string Expected = "6CB5C3BFBBC8C7C45E5703139AF6991B5DC885B898B8E2BD95989AA95355C6FD";
+    private const string Expected = "1C889D006E74BFEC6B0D6938BE4230C152823B80036F3ABF86CB24F46808E27F";
 
     [Fact]
     public void The_notes_buttons_backdrop_badges_and_portraits_keep_their_pixels()
@@ -47,6 +47,7 @@ public sealed class MatchArtPixelsTests
             for (int row = 0; row < h; row++) sha.AppendData(pixels, ((y + row) * t.Width + x) * 4, w * 4);
         }
 
-        Assert.Equal(Expected, Convert.ToHexString(sha.GetHashAndReset()));
+        string hash = Convert.ToHexString(sha.GetHashAndReset());
+        Assert.True(hash == Expected, $"the match art's pixels changed: {hash} (if meant, take it as the new expected value)");
     }
 }

@@ -44,7 +44,7 @@ public sealed class MadeSongPlayTests(GeneratedContent content) : IClassFixture<
         for (int i = 0; i < 3; i++)
         {
             var report = Play(data, (DifficultType)i);
-            Assert.Equal(("win", counts[i], counts[i], 0), (report.GetProperty("result").GetString(),
+            Assert.Equal(("win", counts[i], counts[i] * 100, 0), (report.GetProperty("result").GetString(),
                 report.GetProperty("playerNotes").GetInt32(), report.GetProperty("score").GetInt32(), report.GetProperty("misses").GetInt32()));
         }
     }

@@ -30,7 +30,9 @@ public sealed class FrameRateTests
         Assert.True(worst <= frameMs + 0.5, $"a note arrived {worst:0.###} ms off at {fps} fps");
         foreach (var chord in rig.Arrivals.GroupBy(a => a.Chart).Where(g => g.Count() > 1))
             Assert.Single(chord.Select(a => a.Frame).Distinct());
-        Assert.Equal((0, 19), (rig.Game.miss, rig.Game.currentScore));
+        // auto-play presses each note at its own time, whatever the frame: all Perfect, with no error at all
+        Assert.Equal((0, 1900), (rig.Game.miss, rig.Game.currentScore));
+        Assert.All(rig.Game.Results.HitErrorsMs.ToArray(), e => Assert.Equal(0f, e));
     }
 
     [Fact]

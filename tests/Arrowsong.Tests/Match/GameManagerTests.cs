@@ -54,14 +54,14 @@ public sealed class GameManagerTests
     public void A_song_played_out_wins_its_reward_and_a_higher_best_score(DifficultType difficulty, int reward)
     {
         using var rig = new MatchRig(FiveTaps, difficulty, autoPlay: true, musicSeconds: 6f);
-        rig.Song.Score = 3;
+        rig.Song.Score = 300;
         rig.Start();
 
         rig.Until(() => rig.Game.IsWon, "the song was never won");
 
         var win = rig.Popup<WinPopup>()!;
         Assert.Equal("+" + reward, win.diamondLabel!.Text);
-        Assert.Equal(5, rig.Song.Score);
+        Assert.Equal(500, rig.Song.Score); // five Perfect hits
         Assert.Equal("0:00", rig.Hud.time!.Text);
         Assert.Same(SoundManager.Instance!.SoundTable.win, SoundManager.Instance.music!.Clip);
         Assert.Contains("win", rig.G.Log.Messages);
@@ -71,10 +71,10 @@ public sealed class GameManagerTests
     public void A_best_score_is_kept_unless_the_match_beats_it()
     {
         using var rig = new MatchRig(FiveTaps, autoPlay: true, musicSeconds: 6f);
-        rig.Song.Score = 5;
+        rig.Song.Score = 500;
         rig.Start();
         rig.Until(() => rig.Game.IsWon, "the song was never won");
-        Assert.Equal(5, rig.Song.Score);
+        Assert.Equal(500, rig.Song.Score);
     }
 
     [Theory]
@@ -100,12 +100,12 @@ public sealed class GameManagerTests
     [Fact]
     public void A_loss_freezes_the_notes_shows_what_was_left_and_a_revive_plays_on_from_half_health()
     {
-        //  misses at 2.5, 3.0, …: health 0.5 → 0 after ten misses (damage 0.05), at 7.0 s of a 10 s song
+        //  misses 180 ms after 2.0, 2.5, …: health 0.5 → 0 after ten misses (damage 0.05), at 6.68 s of a 10 s song
         var taps = Enumerable.Range(0, 16).Select(i => $"[{2000 + i * 500}, 0, 0]").ToArray();
         using var rig = new MatchRig(Chart(Section(true, taps)), musicSeconds: 10f).Start();
         rig.Until(() => rig.Game.isDead, "the player never lost");
         float lostAt = rig.Music;
-        Assert.InRange(lostAt, 7.0f - Frame, 7.0f + 2 * Frame);
+        Assert.InRange(lostAt, 6.68f, 6.68f + 2 * Frame);
         var notes = rig.Notes();
         var heights = notes.Select(n => n.Transform.LocalPosition.Y).ToArray();
 
@@ -113,7 +113,7 @@ public sealed class GameManagerTests
 
         var lose = rig.Popup<LosePopup>()!;
         Assert.Equal(LosePopup.LeftText(lostAt / 10f), lose.text!.Text);
-        Assert.Equal("30%, more to finish", lose.text.Text);
+        Assert.Equal("33%, more to finish", lose.text.Text);
         Assert.Equal(lostAt, rig.Music, 3);
         Assert.Equal(heights, notes.Select(n => n.Transform.LocalPosition.Y));
         Assert.False(rig.Game.IsWon);
@@ -143,10 +143,10 @@ public sealed class GameManagerTests
 
     [Theory]
     [InlineData(false)] // given up: no win ever comes, the menu does
-    [InlineData(true)]  // revived: the win comes the 3 s countdown, a travel time and 3 s after the revive
+    [InlineData(true)]  // revived: the wait goes on after the 3 s countdown, from where the loss held it
     public void A_loss_while_the_win_is_pending_holds_the_win_back(bool revive)
     {
-        //  last note placed 3.0 ── win due 3.0 + 1 + 3 = 7.0 (real time); lost at 5.0
+        //  last note placed 3.0 ── win due at 3.0 + 1 + 3 = 7.0 on the match clock; lost at 5.0, which holds the clock
         using var rig = new MatchRig(Chart(Section(true, "[4000, 0, 0]")), autoPlay: true, musicSeconds: 12f).Start();
         rig.RunTo(5f);
         Assert.True(rig.Arrows.isLastNote);
@@ -169,7 +169,8 @@ public sealed class GameManagerTests
         lose.Revive();
         double revivedAt = rig.G.Engine.Time.RealTime;
         rig.Until(() => rig.Game.IsWon, "the win never came after the revive");
-        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 7.0 - 1e-6, 7.0 + 2 * Frame); // sums of frame steps round
+        // the 3 s countdown, then the 2 s left of the wait
+        Assert.InRange(rig.G.Engine.Time.RealTime - revivedAt, 5.0 - 1e-6, 5.0 + 2 * Frame); // sums of frame steps round
     }
 
     [Fact]
@@ -193,10 +194,17 @@ public sealed class GameManagerTests
         rig.KeyDown(ArrowDirection.Left); // lanes take no touches while paused
         Assert.Equal(0, rig.Game.miss);
 
+        //  resume ── 3 ── 2 ── 1 ── the notes and the music go on
         rig.G.Backend.PressKey(Engine.Input.Key.Escape);
         rig.Frames(2);
         Assert.Null(rig.Popup<PausePopup>());
         Assert.Equal(1f, Time.TimeScale);
+        Assert.True(rig.Game.IsCountingDown);
+        Assert.Equal("3", rig.Hud.countdownText!.Text);
+        rig.G.Seconds(GameManager.ReviveStep * 3 - 0.1);
+        Assert.Equal((y, music), (note.Transform.LocalPosition.Y, rig.Music));
+        rig.G.Seconds(0.2);
+        Assert.False(rig.Game.IsCountingDown);
         Assert.True(note.Transform.LocalPosition.Y < y);
         Assert.True(rig.Music > music);
     }

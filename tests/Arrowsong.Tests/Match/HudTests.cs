@@ -54,7 +54,7 @@ public sealed class HudTests
         rig.KeyDown(ArrowDirection.Left);
         rig.RunTo(3.5f);
 
-        Assert.Equal("Score: 1", rig.Hud.scoreText.Text);
+        Assert.Equal("Score: 100", rig.Hud.scoreText.Text);
         Assert.Equal("Miss: 1", rig.Hud.missText!.Text);
         Assert.Equal("0:08", rig.Hud.time!.Text); // 12 s of music, 3.5 s played
     }

@@ -17,7 +17,7 @@ public sealed class MatchEndTests(GeneratedContent content) : IClassFixture<Gene
     private static readonly string LongChart = Chart(Section(true, "[1000, 0, 0]", "[1800, 1, 0]", "[3000, 2, 0]", "[4500, 3, 0]"));
 
     [Theory]
-    [InlineData(true, 4, 0)]
+    [InlineData(true, 400, 0)]
     [InlineData(false, 0, 4)] // four misses from half health are no loss: the match runs to its win
     public void A_chart_longer_than_its_music_still_ends_in_a_win(bool autoPlay, int score, int misses)
     {

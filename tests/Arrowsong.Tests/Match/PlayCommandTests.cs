@@ -43,7 +43,7 @@ public sealed class PlayCommandTests(GeneratedContent content, ITestOutputHelper
             int score = r.GetProperty("score").GetInt32(), notes = r.GetProperty("playerNotes").GetInt32();
             if (r.GetProperty("result").GetString() != "win") problems.Add($"{song} {level}: {r.GetProperty("result")}");
             if (r.GetProperty("misses").GetInt32() != 0) problems.Add($"{song} {level}: {r.GetProperty("misses")} misses");
-            if (score != notes || notes == 0) problems.Add($"{song} {level}: score {score} for {notes} notes");
+            if (score != notes * 100 || notes == 0) problems.Add($"{song} {level}: score {score} for {notes} notes"); // every one Perfect
             if (r.GetProperty("reward").GetInt32() != reward) problems.Add($"{song} {level}: reward {r.GetProperty("reward")}");
             if (r.GetProperty("arrivalErrorMs").GetProperty("max").GetDouble() > FrameMs + 0.01)
                 problems.Add($"{song} {level}: a note arrived {r.GetProperty("arrivalErrorMs").GetProperty("max")} ms off");

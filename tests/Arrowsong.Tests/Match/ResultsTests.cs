@@ -9,8 +9,8 @@ namespace Arrowsong.Tests.Match;
 public sealed class ResultsTests
 {
     [Theory]
-    [InlineData(3, true)]
-    [InlineData(9, false)]
+    [InlineData(300, true)]
+    [InlineData(900, false)]
     public void The_win_popup_shows_how_the_song_was_played_and_marks_a_new_best(int storedBest, bool beaten)
     {
         //  taps on Left every half second from 2 s: the third is missed (no press), the others hit on time
@@ -30,11 +30,11 @@ public sealed class ResultsTests
         var r = rig.Game.Results;
         Assert.Equal((5, 1, 3), (r.Count(Judgement.Perfect), r.Count(Judgement.Miss), r.MaxCombo));
         var panel = rig.Popup<WinPopup>()!.GetComponentInChildren<ResultsPanel>()!;
-        Assert.Equal("Score  5", panel.score!.Text);
+        Assert.Equal("Score  500", panel.score!.Text);
         Assert.Equal("Accuracy  83.33%", panel.accuracy!.Text);
         Assert.Equal("Perfect 5   Great 0   Good 0   Bad 0   Miss 1", panel.judgements!.Text);
         Assert.Equal("Longest combo  3", panel.combo!.Text);
-        Assert.Equal("Best  " + (beaten ? 5 : storedBest), panel.best!.Text);
+        Assert.Equal("Best  " + (beaten ? 500 : storedBest), panel.best!.Text);
         Assert.Equal(beaten, panel.newBest!.GameObject.ActiveSelf);
         var images = new List<Engine.UI.Image>();
         panel.bar!.GameObject.GetComponentsInChildren(images);

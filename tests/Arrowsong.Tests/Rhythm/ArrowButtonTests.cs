@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arrowsong.Engine.Rendering;
+using Arrowsong.Match.Results;
 using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.Judging;
 using Arrowsong.Rhythm.Controls;
 using Arrowsong.Tests.Match;
 using static Arrowsong.Tests.Rhythm.ChartText;
@@ -33,9 +35,9 @@ public sealed class ArrowButtonTests
     }
 
     [Fact]
-    public void Of_two_notes_in_the_circle_the_lower_is_hit_and_the_upper_waits_for_the_next_touch()
+    public void Of_two_notes_of_a_lane_the_earlier_is_hit_and_the_later_waits_for_the_next_press()
     {
-        //  Up: 2.00 and 2.08 (0.7 units apart, both inside the button's reach at 2.0)
+        //  Up: 2.00 and 2.08, both within reach of a press at 2.00
         using var rig = new MatchRig(Chart(Section(true, "[2000, 2, 0]", "[2080, 2, 0]"))).Start();
         rig.RunTo(2.0f - Frame);
 
@@ -48,7 +50,9 @@ public sealed class ArrowButtonTests
 
         Assert.Empty(rig.Notes());
         Assert.Equal(["click Up", "release Up", "click Up"], rig.Events.Select(e => e.Event));
-        Assert.Equal(2, rig.Game.currentScore);
+        // 2.0 pressed on time (Perfect, 100); 2.08 pressed two frames later, 63 ms early (Great, 70)
+        Assert.Equal([Judgement.Perfect, Judgement.Great], rig.Arrows.Notes.Select(n => n.Judgement));
+        Assert.Equal(170, rig.Game.currentScore);
     }
 
     [Fact]
@@ -58,20 +62,14 @@ public sealed class ArrowButtonTests
         using var rig = new MatchRig(Chart(Section(true, "[2000, 0, 0]", "[3000, 1, 1000]"))).Start();
         rig.RunTo(2.0f - Frame);
         rig.KeyDown(ArrowDirection.Left);
-        var tap = rig.Game.allButton[0]!.arrow!;
-        Assert.False(tap.IsRunning);
-        // hand the tap's object out next
-        var free = rig.Arrows.arrowPool!.listObject;
-        free.Remove(tap);
-        free.Insert(0, tap);
+        Assert.Empty(rig.Notes());
 
         rig.RunTo(2.5f);
         var later = Assert.Single(rig.Notes());
-        Assert.Same(tap, later);
         rig.KeyUp(ArrowDirection.Left);
 
         Assert.True(later.IsRunning);
-        Assert.False(rig.Game.allButton[0]!.HaveArrow);
+        Assert.Equal(NoteState.Waiting, later.Note!.State);
         rig.RunTo(4.6f);
         Assert.Equal(1, rig.Game.miss); // the later note was not touched, so it counts as missed
     }
@@ -79,19 +77,20 @@ public sealed class ArrowButtonTests
     [Fact]
     public void Auto_play_lets_go_of_a_hold_still_held_before_pressing_the_lane_again()
     {
-        //  Right: hold 2.0 |====1000 ms====| 3.0;  tap 2.5 arrives while the hold is held
+        //  Right: hold 2.0 |====1000 ms====| 3.0;  tap 2.5 comes while the hold is held
         using var rig = new MatchRig(Chart(Section(true, "[2000, 3, 1000]", "[2500, 3, 0]")), autoPlay: true).Start();
         rig.RunTo(2.5f - Frame);
-        var hold = rig.Game.allButton[3]!.arrow!;
-        Assert.True(hold.IsRunning);
+        var hold = rig.Arrows.Notes[0];
+        Assert.Equal(NoteState.Holding, hold.State);
 
         rig.Frames(2);
 
-        Assert.False(hold.IsRunning);
+        Assert.Equal(NoteState.Done, hold.State);
+        Assert.True(hold.ReleasedEarly);
         Assert.Equal(["click Right", "release Right", "click Right"], rig.Events.Select(e => e.Event));
         rig.RunTo(4f);
         Assert.Equal(0, rig.Game.miss);
-        Assert.Equal(2, rig.Game.currentScore);
+        Assert.Equal(200, rig.Game.currentScore);
     }
 
     [Fact]

@@ -189,6 +189,7 @@ public sealed class ChartReaderTests
     [InlineData(0.1f, "p1.00 p1.05@1 x1.05 h1.08@2 o1.09", "p1.00 p1.05@1 x1.05 h1.08@2 o1.09")]
     [InlineData(0.1f, "p1.00 h1.02 h1.04", "h1.04")]
     [InlineData(0.48f, "p1.00 p1.20 p1.40 p1.60", "p1.00 p1.60")]
+    [InlineData(0.1f, "p2.00 p2.10 p2.20", "p2.00 p2.10 p2.20")] // exactly the range apart: all stay (float seconds lost the middle one)
     public void Thinning_keeps_one_player_note_per_lane_within_the_range(float range, string notes, string kept)
     {
         var list = notes.Split(' ').Select(Note).ToList();

@@ -20,7 +20,7 @@ public sealed class LaneInputTests
 
         Assert.Equal(["click Left", "release Left"], rig.Events.Select(e => e.Event));
         Assert.Single(rig.Events.Select(e => e.Frame).Distinct());
-        Assert.Equal((1, 0), (rig.Game.currentScore, rig.Game.miss));
+        Assert.Equal((100, 0), (rig.Game.currentScore, rig.Game.miss));
         Assert.False(rig.G.Engine.Input.GetKey(Key.D));
     }
 
@@ -36,6 +36,6 @@ public sealed class LaneInputTests
         rig.Frames(1);
 
         Assert.Equal(["click Left", "release Left", "click Left"], rig.Events.Select(e => e.Event));
-        Assert.Equal((2, 0), (rig.Game.currentScore, rig.Game.miss));
+        Assert.Equal((200, 0), (rig.Game.currentScore, rig.Game.miss));
     }
 }

@@ -33,22 +33,25 @@ public sealed class NoteTests
     }
 
     [Fact]
-    public void A_player_tap_nobody_hits_runs_half_its_way_past_the_button_then_costs_a_miss_and_health()
+    public void A_player_tap_nobody_hits_is_missed_when_its_window_closes_and_runs_on_past_the_button()
     {
-        //  arrival 2.0 ──overrun 0.5 s (half the travel)──> 2.5: "Miss", then "Đây là: xoá máu"
+        //  arrival 2.0 ── window 180 ms ──> 2.18: "Miss", then "Đây là: xoá máu"; the picture runs on to 2.5
         using var rig = new MatchRig(Chart(Section(true, "[2000, 0, 0]"))).Start();
-        rig.RunTo(2.45f);
-        var note = Assert.Single(rig.Notes());
-        Assert.True(note.Transform.LocalPosition.Y < -2.9f - 8.9f * 0.4f);
+        rig.RunTo(2.16f);
         Assert.Equal(0, rig.Game.miss);
 
-        rig.RunTo(2.5f + Frame);
-
+        rig.RunTo(2.19f);
         Assert.Equal(1, rig.Game.miss);
         Assert.Equal(0.45f, rig.Game.health, 4);
         var lines = rig.G.Log.Messages.ToList();
         Assert.True(lines.LastIndexOf("Miss") < lines.LastIndexOf("Đây là: xoá máu"));
+        rig.RunTo(2.45f);
+        var note = Assert.Single(rig.Notes());
+        Assert.True(note.Transform.LocalPosition.Y < -2.9f - 8.9f * 0.4f);
+
+        rig.RunTo(2.5f + Frame);
         Assert.Empty(rig.Notes());
+        Assert.Equal(1, rig.Game.miss);
     }
 
     [Theory]
@@ -62,7 +65,8 @@ public sealed class NoteTests
         rig.RunTo(2.0f - Frame);
         rig.KeyDown(ArrowDirection.Left);
         var hold = Assert.Single(rig.Notes());
-        Assert.True(hold.isHit);
+        Assert.Equal(Arrowsong.Rhythm.Judging.NoteState.Holding, hold.Note!.State);
+        rig.Frames(1);
         Assert.False(hold.arrowGraphic!.Enabled);
 
         rig.RunTo(letGoHalfway ? 2.5f : 3.7f);
@@ -77,7 +81,7 @@ public sealed class NoteTests
 
         Assert.Equal(["click Left", "release Left"], rig.Events.Select(e => e.Event));
         Assert.Equal(0, rig.Game.miss);
-        Assert.Equal(1, rig.Game.currentScore);
+        Assert.Equal(100, rig.Game.currentScore);
     }
 
     [Fact]
@@ -109,23 +113,25 @@ public sealed class NoteTests
         float held = (rig.Events[1].Frame - rig.Events[0].Frame) * Frame;
         Assert.InRange(held, heldFor - 1e-3f, heldFor + Frame + 1e-3f);
         Assert.Equal(0, rig.Game.miss);
-        Assert.Equal(1, rig.Game.currentScore);
+        Assert.Equal(100, rig.Game.currentScore);
     }
 
     [Fact]
-    public void Disposing_a_note_that_is_back_in_the_pool_changes_nothing()
+    public void Disposing_a_note_that_is_back_in_the_pool_changes_nothing_but_giving_it_back_twice_is_refused()
     {
         using var rig = new MatchRig(Chart(Section(false, "[2000, 1, 0]"))).Start();
         rig.RunTo(1.5f);
         var note = Assert.Single(rig.Notes());
-        note.Dispose();
-        int free = rig.Arrows.arrowPool!.listObject.Count;
+        rig.RunTo(2.1f);
+        Assert.True(note.InPool);
+        int free = rig.Arrows.arrowPool!.FreeCount;
 
         note.Dispose();
-        note.Release();
 
-        Assert.Equal(free, rig.Arrows.arrowPool.listObject.Count);
+        Assert.Equal(free, rig.Arrows.arrowPool.FreeCount);
         Assert.Equal(0, rig.Arrows.ActiveNotes);
         Assert.False(note.GameObject.ActiveSelf);
+        var refused = Assert.Throws<InvalidOperationException>(() => rig.Arrows.arrowPool.Despawn(note));
+        Assert.Contains("given back to its pool twice", refused.Message);
     }
 }

@@ -102,10 +102,12 @@ public sealed class SpawnerTests
         int notices = 0;
         rig.Start();
         rig.Arrows.onLastNoteSpawn += () => notices++;
-        rig.Frames(2);
-        // the notice came in the frame the spawner started, before this test could listen: it is given once only
+        rig.Frames(1);
+        // the notice comes in the first frame after the spawner started, once only
         Assert.True(rig.Arrows.isLastNote);
-        Assert.Equal(0, notices);
+        Assert.Equal(1, notices);
+        rig.Frames(5);
+        Assert.Equal(1, notices);
     }
 
     [Fact]
@@ -121,7 +123,7 @@ public sealed class SpawnerTests
         rig.RunTo(3f);
 
         Assert.Equal(12, rig.Arrows.arrowPool.Made);
-        Assert.Equal(12, rig.Arrows.arrowPool.listObject.Count);
+        Assert.Equal(12, rig.Arrows.arrowPool.FreeCount);
         Assert.Empty(rig.Notes());
     }
 
@@ -151,11 +153,15 @@ public sealed class SpawnerTests
         rig.Arrows.AddToTween(extra);
         rig.Frames(2);
 
+        // as a loss does: the music pauses too, and the notes stand on the clock that follows it
+        var sound = Arrowsong.Audio.SoundManager.Instance!;
         rig.Arrows.Pause();
+        sound.PauseMusic();
         rig.Frames(30);
         Assert.Equal(y - 8.9f * 2f / 60f, note.Transform.LocalPosition.Y, 3);
+        sound.ResumeMusic();
         rig.Arrows.Resume();
-        rig.Frames(1);
+        rig.Frames(2);
 
         Assert.True(note.Transform.LocalPosition.Y < y - 8.9f * 2f / 60f);
         Assert.Equal(2, restarts);

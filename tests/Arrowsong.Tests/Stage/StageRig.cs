@@ -27,8 +27,16 @@ internal sealed class StageRig : IDisposable
             camera.AddComponent<Camera>().OrthographicSize = 5.4f;
             Arrows = new GameObject("Arrow Manager").AddComponent<ArrowManager>();
             Hud = HudLayout.Build();
-            new GameObject("UI Manager").AddComponent<UIManager>().AddPopup(Hud);
+            var ui = new GameObject("UI Manager").AddComponent<UIManager>();
+            ui.AddPopup(Hud);
             Game = new GameObject("Game Manager").AddComponent<GameManager>();
+            var match = new GameObject("Match").AddComponent<MatchSession>();
+            match.Referee = Game;
+            match.Notes = Arrows;
+            match.Camera = Rig;
+            match.Popups = ui;
+            Game.session = match;
+            Arrows.session = match;
         }, frameStep);
         G.Frames(1);
     }

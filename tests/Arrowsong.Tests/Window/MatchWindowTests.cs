@@ -30,7 +30,7 @@ public sealed class MatchWindowTests
             stdout, new StringWriter(), backend);
 
         Assert.Equal(0, code);
-        Assert.StartsWith("window (Hard): win, score 2, ", stdout.ToString());
+        Assert.StartsWith("window (Hard): win, score 200, ", stdout.ToString());
         Assert.Contains(", misses 0,", stdout.ToString());
         var png = File.ReadAllBytes(shot);
         Assert.True(png.Length > 10_000, "the screenshot is nearly empty");

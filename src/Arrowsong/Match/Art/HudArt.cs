@@ -8,9 +8,12 @@ public static class HudArt
 {
     private static readonly Lazy<Sprite[]> CountdownPictures = new(() => [Glyphs("two", Two), Glyphs("one", One), Glyphs("go", Go)]);
     private static readonly Lazy<Sprite[]> BadgePictures = new(() =>
-        [Badge(new Color(0.98f, 0.36f, 0.55f)), Badge(new Color(0.35f, 0.75f, 1f)), Badge(new Color(1f, 0.78f, 0.25f))]);
+        [
+            Badge(new Color(1f, 0.78f, 0.25f)), Badge(new Color(0.35f, 0.75f, 1f)), Badge(new Color(0.4f, 0.85f, 0.45f)),
+            Badge(new Color(0.98f, 0.36f, 0.55f)), Badge(new Color(0.55f, 0.55f, 0.6f)),
+        ]);
 
-    /// <summary>The floating picture's three badges (pink, blue, gold), made once per process.</summary>
+    /// <summary>The floating picture's badges, one per judgement: Perfect gold, Great blue, Good green, Bad pink, Miss grey; made once per process.</summary>
     public static Sprite[] Badges => BadgePictures.Value;
 
     private static Sprite Badge(Color color)

@@ -12,13 +12,17 @@ namespace Arrowsong.Match.Hud;
 /// default ease), then sinks 10 units in the next half second (easing in) while fading out, and goes back to its
 /// pool. Each copy keeps one clock for its show, so a touch allocates nothing.
 /// </summary>
-public sealed class BonusText : Component, IRunClockListener
+public sealed class BonusText : Component, IRunClockListener, IPooled
 {
+    [RuntimeState] private bool _inPool;
+
+    bool IPooled.InPool { get => _inPool; set => _inPool = value; }
+
     private const float Rise = 20f, Sink = 10f, Half = 0.5f;
 
     public Image? image;
 
-    /// <summary>The pictures to choose from.</summary>
+    /// <summary>The pictures, one per kind of badge (a judgement).</summary>
     public Sprite[] total = [];
 
     /// <summary>Words shown over the picture, one per picture (optional).</summary>
@@ -35,10 +39,10 @@ public sealed class BonusText : Component, IRunClockListener
     /// <summary>Makes the copy's clock ahead of its first show.</summary>
     public void Prepare() => _clock ??= new RunClock(this, this);
 
-    /// <summary>Starts the show with a picture chosen at random.</summary>
-    public void Random()
+    /// <summary>Starts the show with picture and word number <paramref name="pick"/>.</summary>
+    public void Show(int pick)
     {
-        int pick = total.Length > 0 ? System.Random.Shared.Next(total.Length) : -1;
+        if (pick < 0 || pick >= total.Length) pick = total.Length > 0 ? total.Length - 1 : -1;
         if (image != null)
         {
             if (pick >= 0) image.Sprite = total[pick];
@@ -52,7 +56,7 @@ public sealed class BonusText : Component, IRunClockListener
         OnClock(0, fire: false);
     }
 
-    /// <summary>The copy is on screen (between <see cref="Random"/> and the end of its show).</summary>
+    /// <summary>The copy is on screen (between <see cref="Show"/> and the end of its show).</summary>
     public bool IsShowing => _showing;
 
     /// <summary>Ends the show at once and goes back to the pool.</summary>

@@ -124,7 +124,8 @@ public static class HudLayout
         bonus.image = image;
         bonus.label = label;
         bonus.total = HudArt.Badges;
-        bonus.words = ["Sick!", "Perfect!", "Great!"];
+        // one badge per judgement, in the order of Judgement: Perfect, Great, Good, Bad, Miss
+        bonus.words = ["Perfect", "Great", "Good", "Bad", "Miss"];
         go.SetActive(false);
         return bonus;
     }

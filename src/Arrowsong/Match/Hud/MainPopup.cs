@@ -8,6 +8,8 @@ using Arrowsong.Match.Popups;
 using Arrowsong.Rhythm;
 using Arrowsong.UI;
 
+using Arrowsong.Match.Results;
+
 namespace Arrowsong.Match.Hud;
 
 /// <summary>
@@ -82,7 +84,8 @@ public sealed class MainPopup : UIPopup
     /// <summary>Makes the score, miss and time texts ahead of the match, so that it allocates none while it runs.</summary>
     public void PrepareTexts(int notes, float songSeconds)
     {
-        _scoreTexts.Prepare(notes);
+        // a hit scores 10 to 100 points, always a multiple of 10
+        _scoreTexts.Prepare(notes * Judgement.Perfect.Points());
         _missTexts.Prepare(notes + 64);
         _comboTexts.Prepare(notes);
         _timeTexts.Prepare(songSeconds);
@@ -91,9 +94,7 @@ public sealed class MainPopup : UIPopup
         {
             pool.Cache(BonusCopies);
             pool.Reserve(BonusCopies, bonus!.Transform.Parent);
-            for (int i = 0; i < pool.listObject.Count; i++) pool.listObject[i].Prepare();
-            // the shared random source makes its state for this thread on first use: before the first badge
-            _ = System.Random.Shared.Next();
+            foreach (var copy in pool.Free) copy.Prepare();
         }
     }
 
@@ -151,7 +152,8 @@ public sealed class MainPopup : UIPopup
         game.Pause();
     }
 
-    public void DisplayPerfect()
+    /// <summary>Floats the judgement's own badge and word up from the lanes.</summary>
+    public void DisplayJudgement(Judgement judgement)
     {
         var pool = BonusPool();
         if (pool == null) return;
@@ -159,7 +161,7 @@ public sealed class MainPopup : UIPopup
         var t = bonus!.Transform;
         var copy = pool.Spawn(new Vector3(t.Position, 0f), t.Rotation, t.Parent);
         copy.pool = pool;
-        copy.Random();
+        copy.Show((int)judgement);
         // a pooled copy comes back: forget the slot of its earlier show, so its new show is not ended early
         for (int i = 0; i < MaxBadgesShowing; i++)
             if (ReferenceEquals(_badgesShowing[i], copy)) _badgesShowing[i] = null;

@@ -28,6 +28,12 @@ public sealed partial class ArrowManager
         /// <summary>Seconds from the start of the music.</summary>
         public float time;
 
+        /// <summary>
+        /// The same time in whole microseconds, as the chart wrote it (a float of seconds is not exact late in a long
+        /// song): what the judgement and the thinning compare.
+        /// </summary>
+        public long TimeUs;
+
         /// <summary>Hold length in milliseconds; 0 or less is a tap.</summary>
         public float pressTime;
 
@@ -43,6 +49,7 @@ public sealed partial class ArrowManager
         public NoteData(float time, int type, float pressTime, string action, bool mustHit)
         {
             this.time = time;
+            TimeUs = (long)Math.Round(time * 1_000_000.0);
             this.type = type;
             this.pressTime = pressTime;
             this.action = action;

@@ -28,7 +28,9 @@ public static partial class ChartReader
     public static void Thin(List<NoteData> notes, float range)
     {
         var items = CollectionsMarshal.AsSpan(notes);
-        Span<float> lastTime = stackalloc float[4];
+        // in whole microseconds: two notes exactly the range apart are both kept (float seconds would round one away)
+        long rangeUs = (long)Math.Round(range * 1_000_000.0);
+        Span<long> lastTime = stackalloc long[4];
         Span<int> lastKept = [-1, -1, -1, -1];
         bool[] drop = ArrayPool<bool>.Shared.Rent(items.Length);
         Array.Clear(drop, 0, items.Length);
@@ -40,9 +42,9 @@ public static partial class ChartReader
                 var note = items[i];
                 int k = note.type;
                 if (k < 0 || k > 3 || !note.mustHit) continue;
-                if (note.time - lastTime[k] >= range)
+                if (note.TimeUs - lastTime[k] >= rangeUs)
                 {
-                    lastTime[k] = note.time;
+                    lastTime[k] = note.TimeUs;
                     lastKept[k] = i;
                 }
                 else if (note.pressTime <= 0)
@@ -58,7 +60,7 @@ public static partial class ChartReader
                         drop[lastKept[k]] = true;
                         dropped++;
                     }
-                    lastTime[k] = note.time;
+                    lastTime[k] = note.TimeUs;
                     lastKept[k] = i;
                 }
             }
@@ -75,7 +77,7 @@ public static partial class ChartReader
     private static bool IsSorted(ReadOnlySpan<NoteData> items)
     {
         for (int i = 1; i < items.Length; i++)
-            if (items[i].time < items[i - 1].time) return false;
+            if (items[i].TimeUs < items[i - 1].TimeUs) return false;
         return true;
     }
 
@@ -90,12 +92,12 @@ public static partial class ChartReader
         int mid = items.Length / 2;
         MergeSort(items[..mid], scratch[..mid]);
         MergeSort(items[mid..], scratch[mid..]);
-        if (items[mid - 1].time <= items[mid].time) return;
+        if (items[mid - 1].TimeUs <= items[mid].TimeUs) return;
         var left = scratch[..mid];
         items[..mid].CopyTo(left);
         int i = 0, j = mid, k = 0;
         while (i < left.Length && j < items.Length)
-            items[k++] = items[j].time < left[i].time ? items[j++] : left[i++];
+            items[k++] = items[j].TimeUs < left[i].TimeUs ? items[j++] : left[i++];
         while (i < left.Length) items[k++] = left[i++];
     }
 
@@ -105,7 +107,7 @@ public static partial class ChartReader
         {
             var current = items[i];
             int j = i - 1;
-            while (j >= 0 && items[j].time > current.time)
+            while (j >= 0 && items[j].TimeUs > current.TimeUs)
             {
                 items[j + 1] = items[j];
                 j--;

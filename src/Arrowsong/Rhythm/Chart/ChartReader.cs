@@ -282,7 +282,7 @@ public static partial class ChartReader
             state.ListName(action);
             state.Into.Actions.Add(new ActionTime(seconds, action));
         }
-        state.Into.Notes.Add(new NoteData(seconds, lane, hold, action, false));
+        state.Into.Notes.Add(new NoteData(seconds, lane, hold, action, false) { TimeUs = (long)Math.Round(time * 1000.0) });
         state.Sides.Add(side);
         sectionDoc?.sectionNotes.Add(values!.ToArray());
     }
