@@ -34,6 +34,9 @@ public sealed record GameOptions
     public bool? AdsTest { get; init; }
     public bool? HideUI { get; init; }
 
+    /// <summary>The debug keys work for this run; no settings file turns them on.</summary>
+    public bool Cheats { get; init; }
+
     /// <summary>How the stand-in ad network behaves; null leaves the settings file's "ads" value (off when it has none).</summary>
     public Monetisation.Network.AdsMode? Ads { get; init; }
 

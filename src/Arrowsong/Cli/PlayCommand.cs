@@ -52,6 +52,7 @@ public static class PlayCommand
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: \"content\" in the cache folder)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
+        var cheats = new Option<bool>("--cheats") { Description = "Turn the debug keys on (1 to 4 try the player's sing poses)" };
         var remoteRoot = new Option<string?>("--remote-root")
         {
             Description = "Download the song's bundles from this static host (an http(s) address) instead of reading the content folder in place",
@@ -65,7 +66,7 @@ public static class PlayCommand
         });
         var play = new Command("play", "Play one song from start to finish")
         {
-            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi, remoteRoot,
+            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi, cheats, remoteRoot,
         };
         play.SetAction(r =>
         {
@@ -86,6 +87,7 @@ public static class PlayCommand
                     Fps = r.GetValue(fps),
                     AutoPlay = r.GetValue(autoPlay) ? true : null,
                     HideUI = r.GetValue(hideUi) ? true : null,
+                    Cheats = r.GetValue(cheats),
                     Ads = Monetisation.Network.AdsModes.TryParse(r.GetValue(CommandLine.Ads), out var ads) ? ads : null,
                     ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
                     RemoteRoot = r.GetValue(remoteRoot),
