@@ -34,6 +34,15 @@ public sealed record GameOptions
     public bool? AdsTest { get; init; }
     public bool? HideUI { get; init; }
 
+    /// <summary>The debug keys work for this run; no settings file turns them on.</summary>
+    public bool Cheats { get; init; }
+
+    /// <summary>The player's presses and releases come from this script instead of the keyboard (<c>play --input</c>).</summary>
+    public Rhythm.InputScripts.InputScript? InputScript { get; init; }
+
+    /// <summary>The match's presses and releases are saved to this file as a script (<c>play --record</c>).</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>How the stand-in ad network behaves; null leaves the settings file's "ads" value (off when it has none).</summary>
     public Monetisation.Network.AdsMode? Ads { get; init; }
 

@@ -6,8 +6,8 @@ using Arrowsong.Rhythm.Controls;
 namespace Arrowsong.App;
 
 /// <summary>
-/// The player's own settings: the mixer's three volumes, the audio offset, the lane keys, the note speed, the frame
-/// cap and full screen. Every change is checked against its range, applied at once by whoever listens to
+/// The player's own settings: the mixer's three volumes, the audio offset, the lane keys, the note speed, ghost
+/// tapping, the frame cap and full screen. Every change is checked against its range, applied at once by whoever listens to
 /// <see cref="Changed"/>, and kept by the settings file. One instance lives for the run (<see cref="Current"/>).
 /// </summary>
 public sealed class PlayerSettings
@@ -22,7 +22,7 @@ public sealed class PlayerSettings
     private int _master = 100, _music = 100, _effects = 100, _offsetMs;
     private float _noteSpeed = 1f;
     private FrameCap _frameCap = FrameCap.VSync;
-    private bool _fullscreen;
+    private bool _fullscreen, _ghostTapping;
     private readonly Key[] _laneKeys;
 
     public PlayerSettings(Rhythm.Controls.LaneKeys? defaults = null)
@@ -35,7 +35,7 @@ public sealed class PlayerSettings
     /// <summary>The install folder's key file: the lanes' further keys, and what a new settings file starts from.</summary>
     public Rhythm.Controls.LaneKeys Defaults { get; }
 
-    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "display").</summary>
+    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "ghostTapping", "display").</summary>
     public event Action<string>? Changed;
 
     /// <summary>0–100 each.</summary>
@@ -59,6 +59,21 @@ public sealed class PlayerSettings
             if (v == _noteSpeed) return;
             _noteSpeed = v;
             Changed?.Invoke("speed");
+        }
+    }
+
+    /// <summary>
+    /// What a press that judges no note costs: off (the default), the penalty of a miss; on, nothing, so a player
+    /// who taps along between the notes is not punished for it.
+    /// </summary>
+    public bool GhostTapping
+    {
+        get => _ghostTapping;
+        set
+        {
+            if (value == _ghostTapping) return;
+            _ghostTapping = value;
+            Changed?.Invoke("ghostTapping");
         }
     }
 

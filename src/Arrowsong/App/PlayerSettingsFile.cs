@@ -11,7 +11,7 @@ namespace Arrowsong.App;
 /// <summary>
 /// Keeps the player's settings in a JSON file and writes it again after every change:
 /// <code>{ "masterVolume": 100, "musicVolume": 80, "effectsVolume": 100, "audioOffsetMs": 25, "noteSpeed": 1.5,
-///   "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" } }</code>
+///   "ghostTapping": false, "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" } }</code>
 /// A missing file starts from the defaults (the lanes from the install folder's key file). A value that is wrong
 /// is logged and left at its default; a file that cannot be read at all is logged, kept aside as "settings.json.bad"
 /// when the settings are first written again, and never overwritten in place.
@@ -86,6 +86,7 @@ public sealed class PlayerSettingsFile
             w.WriteNumber("effectsVolume", s.EffectsVolume);
             w.WriteNumber("audioOffsetMs", s.AudioOffsetMs);
             w.WriteNumber("noteSpeed", Math.Round(s.NoteSpeed, 2));
+            w.WriteBoolean("ghostTapping", s.GhostTapping);
             w.WriteString("frameCap", s.FrameCap.FileName());
             w.WriteBoolean("fullscreen", s.Fullscreen);
             w.WriteStartObject("keys");
@@ -124,16 +125,13 @@ public sealed class PlayerSettingsFile
                     s.NoteSpeed = (float)v;
                 else Bad("noteSpeed", speed, "a number from 0.5 to 2");
             }
+            if (Bool(root, "ghostTapping") is { } ghost) s.GhostTapping = ghost;
             if (root.TryGetProperty("frameCap", out var cap))
             {
                 if (cap.ValueKind == JsonValueKind.String && FrameCapEx.TryParse(cap.GetString(), out var parsed)) s.FrameCap = parsed;
                 else Bad("frameCap", cap, "\"vsync\", \"60\", \"120\", \"144\", \"240\" or \"unlimited\"");
             }
-            if (root.TryGetProperty("fullscreen", out var full))
-            {
-                if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = full.GetBoolean();
-                else Bad("fullscreen", full, "true or false");
-            }
+            if (Bool(root, "fullscreen") is { } full) s.Fullscreen = full;
             if (root.TryGetProperty("keys", out var keys)) ReadKeys(s, keys);
         }
         return true;
@@ -175,6 +173,14 @@ public sealed class PlayerSettingsFile
         if (!root.TryGetProperty(name, out var v)) return null;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
         Bad(name, v, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
+        return null;
+    }
+
+    private static bool? Bool(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Bad(name, v, "true or false");
         return null;
     }
 

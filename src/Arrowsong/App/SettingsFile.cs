@@ -34,6 +34,7 @@ public static class SettingsFile
         if (options.AutoPlay is { } auto) setting.isAutoPlay = auto;
         if (options.AdsTest is { } test) setting.isAdsTest = test;
         if (options.HideUI is { } hide) setting.isHideUI = hide;
+        setting.isCheats = options.Cheats;
         return setting;
     }
 

@@ -29,6 +29,7 @@ public static class CommandLine
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no interstitial ads" };
     private static readonly Option<bool> AdsTest = new("--ads-test") { Description = "Use test ad units" };
     private static readonly Option<bool> HideUI = new("--hide-ui") { Description = "Hide the opponent's notes and the hideable HUD" };
+    private static readonly Option<bool> Cheats = new("--cheats") { Description = "Turn the debug keys on (1 to 4 try the player's sing poses)" };
     public static readonly Option<string?> Ads = new("--ads") { Description = $"How the stand-in ad network behaves: {AdsModes.Names} (default: the settings file's \"ads\", else off)", Recursive = true };
     private static readonly Option<string?> RemoteRoot = new("--remote-root") { Description = "Fetch song content from this host instead of the built-in one" };
 
@@ -37,7 +38,7 @@ public static class CommandLine
         var root = new RootCommand("Arrowsong: a four-lane rhythm game.");
         root.Options.Add(DataDir);
         root.Options.Add(Verbose);
-        foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, Ads, RemoteRoot })
+        foreach (var o in new Option[] { Headless, Seconds, Screenshot, At, Fps, Fullscreen, AutoPlay, NoAds, AdsTest, HideUI, Cheats, Ads, RemoteRoot })
             root.Options.Add(o);
         root.SetAction(r => RunGame(ReadOptions(r), r.GetValue(Verbose)));
         root.Subcommands.Add(new Command("content", "Song content: build it, serve it") { ContentBuildCommand.Create(DataDir), ContentServeCommand.Create() });
@@ -92,6 +93,7 @@ public static class CommandLine
         NoAds = r.GetValue(NoAds) ? true : null,
         AdsTest = r.GetValue(AdsTest) ? true : null,
         HideUI = r.GetValue(HideUI) ? true : null,
+        Cheats = r.GetValue(Cheats),
         RemoteRoot = r.GetValue(RemoteRoot),
         Ads = AdsModes.TryParse(r.GetValue(Ads), out var ads) ? ads : null,
     };

@@ -13,6 +13,7 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Match;
 using Arrowsong.Match.Results;
 using Arrowsong.Rhythm.Chart;
+using Arrowsong.Rhythm.InputScripts;
 
 namespace Arrowsong.Cli;
 
@@ -20,7 +21,8 @@ namespace Arrowsong.Cli;
 /// <c>play --song NAME [--difficulty easy|normal|hard] [--autoplay] [--headless] [--json]</c>, or
 /// <c>play --chart FILE --music FILE</c>: starts a song the way the song list does (loading popup, download,
 /// gameplay scene). Headless, or with a screenshot asked for, the run ends at the win or lose popup; --json then
-/// prints one JSON object with the outcome and the match's figures on standard output.
+/// prints one JSON object with the outcome and the match's figures on standard output. <c>--input FILE</c> plays
+/// the player's lanes from a script instead of the keyboard, <c>--record FILE</c> saves them as one.
 /// </summary>
 public static class PlayCommand
 {
@@ -34,6 +36,16 @@ public static class PlayCommand
         public string? MusicFile { get; init; }
         public DifficultType? Difficulty { get; init; }
         public bool Json { get; init; }
+
+        /// <summary>The script file of <c>--input</c>, read by <see cref="Run"/> before anything starts; it wins over <see cref="Input"/>.</summary>
+        public string? InputFile { get; init; }
+
+        /// <summary>A script already in hand to play the player's lanes from.</summary>
+        public InputScript? Input { get; init; }
+
+        /// <summary>Where the match's presses and releases are saved as a script.</summary>
+        public string? RecordPath { get; init; }
+
         public GameOptions Options { get; init; } = new();
     }
 
@@ -52,6 +64,9 @@ public static class PlayCommand
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N (0 uncaps; default: vsync); headless, step the clock at N frames a second (default 60)" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: \"content\" in the cache folder)" };
         var hideUi = new Option<bool>("--hide-ui") { Description = "Hide the opponent's notes and the hideable display" };
+        var cheats = new Option<bool>("--cheats") { Description = "Turn the debug keys on (1 to 4 try the player's sing poses)" };
+        var input = new Option<string?>("--input") { Description = "Play the player's lanes from this script (lines of \"<ms> <lane 0-3> <down|up>\") instead of the keyboard" };
+        var record = new Option<string?>("--record") { Description = "Save the player's presses and releases to this file, as a script --input can play" };
         var remoteRoot = new Option<string?>("--remote-root")
         {
             Description = "Download the song's bundles from this static host (an http(s) address) instead of reading the content folder in place",
@@ -65,7 +80,7 @@ public static class PlayCommand
         });
         var play = new Command("play", "Play one song from start to finish")
         {
-            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi, remoteRoot,
+            song, difficulty, chart, music, autoPlay, headless, json, screenshot, at, fps, content, hideUi, cheats, input, record, remoteRoot,
         };
         play.SetAction(r =>
         {
@@ -77,6 +92,8 @@ public static class PlayCommand
                 MusicFile = r.GetValue(music),
                 Difficulty = level == null ? null : (DifficultType)Array.IndexOf(DifficultyNames, level.ToLowerInvariant()),
                 Json = r.GetValue(json),
+                InputFile = r.GetValue(input),
+                RecordPath = r.GetValue(record),
                 Options = new GameOptions
                 {
                     Folders = GameFolders.Resolve(r.GetValue(dataDir)),
@@ -86,6 +103,7 @@ public static class PlayCommand
                     Fps = r.GetValue(fps),
                     AutoPlay = r.GetValue(autoPlay) ? true : null,
                     HideUI = r.GetValue(hideUi) ? true : null,
+                    Cheats = r.GetValue(cheats),
                     Ads = Monetisation.Network.AdsModes.TryParse(r.GetValue(CommandLine.Ads), out var ads) ? ads : null,
                     ContentDir = r.GetValue(content) is { Length: > 0 } c ? Path.GetFullPath(c) : null,
                     RemoteRoot = r.GetValue(remoteRoot),
@@ -122,7 +140,7 @@ public static class PlayCommand
             }
         }
 
-        var options = request.Options;
+        if (!WithScripts(request, errors, out var options)) return 2;
         string error = "";
         backend ??= options.Headless ? new HeadlessBackend(HeadlessFrameStep(options.Fps)) : WindowBackend.TryCreate(options, out error);
         if (backend == null)
@@ -165,6 +183,45 @@ public static class PlayCommand
         if (request.Json) output.WriteLine(report.ToJson());
         else output.WriteLine(report.ToText());
         return report.Result is "win" or "lose" ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The run's options with the script of <c>--input</c> read and the file of <c>--record</c> checked, before
+    /// anything starts: a script that cannot be played or a recording that could not be saved is one line on
+    /// <paramref name="errors"/> and no match.
+    /// </summary>
+    internal static bool WithScripts(Request request, TextWriter errors, out GameOptions options)
+    {
+        options = request.Options;
+        var script = request.Input ?? options.InputScript;
+        if (request.InputFile != null)
+        {
+            try { script = InputScript.Load(request.InputFile); }
+            catch (Exception e) when (e is IOException or FormatException)
+            {
+                errors.WriteLine("error: " + e.Message);
+                return false;
+            }
+        }
+        string? asked = request.RecordPath ?? options.RecordPath, recordPath = null;
+        if (asked != null)
+        {
+            // found out now rather than after the whole match, when the recording is saved
+            string problem = "";
+            try
+            {
+                recordPath = Path.GetFullPath(asked);
+                if (Directory.Exists(recordPath)) problem = "is a folder, not a file";
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { problem = "is not a usable path: " + e.Message; }
+            if (problem.Length > 0)
+            {
+                errors.WriteLine($"error: the recording {asked} {problem}");
+                return false;
+            }
+        }
+        options = options with { InputScript = script, RecordPath = recordPath };
+        return true;
     }
 
     /// <summary>A headless run steps its virtual clock by one frame of --fps (60 when absent or 0: there is no "uncapped" without a clock).</summary>

@@ -23,6 +23,9 @@ public sealed class ApplicationSetting
     /// <summary>Hides the opponent's note graphics and the hideable HUD elements.</summary>
     public bool isHideUI;
 
+    /// <summary>The debug keys work (the pose keys of the player's singer); only <c>--cheats</c> turns them on.</summary>
+    public bool isCheats;
+
     public static ApplicationSetting Instance
     {
         get

@@ -1,3 +1,4 @@
+using Arrowsong.Core;
 using Arrowsong.Engine.Input;
 using Arrowsong.Rhythm;
 
@@ -16,7 +17,8 @@ public sealed class Character : AnimatorControl
 
     protected override void OnUpdate()
     {
-        // the number keys 1 to 4 try the sing poses out by hand
+        // the number keys 1 to 4 try the sing poses out by hand; a player's run leaves the digits alone
+        if (!ApplicationSetting.Instance.isCheats) return;
         if (Input.GetKeyDown(Key.Digit1)) SetClip(1);
         if (Input.GetKeyDown(Key.Digit2)) SetClip(2);
         if (Input.GetKeyDown(Key.Digit3)) SetClip(3);

@@ -45,11 +45,39 @@ public sealed class Song
     /// <summary>The song asset's own object name; the saved New Hot list refers to songs by it.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>
+    /// The best score. A hit used to score a hundredth of what it does now: a best score kept from then is scaled up
+    /// the first time it is read, once, and the song is marked so that neither that score nor a new one written since
+    /// is scaled again.
+    /// </summary>
     public int Score
     {
-        get => PlayerPrefs.GetInt(ScoreKey, 0);
-        set => PlayerPrefs.SetInt(ScoreKey, value);
+        get
+        {
+            var keys = Keys();
+            int stored = PlayerPrefs.GetInt(keys.Score, 0);
+            // nothing stored (or 0, or a value that is no number) reads the same at either scale: no write while the song list scrolls
+            if (stored == 0 || PlayerPrefs.GetInt(keys.ScoreScale, 0) == ScoreScaleDone) return stored;
+            int scaled = (int)Math.Clamp((long)stored * OldScoreFactor, int.MinValue, int.MaxValue);
+            // the mark first: a run cut off between the two writes keeps the old, lower best, which the next match
+            // beats and replaces, rather than scaling it a second time
+            PlayerPrefs.SetInt(keys.ScoreScale, ScoreScaleDone);
+            PlayerPrefs.SetInt(keys.Score, scaled);
+            Log.Info($"Song '{nameSong}': the best score {stored} is {scaled} at the new scale.");
+            return scaled;
+        }
+        set
+        {
+            var keys = Keys();
+            if (PlayerPrefs.GetInt(keys.ScoreScale, 0) != ScoreScaleDone) PlayerPrefs.SetInt(keys.ScoreScale, ScoreScaleDone);
+            PlayerPrefs.SetInt(keys.Score, value);
+        }
     }
+
+    /// <summary>How many times bigger a hit scores now than when the oldest stored best scores were made.</summary>
+    public const int OldScoreFactor = 100;
+
+    private const int ScoreScaleDone = 1;
 
     /// <summary>Owned only when the stored integer is exactly 1.</summary>
     public bool IsBought
@@ -72,17 +100,16 @@ public sealed class Song
         set => PlayerPrefs.SetInt(CurrentDifficultKey, (int)value);
     }
 
-    private string ScoreKey => Keys().Score;
     private string BoughtKey => Keys().Bought;
     private string CurrentDifficultKey => Keys().Difficulty;
 
     // the keys are read whenever a song card is filled (every few frames while the list scrolls): made once per name
-    private (string Name, string Score, string Bought, string Difficulty) _keys;
+    private (string Name, string Score, string ScoreScale, string Bought, string Difficulty) _keys;
 
-    private (string Name, string Score, string Bought, string Difficulty) Keys()
+    private (string Name, string Score, string ScoreScale, string Bought, string Difficulty) Keys()
     {
         if (!ReferenceEquals(_keys.Name, nameSong))
-            _keys = (nameSong, "ScoreKey_" + nameSong, "BoughtKey_" + nameSong, "CurrentDifficultKey_" + nameSong);
+            _keys = (nameSong, "ScoreKey_" + nameSong, "ScoreScaleKey_" + nameSong, "BoughtKey_" + nameSong, "CurrentDifficultKey_" + nameSong);
         return _keys;
     }
 

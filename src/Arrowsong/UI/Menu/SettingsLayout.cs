@@ -11,12 +11,13 @@ using Arrowsong.Rhythm;
 namespace Arrowsong.UI.Menu;
 
 /// <summary>
-/// Builds the settings popup: the sound and timing values in the left column, the lane keys and the switches in
-/// the right, the binding's message and Close below, and the calibration screen over it all, hidden until asked for.
+/// Builds the settings popup: the sound, timing and play values in the left column, the lane keys and the switches
+/// in the right, the binding's message and Close below, and the calibration screen over it all, hidden until asked for.
 /// </summary>
 public static class SettingsLayout
 {
-    public const float ColumnX = 262, RowWidth = 470, RowHeight = 54, TopRow = 228, RowStep = 64;
+    // nine rows in the left column, between the title and the binding's message
+    public const float ColumnX = 262, RowWidth = 470, RowHeight = 50, TopRow = 228, RowStep = 57;
     private static readonly Color RowColor = new(0.19f, 0.16f, 0.28f);
 
     public static SettingsPopup Build(Transform? parent, int sortOrder)
@@ -37,11 +38,16 @@ public static class SettingsLayout
             Stepper(p, "Note Speed", "Note speed", Row(0, 5), by => PlayerSettings.Current.NoteSpeed += by * 0.1f, () => PlayerSettings.Current.NoteSpeed.ToString("0.0", CultureInfo.InvariantCulture) + "×", submits: true),
             Stepper(p, "Frame Cap", "Frame cap", Row(0, 6), CycleFrameCap, () => PlayerSettings.Current.FrameCap.Label(), submits: true),
         };
-        var full = Widgets.Toggle(p, "Full Screen Toggle", "Full screen", Row(0, 7), RowWidth);
+        var full = Toggle(p, "Full Screen Toggle", "Full screen", Row(0, 7));
         full.SetIsOnWithoutNotify(s.Fullscreen);
         full.OnValueChanged += on => PlayerSettings.Current.Fullscreen = on;
         popup.fullscreen = full;
         left.Add(full);
+        var ghost = Toggle(p, "Ghost Tapping Toggle", "Ghost tapping", Row(0, 8));
+        ghost.SetIsOnWithoutNotify(s.GhostTapping);
+        ghost.OnValueChanged += on => PlayerSettings.Current.GhostTapping = on;
+        popup.ghostTapping = ghost;
+        left.Add(ghost);
 
         var right = new List<Selectable>();
         for (int lane = 0; lane < 4; lane++)
@@ -116,8 +122,16 @@ public static class SettingsLayout
 
     private static Toggle Switch(Transform parent, string name, string text, EasySetting.Type type, Vector2 at)
     {
-        var toggle = Widgets.Toggle(parent, name + " Toggle", text, at, RowWidth);
+        var toggle = Toggle(parent, name + " Toggle", text, at);
         toggle.GameObject.AddComponent<EasySetting>().type = type;
+        return toggle;
+    }
+
+    // a switch as tall as the other rows, so a click between two rows reaches neither
+    private static Toggle Toggle(Transform parent, string name, string text, Vector2 at)
+    {
+        var toggle = Widgets.Toggle(parent, name, text, at, RowWidth);
+        toggle.GetComponent<Image>()!.Size = new Vector2(RowWidth, RowHeight);
         return toggle;
     }
 

@@ -8,8 +8,8 @@ namespace Arrowsong.UI.Menu;
 
 /// <summary>
 /// The player's settings: the three volumes, the audio offset and its tap-along calibration, the note speed, the
-/// frame cap, full screen, the four lane keys, and the sound, music and vibration switches. Each applies and is
-/// kept the moment it changes. Up and Down move between the rows, Left and Right step the focused value, Esc
+/// frame cap, full screen, ghost tapping, the four lane keys, and the sound, music and vibration switches. Each
+/// applies and is kept the moment it changes. Up and Down move between the rows, Left and Right step the focused value, Esc
 /// closes. A lane key button waits for the next key: a key already bound is refused with a message, Esc cancels.
 /// </summary>
 public sealed class SettingsPopup : UIPopup
@@ -27,6 +27,8 @@ public sealed class SettingsPopup : UIPopup
     public CalibrationPanel? calibration;
 
     public Toggle? fullscreen;
+
+    public Toggle? ghostTapping;
 
     private int _capturing = -1;
 
@@ -103,6 +105,7 @@ public sealed class SettingsPopup : UIPopup
         for (int i = 0; i < rows.Count; i++)
             if (rows[i] is SettingStepper stepper) stepper.Refresh();
         fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Current.Fullscreen);
+        ghostTapping?.SetIsOnWithoutNotify(PlayerSettings.Current.GhostTapping);
         RefreshKeys();
     }
 
