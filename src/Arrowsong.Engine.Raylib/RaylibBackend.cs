@@ -177,7 +177,8 @@ public sealed class RaylibBackend : IBackend
 
     public void OpenUrl(string url) => UrlOpener.Open(url);
 
-    private double Now() => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+    // the clock of SampleRealTime; safe to read from any thread (the window tests stamp the keys they send with it)
+    internal double Now() => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
 
     private double PollBetweenFrames()
     {
