@@ -8,8 +8,9 @@ namespace Arrowsong.Engine.Backends;
 
 /// <summary>
 /// No window: every frame is exactly <see cref="FrameStep"/> seconds of real time on a virtual clock, so runs are
-/// repeatable and as fast as the machine allows. Input is scripted; sound runs on the virtual clock; the last
-/// frame's drawing can be kept for inspection.
+/// repeatable and as fast as the machine allows. Input is scripted, either for the next frame or at exact times
+/// between frames (<see cref="KeyAt"/>, <see cref="PointerAt"/>) that its events keep; sound runs on the virtual
+/// clock; the last frame's drawing can be kept for inspection.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
