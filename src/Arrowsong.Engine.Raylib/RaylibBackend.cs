@@ -24,7 +24,14 @@ public sealed class RaylibBackend : IBackend
     private readonly GameWindow _window;
     private readonly DrawListRenderer _renderer = new();
     private readonly RaylibAudio _audio;
+    private readonly InputPoller _input = new();
+    private readonly FramePacer _pacer = new();
     private readonly long _startedAt = Stopwatch.GetTimestamp();
+    // what the engine asked for; set aside while input is read between frames, put back after
+    private int _targetFrameRate;
+    private bool _vsync;
+    private bool _betweenFrames;
+    private double _lastSample;
     private bool _disposed;
 
     public RaylibBackendOptions Options { get; }
@@ -39,6 +46,7 @@ public sealed class RaylibBackend : IBackend
         _window = window;
         _audio = audio;
         Options = options;
+        _vsync = options.VSync;
         SetTargetFrameRate(options.TargetFrameRate);
     }
 
@@ -67,13 +75,46 @@ public sealed class RaylibBackend : IBackend
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Seconds since the backend was created, from a stopwatch.</summary>
-    public double SampleRealTime() => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+    /// <summary>Whether input is read between frames (<see cref="SetInputBetweenFrames"/>), with the frames paced by the backend.</summary>
+    public bool InputBetweenFrames => _betweenFrames;
+
+    /// <summary>The frame rate the backend paces at while input is read between frames.</summary>
+    public double PacedFrameRate => 1.0 / _pacer.Period;
+
+    /// <summary>
+    /// Seconds the last frame waited for its turn before it began (0 unless input is read between frames): idle
+    /// time spent polling, not frame work, and outside the frame's own time span, which starts when the wait ends.
+    /// </summary>
+    public double LastFrameWait { get; private set; }
+
+    /// <summary>
+    /// Seconds since the backend was created, from a stopwatch. With input read between frames, this is where the
+    /// frame waits for its turn, polling input about every millisecond; the time returned is that of the last poll,
+    /// so no event handed to the frame is later than the frame.
+    /// </summary>
+    public double SampleRealTime()
+    {
+        if (!_betweenFrames) return _lastSample = Now();
+        double entered = Now();
+        double start = _pacer.NextStart(entered);
+        double polled;
+        do
+        {
+            double left = start - Now();
+            if (left > 0) ShortSleep.For(left);
+            polled = PollBetweenFrames();
+        } while (polled < start);
+        LastFrameWait = polled - entered;
+        return _lastSample = polled;
+    }
 
     public void PollInput(InputState state)
     {
-        _window.HandleShortcuts();
-        InputReader.Read(state, _window.Letterbox);
+        var letterbox = _window.Letterbox;
+        // the first frame comes before any drawing has polled
+        if (!_input.HasRead) _input.Read(_lastSample, letterbox);
+        if (_window.HandleShortcuts(_input.Pending) && _betweenFrames) PaceAtTargetRate();
+        _input.HandOver(state, letterbox);
     }
 
     public void Present(DrawList frame)
@@ -81,6 +122,9 @@ public sealed class RaylibBackend : IBackend
         _window.BeginFrame(frame.ClearColor);
         _renderer.Draw(frame);
         _window.EndFrame();
+        // drawing ended with an event poll: read it now, the next poll forgets its key presses
+        _input.Read(Now(), _window.Letterbox);
+        _window.NoteCloseRequest();
     }
 
     public DrawStats? LastDrawStats => _renderer.LastStats;
@@ -88,17 +132,76 @@ public sealed class RaylibBackend : IBackend
     public bool SaveScreenshot(string path) => _window.SaveScreenshot(path);
 
     /// <summary>fps &gt; 0 caps the frame rate; 0 or less leaves it to vsync (uncapped without vsync).</summary>
-    public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    public void SetTargetFrameRate(int fps)
+    {
+        _targetFrameRate = fps;
+        if (_betweenFrames) PaceAtTargetRate();
+        else Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
 
     public void SetVSync(bool on)
+    {
+        _vsync = on;
+        if (!_betweenFrames) ApplyVSync(on);
+    }
+
+    /// <summary>
+    /// On: raylib neither waits for the frame cap nor for vsync; the backend paces frames itself, at the target
+    /// frame rate when one is set, else at the display's refresh rate, and polls input while it waits. Off: the
+    /// frame cap and vsync the engine asked for come back.
+    /// </summary>
+    public void SetInputBetweenFrames(bool on)
+    {
+        if (on == _betweenFrames) return;
+        _betweenFrames = on;
+        LastFrameWait = 0;
+        if (on)
+        {
+            Raylib.SetTargetFPS(0);
+            ApplyVSync(false);
+            PaceAtTargetRate();
+        }
+        else
+        {
+            Raylib.SetTargetFPS(Math.Max(0, _targetFrameRate));
+            ApplyVSync(_vsync);
+        }
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        _window.SetFullscreen(on);
+        // the window may now be on another display
+        if (_betweenFrames) PaceAtTargetRate();
+    }
+
+    public void OpenUrl(string url) => UrlOpener.Open(url);
+
+    // the clock of SampleRealTime; safe to read from any thread (the window tests stamp the keys they send with it)
+    internal double Now() => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+
+    private double PollBetweenFrames()
+    {
+        Raylib.PollInputEvents();
+        double time = Now();
+        _input.Read(time, _window.Letterbox);
+        _window.NoteCloseRequest();
+        return time;
+    }
+
+    private void PaceAtTargetRate() => _pacer.SetRate(_targetFrameRate > 0 ? _targetFrameRate : DisplayRefreshRate());
+
+    private static int DisplayRefreshRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
+    }
+
+    private static void ApplyVSync(bool on)
     {
         if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
-
-    public void SetFullscreen(bool on) => _window.SetFullscreen(on);
-
-    public void OpenUrl(string url) => UrlOpener.Open(url);
 
     /// <summary>Unloads textures and fonts, closes the sound device, then the window.</summary>
     public void Dispose()

@@ -34,6 +34,7 @@ public sealed class GameEngine : IDisposable
     private int _targetFrameRate = -1;
     private bool _vsync = true;
     private bool _fullscreen;
+    private bool _inputBetweenFrames;
     private bool _quitRequested;
     private bool _started;
 
@@ -98,6 +99,16 @@ public sealed class GameEngine : IDisposable
     {
         get => _vsync;
         set { _vsync = value; Backend.SetVSync(value); }
+    }
+
+    /// <summary>
+    /// Read input between frames as well as at their start, so each event's time is when the backend saw it (within
+    /// about a millisecond) rather than the time of the frame that hands it over. On for a match, off elsewhere.
+    /// </summary>
+    public bool InputBetweenFrames
+    {
+        get => _inputBetweenFrames;
+        set { _inputBetweenFrames = value; Backend.SetInputBetweenFrames(value); }
     }
 
     /// <summary>Borderless full screen rather than a window.</summary>

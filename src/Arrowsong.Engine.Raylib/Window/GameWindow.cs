@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Desktop.Platform;
@@ -18,6 +19,7 @@ internal sealed class GameWindow : IDisposable
     private static bool _open;
 
     private RenderTexture2D _frame;
+    private bool _closeSeen;
     private bool _disposed;
 
     public static int LogicalWidth => (int)Screen.Width;
@@ -26,7 +28,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The current placement of the frame in the window.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => _closeSeen || Raylib.WindowShouldClose();
     public bool HasFocus => Raylib.IsWindowFocused();
 
     private GameWindow(RenderTexture2D frame) => _frame = frame;
@@ -69,10 +71,29 @@ internal sealed class GameWindow : IDisposable
         return true;
     }
 
-    /// <summary>Window shortcuts the backend handles itself (F11: borderless fullscreen ↔ window).</summary>
-    public void HandleShortcuts()
+    /// <summary>
+    /// Keeps a close request seen by the last event poll: raylib answers it only until its next poll, and input
+    /// read between frames polls many times a frame.
+    /// </summary>
+    public void NoteCloseRequest()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.WindowShouldClose()) _closeSeen = true;
+    }
+
+    /// <summary>
+    /// Window shortcuts the backend handles itself (F11: borderless fullscreen ↔ window), from the key changes
+    /// gathered since the last frame; true when one acted.
+    /// </summary>
+    public bool HandleShortcuts(ReadOnlySpan<InputEvent> changes)
+    {
+        bool acted = false;
+        foreach (ref readonly var e in changes)
+        {
+            if (e.Kind != InputEventKind.Key || e.Key != Key.F11 || !e.Down) continue;
+            ToggleFullscreen();
+            acted = true;
+        }
+        return acted;
     }
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

@@ -8,14 +8,21 @@ namespace Arrowsong.Engine.Backends;
 
 /// <summary>
 /// No window: every frame is exactly <see cref="FrameStep"/> seconds of real time on a virtual clock, so runs are
-/// repeatable and as fast as the machine allows. Input is scripted; sound runs on the virtual clock; the last
-/// frame's drawing can be kept for inspection.
+/// repeatable and as fast as the machine allows. Input is scripted, either for the next frame or at exact times
+/// between frames (<see cref="KeyAt"/>, <see cref="PointerAt"/>) that its events keep; sound runs on the virtual
+/// clock; the last frame's drawing can be kept for inspection.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
+    // levels as the last poll left them; its event list is refilled by every poll
     private readonly InputState _input = new();
+    // KeyAt/PointerAt changes still to come, in time order
+    private readonly List<InputEvent> _timed = new();
+    // SetKey/SetButton changes since the last poll, stamped with the time of the poll that delivers them
+    private readonly List<InputEvent> _untimed = new();
     private readonly SortedList<long, List<Action<HeadlessBackend>>> _script = new();
     private double _now;
+    private double _lastPoll = double.NegativeInfinity;
     private long _frame;
     private bool _started;
 
@@ -59,9 +66,35 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollInput(InputState state)
     {
+        _lastPoll = _now;
+        _input.Events.Clear();
+        int due = 0;
+        while (due < _timed.Count && _timed[due].Time <= _now) Apply(_timed[due++], movesPointer: true);
+        _timed.RemoveRange(0, due);
+        // the immediate calls came after every timed change this poll delivers, as the poll saw them
+        foreach (var e in _untimed) Apply(e.At(_now), movesPointer: false);
+        _untimed.Clear();
         _input.CopyTo(state);
         _input.WheelDelta = 0;
-        Array.Clear(_input.Pressed);
+    }
+
+    // a change that leaves the level as it was (a second press of a held key) is no change and makes no event
+    private void Apply(in InputEvent e, bool movesPointer)
+    {
+        if (e.Kind == InputEventKind.Key)
+        {
+            ref bool level = ref _input.Keys[(int)e.Key];
+            if (level == e.Down) return;
+            level = e.Down;
+        }
+        else
+        {
+            if (movesPointer) _input.PointerPosition = e.Pointer;
+            ref bool level = ref _input.Buttons[(int)e.Button];
+            if (level == e.Down) return;
+            level = e.Down;
+        }
+        _input.Events.Add(e);
     }
 
     public void Present(DrawList frame)
@@ -81,19 +114,16 @@ public sealed class HeadlessBackend : IBackend
 
     public void Dispose() { }
 
-    // scripted input: these act on the next frame's poll
+    // scripted input: the immediate calls act on the next frame's poll and take its time; KeyAt and PointerAt keep
+    // their own times
 
-    /// <summary>Sets a key's level; going down also queues a press, so a press and release before one poll still counts.</summary>
-    public void SetKey(Key key, bool down)
-    {
-        if (down && !_input.Keys[(int)key]) _input.Pressed[(int)key] = true;
-        _input.Keys[(int)key] = down;
-    }
+    /// <summary>Sets a key's level at the next poll; a press and release before one poll still makes both events.</summary>
+    public void SetKey(Key key, bool down) => _untimed.Add(InputEvent.KeyChange(0, CheckKey(key), down));
 
     public void PressKey(Key key) => SetKey(key, true);
     public void ReleaseKey(Key key) => SetKey(key, false);
 
-    /// <summary>A key pressed and let go between two polls: the next frame sees the press in its queue and the key up.</summary>
+    /// <summary>A key pressed and let go between two polls: the next frame sees the press and the release, and the key up.</summary>
     public void TapKey(Key key)
     {
         PressKey(key);
@@ -103,10 +133,41 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Moves the pointer to a logical screen position (origin top-left, y down).</summary>
     public void MovePointer(Vector2 screen) => _input.PointerPosition = screen;
 
-    public void SetButton(PointerButton b, bool down) => _input.Buttons[(int)b] = down;
+    public void SetButton(PointerButton b, bool down) =>
+        _untimed.Add(InputEvent.ButtonChange(0, CheckButton(b), down, _input.PointerPosition));
 
     public void PointerDown(Vector2 screen) { MovePointer(screen); SetButton(PointerButton.Left, true); }
     public void PointerUp() => SetButton(PointerButton.Left, false);
+
+    /// <summary>
+    /// A key change at an exact real time: delivered by the first poll whose frame time is at or after it, with
+    /// that time on its event, however long the frames are.
+    /// </summary>
+    public void KeyAt(double realTime, Key key, bool down) => AddTimed(InputEvent.KeyChange(realTime, CheckKey(key), down));
+
+    /// <summary>A pointer button change at an exact real time and screen position (see <see cref="KeyAt"/>); the pointer moves there when it is delivered.</summary>
+    public void PointerAt(double realTime, PointerButton button, bool down, Vector2 screen) =>
+        AddTimed(InputEvent.ButtonChange(realTime, CheckButton(button), down, screen));
+
+    private void AddTimed(InputEvent e)
+    {
+        if (!double.IsFinite(e.Time))
+            throw new ArgumentOutOfRangeException("realTime", e.Time, "an input change needs a finite time");
+        if (e.Time < _lastPoll)
+            throw new ArgumentOutOfRangeException("realTime", e.Time, $"the poll at {_lastPoll:F6} s has already passed that time");
+        // after the changes already waiting at the same time, so changes scripted in order stay in order
+        int at = _timed.Count;
+        while (at > 0 && _timed[at - 1].Time > e.Time) at--;
+        _timed.Insert(at, e);
+    }
+
+    private static Key CheckKey(Key key) => key > Key.None && key < Key.Count
+        ? key
+        : throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the engine knows");
+
+    private static PointerButton CheckButton(PointerButton b) => b >= PointerButton.Left && b <= PointerButton.Middle
+        ? b
+        : throw new ArgumentOutOfRangeException(nameof(b), b, "not a pointer button the engine knows");
 
     /// <summary>Turns the wheel by some notches (positive: away from the player, "up") in the next frame only.</summary>
     public void Wheel(float notches) => _input.WheelDelta += notches;

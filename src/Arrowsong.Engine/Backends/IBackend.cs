@@ -12,7 +12,11 @@ public interface IBackend : IDisposable
     /// <summary>Seconds since the backend started; the engine samples it once per frame.</summary>
     double SampleRealTime();
 
-    /// <summary>Fills the state with this frame's keys and pointer.</summary>
+    /// <summary>
+    /// Fills the state with this frame's keys and pointer, and with every key and button change since the last
+    /// poll as an event: in time order, stamped on the clock of <see cref="SampleRealTime"/>, none later than the
+    /// time it last returned.
+    /// </summary>
     void PollInput(InputState state);
 
     bool CloseRequested { get; }
@@ -33,6 +37,13 @@ public interface IBackend : IDisposable
 
     /// <summary>Wait for the display's refresh before showing a frame; a backend without a display ignores it.</summary>
     void SetVSync(bool on) { }
+
+    /// <summary>
+    /// Read input between frames too, so a press is stamped within about a millisecond of when it happened rather
+    /// than at the next frame's read; a backend that paces frames then does so itself. A backend whose input
+    /// already carries exact times ignores it.
+    /// </summary>
+    void SetInputBetweenFrames(bool on) { }
 
     /// <summary>Borderless full screen or a window; a backend without a window ignores it.</summary>
     void SetFullscreen(bool on) { }

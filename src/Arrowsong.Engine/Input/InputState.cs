@@ -1,18 +1,21 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Arrowsong.Engine.Input;
 
 /// <summary>What the backend reports about the keyboard and the pointer at the start of a frame.</summary>
 public sealed class InputState
 {
+    /// <summary>Key levels after the last of <see cref="Events"/>.</summary>
     public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] Buttons = new bool[3];
 
     /// <summary>
-    /// Keys pressed since the last poll, whatever their level now: a press let go again before the frame read the
-    /// keyboard is still a press (read from the backend's key-press queue).
+    /// Every key and button change since the previous poll, in time order: a press let go again before the frame
+    /// read the keyboard is still a press followed by its release. Room for a busy frame is kept, so filling and
+    /// copying it allocates nothing once warm.
     /// </summary>
-    public readonly bool[] Pressed = new bool[(int)Key.Count];
-    public readonly bool[] Buttons = new bool[3];
+    public readonly List<InputEvent> Events = new(64);
 
     /// <summary>Pointer position in logical screen pixels (origin top-left, y down).</summary>
     public Vector2 PointerPosition;
@@ -23,8 +26,9 @@ public sealed class InputState
     public void CopyTo(InputState other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
-        Array.Copy(Pressed, other.Pressed, Pressed.Length);
         Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        other.Events.Clear();
+        other.Events.AddRange(CollectionsMarshal.AsSpan(Events));
         other.PointerPosition = PointerPosition;
         other.WheelDelta = WheelDelta;
     }

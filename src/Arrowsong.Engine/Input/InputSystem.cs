@@ -1,17 +1,24 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Arrowsong.Engine.Input;
 
 /// <summary>
-/// Keyboard and pointer state of the current frame, with presses and releases since the last one. A press comes
-/// from the key's level going down or from the backend's key-press queue, so a key pressed and let go again within
-/// one frame still counts: it is then both pressed (<see cref="GetKeyDown"/>) and released (<see cref="GetKeyUp"/>)
-/// in that frame.
+/// Keyboard and pointer state of the current frame, with every change since the last one as a timed event
+/// (<see cref="Events"/>). The per-frame questions follow the events: a key pressed and let go again within one
+/// frame is both pressed (<see cref="GetKeyDown"/>) and released (<see cref="GetKeyUp"/>) in that frame, and
+/// <see cref="GetKey"/> is its level after the frame's last event. Pointer buttons work the same way.
 /// </summary>
 public sealed class InputSystem
 {
     private readonly InputState _current = new();
     private readonly InputState _previous = new();
+
+    // what this frame's events did to each key and button, worked out once per frame
+    private readonly bool[] _keyWentDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyWentUp = new bool[(int)Key.Count];
+    private readonly bool[] _buttonWentDown = new bool[3];
+    private readonly bool[] _buttonWentUp = new bool[3];
 
     // keys taken this frame by an earlier consumer (the keyboard focus), so that no one acts on one press twice
     private readonly bool[] _consumed = new bool[(int)Key.Count];
@@ -23,7 +30,32 @@ public sealed class InputSystem
         _current.CopyTo(_previous);
         polled.CopyTo(_current);
         Array.Clear(_consumed);
+        Array.Clear(_keyWentDown);
+        Array.Clear(_keyWentUp);
+        Array.Clear(_buttonWentDown);
+        Array.Clear(_buttonWentUp);
+        foreach (ref readonly var e in Events)
+        {
+            if (e.Kind == InputEventKind.Key)
+            {
+                int i = (int)e.Key;
+                if ((uint)i >= (uint)_keyWentDown.Length) continue;
+                (e.Down ? _keyWentDown : _keyWentUp)[i] = true;
+            }
+            else
+            {
+                int b = (int)e.Button;
+                if ((uint)b >= (uint)_buttonWentDown.Length) continue;
+                (e.Down ? _buttonWentDown : _buttonWentUp)[b] = true;
+            }
+        }
     }
+
+    /// <summary>
+    /// Every key and button change since the previous frame, in time order, each with the real time of the poll
+    /// that saw it (none later than this frame's <see cref="Timing.Time.RealElapsedAsDouble"/>).
+    /// </summary>
+    public ReadOnlySpan<InputEvent> Events => CollectionsMarshal.AsSpan(_current.Events);
 
     public bool GetKey(Key key) => _current.Keys[(int)key];
 
@@ -35,15 +67,25 @@ public sealed class InputSystem
     public bool GetKeyUp(Key key)
     {
         int i = (int)key;
-        return !_current.Keys[i] && (_previous.Keys[i] || _current.Pressed[i]);
+        return _keyWentUp[i] || (!_current.Keys[i] && _previous.Keys[i]);
     }
 
     /// <summary>Takes this frame's press of a key: <see cref="GetKeyDown"/> answers false for it until the next frame.</summary>
     public void ConsumeKey(Key key) => _consumed[(int)key] = true;
 
     public bool GetButton(PointerButton b) => _current.Buttons[(int)b];
-    public bool GetButtonDown(PointerButton b) => _current.Buttons[(int)b] && !_previous.Buttons[(int)b];
-    public bool GetButtonUp(PointerButton b) => !_current.Buttons[(int)b] && _previous.Buttons[(int)b];
+
+    public bool GetButtonDown(PointerButton b)
+    {
+        int i = (int)b;
+        return _buttonWentDown[i] || (_current.Buttons[i] && !_previous.Buttons[i]);
+    }
+
+    public bool GetButtonUp(PointerButton b)
+    {
+        int i = (int)b;
+        return _buttonWentUp[i] || (!_current.Buttons[i] && _previous.Buttons[i]);
+    }
 
     /// <summary>Pointer position in logical screen pixels (origin top-left, y down).</summary>
     public Vector2 PointerPosition => _current.PointerPosition;
@@ -64,13 +106,17 @@ public sealed class InputSystem
 
     public bool AnyKeyDown => TryGetKeyDown(out _);
 
-    private bool Pressed(int i) => _current.Pressed[i] || (_current.Keys[i] && !_previous.Keys[i]);
+    // the level rising counts too, for a backend that reports levels without their events
+    private bool Pressed(int i) => _keyWentDown[i] || (_current.Keys[i] && !_previous.Keys[i]);
 }
 
 /// <summary>Static front over the current engine's input.</summary>
 public static class Input
 {
     private static InputSystem S => GameEngine.RequireCurrent().Input;
+
+    /// <summary>This frame's key and button changes, in time order, each with its own real time.</summary>
+    public static ReadOnlySpan<InputEvent> Events => S.Events;
 
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyBefore(Key key) => S.GetKeyBefore(key);

@@ -23,34 +23,43 @@ internal sealed class UIEventSystem
     public void Process()
     {
         var input = _engine.Input;
-        var screen = input.PointerPosition;
-        UpdateHover(screen);
-        if (input.GetButtonDown(PointerButton.Left))
+        UpdateHover(input.PointerPosition);
+        // the left button's changes in the order they happened, each where the pointer was at the time: a click
+        // pressed and let go within one frame is a press and then its release
+        foreach (ref readonly var change in input.Events)
         {
-            var hit = Pick(screen, out var canvas);
-            PointerOverUI = hit != null;
-            if (hit == null || canvas == null) return;
-            var e = new PointerEvent(screen, canvas.ScreenToCanvas(screen), 0);
-            _pressedGraphic = hit;
-            _pressedDown = FindHandler<IPointerDownHandler>(hit);
-            _pressedUp = FindHandler<IPointerUpHandler>(hit);
-            _pressedClick = FindHandler<IPointerClickHandler>(hit);
-            if (_pressedDown is IPointerDownHandler d) Safe(d, e, static (h, ev) => h.OnPointerDown(ev));
+            if (change.Kind != InputEventKind.Pointer || change.Button != PointerButton.Left) continue;
+            if (change.Down) Press(change.Pointer);
+            else Release(change.Pointer);
         }
-        else if (input.GetButtonUp(PointerButton.Left))
-        {
-            PointerOverUI = false;
-            if (_pressedGraphic == null) return;
-            var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
-            var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
-            if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
-            var hit = Pick(screen, out _);
-            if (hit != null && _pressedClick is IPointerClickHandler c && _pressedClick.IsAlive() && _pressedClick.IsActiveAndEnabled
-                && FindHandler<IPointerClickHandler>(hit) == _pressedClick)
-                Safe(c, e, static (h, ev) => h.OnPointerClick(ev));
-            _pressedGraphic = null;
-            _pressedDown = _pressedUp = _pressedClick = null;
-        }
+    }
+
+    private void Press(System.Numerics.Vector2 screen)
+    {
+        var hit = Pick(screen, out var canvas);
+        PointerOverUI = hit != null;
+        if (hit == null || canvas == null) return;
+        var e = new PointerEvent(screen, canvas.ScreenToCanvas(screen), 0);
+        _pressedGraphic = hit;
+        _pressedDown = FindHandler<IPointerDownHandler>(hit);
+        _pressedUp = FindHandler<IPointerUpHandler>(hit);
+        _pressedClick = FindHandler<IPointerClickHandler>(hit);
+        if (_pressedDown is IPointerDownHandler d) Safe(d, e, static (h, ev) => h.OnPointerDown(ev));
+    }
+
+    private void Release(System.Numerics.Vector2 screen)
+    {
+        PointerOverUI = false;
+        if (_pressedGraphic == null) return;
+        var canvas = _pressedGraphic.IsAlive() ? _pressedGraphic.Canvas : null;
+        var e = new PointerEvent(screen, canvas?.ScreenToCanvas(screen) ?? default, 0);
+        if (_pressedUp is IPointerUpHandler u && _pressedUp.IsAlive()) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
+        var hit = Pick(screen, out _);
+        if (hit != null && _pressedClick is IPointerClickHandler c && _pressedClick.IsAlive() && _pressedClick.IsActiveAndEnabled
+            && FindHandler<IPointerClickHandler>(hit) == _pressedClick)
+            Safe(c, e, static (h, ev) => h.OnPointerClick(ev));
+        _pressedGraphic = null;
+        _pressedDown = _pressedUp = _pressedClick = null;
     }
 
     /// <summary>The selectable that handles the topmost element under the pointer is hovered; an element above it without one hides it.</summary>
