@@ -172,6 +172,8 @@ public static class PlayCommand
         {
             recorder = MatchRecorder.Attach();
             recorder.quitWhenDone = endAtPopup;
+            recorder.inputScript = options.InputScript;
+            recorder.recordPath = options.RecordPath;
             recorder.quitDelay = options.Headless ? 0f : 1.5f;
             // a headless run steps virtual time fast; a match that never ends is a fault to report, not to wait on
             if (options.Headless) recorder.giveUpAfter = 3600;
@@ -265,6 +267,9 @@ public static class PlayCommand
         public double Accuracy { get; init; }
         public int MaxCombo { get; init; }
 
+        /// <summary>Presses that judged no note.</summary>
+        public int GhostPresses { get; init; }
+
         /// <summary>Count of each judgement, indexed by <see cref="Judgement"/>.</summary>
         public int[] Judgements { get; init; } = new int[JudgementEx.Count];
         public double HitErrorMeanMs { get; init; }
@@ -288,6 +293,7 @@ public static class PlayCommand
             {
                 Accuracy = game?.Results.Accuracy ?? 0,
                 MaxCombo = game?.Results.MaxCombo ?? 0,
+                GhostPresses = recorder?.GhostPresses ?? 0,
                 Judgements = Counts(game?.Results),
                 HitErrorMeanMs = game?.Results.MeanErrorMs ?? 0,
                 HitErrorSdMs = game?.Results.ErrorSdMs ?? 0,
@@ -331,6 +337,7 @@ public static class PlayCommand
                 WriteMean(w, "drawCommandsPerFrame", DrawCommandsPerFrame);
                 w.WriteNumber("accuracy", Math.Round(Accuracy, 2));
                 w.WriteNumber("maxCombo", MaxCombo);
+                w.WriteNumber("ghostPresses", GhostPresses);
                 w.WriteStartObject("judgements");
                 for (int i = 0; i < Judgements.Length; i++) w.WriteNumber(((Judgement)i).Name(), Judgements[i]);
                 w.WriteEndObject();

@@ -95,6 +95,14 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
     /// <summary>A press that finds no note costs nothing when set (the player's "Ghost tapping" setting).</summary>
     public bool ghostTapping;
 
+    private Action<string>? _onSettings;
+
+    protected override void OnDestroy()
+    {
+        if (_onSettings != null && GameEngine.Current != null) App.PlayerSettings.Current.Changed -= _onSettings;
+        base.OnDestroy();
+    }
+
     /// <summary>The judgements, combo and hit errors of this match.</summary>
     public MatchResults Results { get; } = new();
 
@@ -117,7 +125,14 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
             Destroy(GameObject);
             return;
         }
-        // GHOST-SETTING: read the player's setting here once it exists
+        // the setting can change from the pause popup during the match
+        var settings = App.PlayerSettings.Current;
+        ghostTapping = settings.GhostTapping;
+        _onSettings = what =>
+        {
+            if (what == "ghostTapping" && this.IsAlive()) ghostTapping = App.PlayerSettings.Current.GhostTapping;
+        };
+        settings.Changed += _onSettings;
         session?.Popups?.Init(StartStep);
     }
 

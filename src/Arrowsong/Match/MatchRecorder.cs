@@ -5,7 +5,10 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
 using Arrowsong.Engine.Timing;
+using Arrowsong.Engine.Logging;
 using Arrowsong.Rhythm;
+using Arrowsong.Rhythm.InputScripts;
+using Arrowsong.Rhythm.Judging;
 
 namespace Arrowsong.Match;
 
@@ -25,6 +28,15 @@ public sealed class MatchRecorder : Component
 
     /// <summary>Real seconds after which a match that has not ended is given up ("timeout"); infinite by default.</summary>
     public double giveUpAfter = double.PositiveInfinity;
+
+    /// <summary>A script the match plays instead of the keys and the pointer.</summary>
+    public InputScript? inputScript;
+
+    /// <summary>Where the match's presses and let-goes are written when it ends (null: not recorded).</summary>
+    public string? recordPath;
+
+    private InputRecorder? _recording;
+    private Action<LaneEvent>? _onLaneEvent;
 
     private SceneManager? _scenes;
     private GameManager? _game;
@@ -99,6 +111,40 @@ public sealed class MatchRecorder : Component
     protected override void OnDestroy()
     {
         if (_scenes != null) _scenes.SceneLoaded -= OnSceneLoaded;
+        // a run closed before the match ended still keeps what was played
+        SaveRecording();
+    }
+
+    /// <summary>The presses and let-goes recorded so far, written to <see cref="recordPath"/> once; a write that fails is logged.</summary>
+    public void SaveRecording()
+    {
+        var recording = _recording;
+        if (recording == null || recordPath == null) return;
+        _recording = null;
+        if (_game?.session is { } session && _onLaneEvent != null) session.onLaneEvent -= _onLaneEvent;
+        try
+        {
+            recording.Save(recordPath);
+            Log.Info($"MatchRecorder: {recording.Count} presses and let-goes written to '{recordPath}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"MatchRecorder: the recording could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Presses that judged no note in the match.</summary>
+    public int GhostPresses => _game?.session?.GhostPresses ?? 0;
+
+    private static TimedLaneEvents ScriptEvents(InputScript script)
+    {
+        var events = new LaneEvent[script.Events.Count];
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = script.Events[i];
+            events[i] = new LaneEvent((long)Math.Round(e.Ms * 1000.0), e.Lane, e.Down);
+        }
+        return new TimedLaneEvents(events);
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -115,6 +161,16 @@ public sealed class MatchRecorder : Component
         {
             _arrows.onNotePlaced += Placed;
             _arrows.onNoteArrived += Arrived;
+        }
+        var session = _game?.session;
+        if (session == null) return;
+        if (inputScript != null) session.Script = ScriptEvents(inputScript);
+        if (recordPath != null)
+        {
+            var recording = _recording = new InputRecorder();
+            // times on the chart's clock, in ms, as the match judged them
+            _onLaneEvent = e => recording.Add(e.TimeUs / 1000.0, e.Lane, e.Down);
+            session.onLaneEvent += _onLaneEvent;
         }
     }
 
@@ -143,6 +199,7 @@ public sealed class MatchRecorder : Component
         // a lost match ends its played frames at the loss
         if (_measuring) EndMeasure();
         LosePopupText = _game.isDead ? FindFirstObjectByType<Popups.LosePopup>()?.text?.Text : null;
+        SaveRecording();
         Done();
     }
 

@@ -93,6 +93,14 @@ public sealed class MatchSession : Component, IJudgeListener
     /// <summary>A let-go of a lane now.</summary>
     public void ReleaseNow(int lane) => Take(new LaneEvent(MatchClock.ToMicroseconds(Clock.Now), lane, false));
 
+    // for the match the window reads input between frames, so every press carries the time it happened
+    protected override void Start() => Engine.GameEngine.RequireCurrent().InputBetweenFrames = true;
+
+    protected override void OnDestroy()
+    {
+        if (Engine.GameEngine.Current is { } engine) engine.InputBetweenFrames = false;
+    }
+
     protected override void Update()
     {
         var lanes = Lanes;

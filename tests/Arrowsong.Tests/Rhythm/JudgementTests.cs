@@ -96,11 +96,9 @@ public sealed class JudgementTests
     public void A_ghost_press_costs_what_the_setting_says_and_never_enters_the_judgements(bool ghostTapping, int misses, float health)
     {
         using var rig = new MatchRig(Chart(Section(true, "[3000, 0, 0]", "[3100, 1, 0]")), musicSeconds: 6f);
-        rig.Start(game =>
-        {
-            game.session!.Script = Script((1500, 3, true), (1520, 3, false), (3000, 0, true), (3010, 0, false), (3100, 1, true), (3110, 1, false));
-            game.ghostTapping = ghostTapping;
-        });
+        Arrowsong.App.PlayerSettings.Current.GhostTapping = ghostTapping;
+        rig.Start(game => game.session!.Script =
+            Script((1500, 3, true), (1520, 3, false), (3000, 0, true), (3010, 0, false), (3100, 1, true), (3110, 1, false)));
         rig.RunTo(2f);
         Assert.Equal((misses, 1), (rig.Game.miss, rig.Game.session!.GhostPresses));
         Assert.Equal(health, rig.Game.health, 4);

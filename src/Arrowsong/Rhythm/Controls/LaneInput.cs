@@ -29,7 +29,7 @@ public sealed class LaneInput : Component
     private Action<string>? _onSettings;
     // per lane, how many of its keys are down
     private readonly int[] _keysDown = new int[4];
-    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyDown = new bool[(int)Key.Count + 1];
 
     // the player's chosen key leads each lane; a rebind in the settings (from the pause popup) plays at once
     protected override void Start()
@@ -55,57 +55,61 @@ public sealed class LaneInput : Component
             if (Input.GetKeyDown(keys.Pause[k])) onPauseKey?.Invoke();
     }
 
-    /// <summary>This frame's lane presses and let-goes, in the order they happened, timed on <paramref name="clock"/>.</summary>
+    /// <summary>
+    /// This frame's lane presses and let-goes, in the order they happened, each at the time on
+    /// <paramref name="clock"/> of the input poll that saw it (input is read between frames, so a press keeps its own
+    /// time rather than its frame's).
+    /// </summary>
     public void Collect(MatchClock clock, LaneEventQueue into)
     {
-        var lanes = keys.Lanes;
-        long now = MatchClock.ToMicroseconds(clock.Now);
-        for (int lane = 0; lane < lanes.Length && lane < 4; lane++)
+        var events = Input.Events;
+        for (int i = 0; i < events.Length; i++)
         {
-            var laneKeys = lanes[lane];
-            for (int k = 0; k < laneKeys.Length; k++) ReadKey(lane, laneKeys[k], now, into);
+            ref readonly var e = ref events[i];
+            long at = MatchClock.ToMicroseconds(clock.AtRealTime(e.Time));
+            if (e.Kind == InputEventKind.Key)
+            {
+                int lane = keys.LaneOf(e.Key);
+                if (lane is < 0 or > 3) continue;
+                if (e.Down) KeyDown(lane, (int)e.Key, at, into);
+                else KeyUp(lane, (int)e.Key, at, into);
+            }
+            else if (e.Button == PointerButton.Left) Pointer(e.Down, e.Pointer, at, into);
         }
-        Pointer(now, into);
     }
 
-    // In the order it happened: a key held before and pressed again within the frame was let go first; a key pressed
-    // and let go within the frame is a press followed by its release (a one-frame tap still hits its note).
-    private void ReadKey(int lane, Key key, long now, LaneEventQueue into)
+    private void KeyDown(int lane, int key, long at, LaneEventQueue into)
     {
-        bool pressed = Input.GetKeyDown(key), released = Input.GetKeyUp(key), before = Input.GetKeyBefore(key);
-        if (before && (pressed || released)) KeyUp(lane, key, now, into);
-        if (!pressed) return;
-        KeyDown(lane, key, now, into);
-        if (!Input.GetKey(key)) KeyUp(lane, key, now, into);
-    }
-
-    private void KeyDown(int lane, Key key, long at, LaneEventQueue into)
-    {
-        if (_keyDown[(int)key]) return;
-        _keyDown[(int)key] = true;
+        if (_keyDown[key]) return;
+        _keyDown[key] = true;
         _keysDown[lane]++;
         into.Add(new LaneEvent(at, lane, true));
     }
 
-    private void KeyUp(int lane, Key key, long at, LaneEventQueue into)
+    private void KeyUp(int lane, int key, long at, LaneEventQueue into)
     {
-        if (!_keyDown[(int)key]) return;
-        _keyDown[(int)key] = false;
+        if (!_keyDown[key]) return;
+        _keyDown[key] = false;
         if (--_keysDown[lane] == 0) into.Add(new LaneEvent(at, lane, false));
     }
 
-    private void Pointer(long now, LaneEventQueue into)
+    // the pointer counts as one more key of the lane it went down on
+    private void Pointer(bool down, Vector2 screen, long at, LaneEventQueue into)
     {
-        if (Input.GetButtonUp(PointerButton.Left) && _pointerLane >= 0)
+        if (!down)
         {
-            into.Add(new LaneEvent(now, _pointerLane, false));
+            if (_pointerLane < 0) return;
+            int held = _pointerLane;
             _pointerLane = -1;
+            if (--_keysDown[held] == 0) into.Add(new LaneEvent(at, held, false));
+            return;
         }
-        if (!Input.GetButtonDown(PointerButton.Left)) return;
-        int lane = LaneAt(Input.PointerPosition);
+        if (_pointerLane >= 0) return;
+        int lane = LaneAt(screen);
         if (lane < 0) return;
         _pointerLane = lane;
-        into.Add(new LaneEvent(now, lane, true));
+        _keysDown[lane]++;
+        into.Add(new LaneEvent(at, lane, true));
     }
 
     private int LaneAt(Vector2 screen)

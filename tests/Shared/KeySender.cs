@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Arrowsong.Engine.Tests.Window;
+namespace Arrowsong.Testing;
 
 /// <summary>
 /// Sends key presses through the X server's XTEST extension, as xdotool does, and notes when the server had each

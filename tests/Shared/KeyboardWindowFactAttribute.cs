@@ -1,4 +1,4 @@
-namespace Arrowsong.Engine.Tests.Window;
+namespace Arrowsong.Testing;
 
 /// <summary>A window test that types real keys through the X server with xdotool: skipped without a display or without xdotool.</summary>
 public sealed class KeyboardWindowFactAttribute : FactAttribute
