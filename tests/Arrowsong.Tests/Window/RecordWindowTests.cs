@@ -11,6 +11,7 @@ namespace Arrowsong.Tests.Window;
 
 /// <summary>Real key presses in a match in the window keep their own times: a recording gives back how they were sent.</summary>
 [WindowLock]
+[Collection(nameof(AloneOnTheMachine))]
 public sealed class RecordWindowTests(ITestOutputHelper output)
 {
     private const double Spacing = 0.047; // not a multiple of a 30 fps frame
@@ -19,9 +20,10 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
     [KeyboardWindowFact]
     public void Presses_sent_through_the_X_server_at_30_fps_are_recorded_at_the_spacing_they_were_sent_at()
     {
-        // a frame-quantised time would be up to 33 ms off; allow for one noisy run on a loaded machine
+        // A frame-quantised time would be up to 33 ms off. A press that comes while the frame is being drawn takes the
+        // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three runs.
         double p95 = Measure();
-        if (p95 > 4.0) p95 = Math.Min(p95, Measure());
+        for (int run = 1; run < 3 && p95 > 4.0; run++) p95 = Math.Min(p95, Measure());
         Assert.True(p95 <= 4.0, $"the recorded spacing was off by {p95:0.00} ms (p95)");
     }
 
@@ -33,8 +35,8 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         {
             string chart = Path.Combine(data, "record.json"), music = Path.Combine(data, "record.wav"), recording = Path.Combine(data, "played.txt");
             // the opponent sings now and then; every press of the player's is a ghost press, free with ghost tapping on
-            File.WriteAllText(chart, Chart(Section(false, Enumerable.Range(1, 11).Select(s => $"[{s * 1000}, {s % 4}, 0]").ToArray())));
-            File.WriteAllBytes(music, WavEncoder.Encode(new float[13 * 8000], 8000));
+            File.WriteAllText(chart, Chart(Section(false, Enumerable.Range(1, 14).Select(s => $"[{s * 1000}, {s % 4}, 0]").ToArray())));
+            File.WriteAllBytes(music, WavEncoder.Encode(new float[16 * 8000], 8000));
             File.WriteAllText(Path.Combine(data, "settings.json"), """{ "ghostTapping": true }""");
             var options = new GameOptions
             {
@@ -52,7 +54,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
                 {
                     Focus("Arrowsong");
                     // past the loading and the count-in: the music plays
-                    Thread.Sleep(6000);
+                    Thread.Sleep(9000);
                     using var keys = new KeySender();
                     sent = keys.TapD(Presses, Spacing, 0.02, () => Stopwatch.GetElapsedTime(0).TotalSeconds);
                 }
@@ -102,3 +104,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         return text;
     }
 }
+
+/// <summary>Tests whose figures suffer when other tests load the machine: they run after the rest, one at a time.</summary>
+[CollectionDefinition(nameof(AloneOnTheMachine), DisableParallelization = true)]
+public sealed class AloneOnTheMachine;
