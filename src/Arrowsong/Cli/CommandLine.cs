@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Arrowsong.App;
 using Arrowsong.App.Folders;
 using Arrowsong.App.Logging;
@@ -55,6 +56,10 @@ public static class CommandLine
         return root;
     }
 
+    // "@FILE" would read the command line from a file: the game has no use for that, and a mistyped or hostile
+    // argument would have a file read and its first line echoed back in the error; "@..." is a plain argument
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
     /// <summary>Exit status of a command line that could not be understood.</summary>
     public const int UsageErrorStatus = 2;
 
@@ -65,7 +70,7 @@ public static class CommandLine
     /// </summary>
     public static int Run(string[] args, TextWriter errors)
     {
-        var result = Build().Parse(args);
+        var result = Build().Parse(args, Parsing);
         if (result.Errors.Count == 0) return result.Invoke();
         errors.WriteLine(UsageError(result));
         return UsageErrorStatus;
@@ -76,7 +81,9 @@ public static class CommandLine
     {
         // some messages list the choices on lines of their own: one line reads them as a list
         string message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        string command = result.CommandResult.Command is RootCommand ? "" : " " + result.CommandResult.Command.Name;
+        string command = "";
+        for (var c = result.CommandResult; c is { Command: not RootCommand }; c = c.Parent as CommandResult)
+            command = " " + c.Command.Name + command;
         return $"error: {message} (see: arrowsong{command} --help)";
     }
 

@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Arrowsong.Content.Host;
@@ -79,6 +80,9 @@ public sealed class ContentHost : IDisposable
             k.Limits.MaxRequestBodySize = 0; // GET and HEAD only: nothing is ever uploaded
             k.Limits.MaxConcurrentConnections = 1024;
         });
+        // the web host's own lifetime would take Ctrl-C and SIGTERM for itself, swallowing them while nothing stops
+        // the host: whoever starts the host decides what a signal means and calls Dispose
+        builder.Services.AddSingleton<IHostLifetime, NoSignalsLifetime>();
         var app = builder.Build();
 
         var files = new PhysicalFileProvider(full, ExclusionFilters.Sensitive);
@@ -118,10 +122,14 @@ public sealed class ContentHost : IDisposable
         return self;
     }
 
+    /// <summary>How long answers under way get to finish when the host stops, before their connections are cut.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>Stops listening, lets the answers under way finish for up to <see cref="StopGrace"/>, cuts the rest.</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        using var grace = new CancellationTokenSource(StopGrace);
         try { _app.StopAsync(grace.Token).GetAwaiter().GetResult(); }
         catch (OperationCanceledException) { }
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -162,5 +170,11 @@ public sealed class ContentHost : IDisposable
         var request = context.Request;
         long body = HttpMethods.IsHead(request.Method) ? 0 : context.Response.ContentLength ?? 0;
         handler(new ContentHostRequest(request.Method, request.Path + request.QueryString, context.Response.StatusCode, body));
+    }
+
+    private sealed class NoSignalsLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }
