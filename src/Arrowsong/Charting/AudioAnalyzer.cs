@@ -48,6 +48,7 @@ public static class AudioAnalyzer
             Seconds = audio.Seconds,
             Bpm = bpm,
             Beats = beats,
+            Tempi = TempoSegments.From(beats),
             DownbeatPhase = DownbeatPhase(curve, beatFrames),
             Swing = SwingEstimate.From(beats, onsets),
             Onsets = onsets,
