@@ -55,16 +55,28 @@ def run_game(game, work, wav, name):
         return [float(line) for line in f if line.strip()], json.loads(out.stdout), wall
 
 
-def median_ibi(beats):
-    return float(np.median(np.diff(beats))) if len(beats) > 2 else float('nan')
-
-
 def score(truth, estimate):
     ref, est = mir_eval.beat.trim_beats(np.array(truth)), mir_eval.beat.trim_beats(np.array(sorted(estimate)))
     f = mir_eval.beat.f_measure(ref, est, 0.07)
     _, cmlt, _, amlt = mir_eval.beat.continuity(ref, est)
-    ratio = median_ibi(truth) / median_ibi(estimate) if len(estimate) > 2 else 0
+    ratio = local_ratio(truth, sorted(estimate))
     return {'f': f, 'cmlt': cmlt, 'amlt': amlt, 'tempo': bool(abs(ratio - 1) <= 0.04), 'ratio': ratio}
+
+
+def local_ratio(truth, estimate):
+    """The median, over the beats after the first 5 s, of the true beat length over the tracked one at that time:
+    1 when the tempo is right through most of the piece (steps and ramps too), 2 at double tempo."""
+    if len(estimate) < 3:
+        return 0.0
+    est = np.array(estimate)
+    ratios = []
+    for a, b in zip(truth, truth[1:]):
+        if a < 5:
+            continue
+        k = np.searchsorted(est, a) - 1
+        if 0 <= k < len(est) - 1:
+            ratios.append((b - a) / (est[k + 1] - est[k]))
+    return float(np.median(ratios)) if ratios else 0.0
 
 
 def groups_of(piece):
