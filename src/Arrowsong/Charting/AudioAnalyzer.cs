@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -109,6 +111,7 @@ public static class AudioAnalyzer
         return d < 0 ? i + Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Onset[] PickOnsets(SpectralFeatures f, float[] curve, bool[] silent, Func<double, double> time)
     {
         int n = curve.Length, reach = Math.Max(1, (int)Math.Round(f.FrameRate * 0.4));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -17,13 +19,14 @@ internal static class BeatPath
     public const double AnchorCost = 60;
 
     /// <summary>The most a gap may change from the one before, as a fraction of it.</summary>
-    private const double MaxChange = 0.35;
+    private const double MaxChange = 0.25;
 
     private const double BandLow = 0.8, BandHigh = 1.25;
 
     /// <param name="curve">The onset strength per frame.</param>
     /// <param name="lag">The tempo path's beat length per frame, in frames.</param>
     /// <returns>The beat frames in order (empty for a flat curve).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int[] Track(float[] curve, float[] lag)
     {
         int n = curve.Length;
@@ -51,11 +54,11 @@ internal static class BeatPath
                 if (p >= 0)
                 {
                     int reach = Math.Max(1, (int)Math.Ceiling(g * MaxChange));
+                    double perFrame = ChangeCost / g;
                     int pLow = low[p], pHigh = pLow + start[p + 1] - start[p] - 1;
                     for (int h = Math.Max(pLow, g - reach); h <= Math.Min(pHigh, g + reach); h++)
                     {
-                        double change = Math.Max(0, Math.Abs(g - h) - 1) / (double)g;
-                        double v = score[start[p] + h - pLow] - ChangeCost * change;
+                        double v = score[start[p] + h - pLow] - perFrame * Math.Max(0, Math.Abs(g - h) - 1);
                         if (v > best) { best = v; bestGap = h; }
                     }
                 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -19,6 +21,7 @@ internal static class TempoPath
     private const double MaxChangeOctaves = 0.44;
 
     /// <returns>The lag of each step, in frames.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int[] Decode(Tempogram gram, double frameRate)
     {
         int lags = gram.Lags, steps = gram.Steps;

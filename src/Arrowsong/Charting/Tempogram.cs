@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -44,6 +46,7 @@ internal sealed class Tempogram
         (Math.Max(2, (int)Math.Floor(frameRate * 60 / maxBpm)), (int)Math.Ceiling(frameRate * 60 / minBpm));
 
     /// <returns>Null when the curve is shorter than two of the longest lags or flat.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Tempogram? Compute(float[] curve, double frameRate, int minLag, int maxLag)
     {
         int n = curve.Length;
@@ -64,11 +67,10 @@ internal sealed class Tempogram
         for (int lag = 0; lag <= longest; lag++)
         {
             double s = 0;
-            int step = 0;
-            for (int t = 0; t < n; t++)
+            for (int step = 0; step < steps; step++)
             {
-                if (t % hop == 0) sums[step++ * (longest + 1) + lag] = s;
-                if (t >= lag) s += x[t] * x[t - lag];
+                sums[step * (longest + 1) + lag] = s;
+                for (int t = Math.Max(lag, step * hop), end = Math.Min(n, (step + 1) * hop); t < end; t++) s += x[t] * x[t - lag];
             }
             sums[steps * (longest + 1) + lag] = s;
         }
