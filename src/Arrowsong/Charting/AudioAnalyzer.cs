@@ -32,6 +32,11 @@ public static class AudioAnalyzer
         {
             var path = TempoPath.Decode(gram, f.FrameRate);
             double median = Median(path);
+            if (TempoEstimator.FasterLevel(curve, median, f.FrameRate) is { } faster)
+            {
+                for (int i = 0; i < path.Length; i++) path[i] = Math.Max(1, (int)Math.Round(path[i] * faster / median));
+                median = faster;
+            }
             period = TempoEstimator.ChooseLevel(median, OnsetEnvelope.From(f.LowFlux, f.FrameRate), OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
             var lag = TempoPath.PerFrame(path, gram, curve.Length, period / median);
             foreach (int b in BeatPath.Track(curve, lag))
