@@ -5,6 +5,9 @@ namespace Arrowsong.Charting;
 /// keeps sounding after it, in seconds.</summary>
 public readonly record struct Onset(double Time, float Strength, float Pitch, double Sustain);
 
+/// <summary>From <paramref name="At"/> seconds on, the tempo is <paramref name="Bpm"/> (until the next change).</summary>
+public readonly record struct TempoChange(double At, double Bpm);
+
 /// <summary>A stretch of the song, loud (a chorus, a drop) or quiet (a verse, a break); times in seconds.</summary>
 public readonly record struct LoudnessSection(double Start, double End, bool Loud);
 
@@ -15,6 +18,10 @@ public sealed class AudioAnalysis
 
     /// <summary>The estimated tempo in beats per minute; 0 when no beat was found (silence, no onsets).</summary>
     public required double Bpm { get; init; }
+
+    /// <summary>The tempo over the song, piecewise constant: a new entry only where it moves by more than 2 %.
+    /// Empty when no beat was found.</summary>
+    public required TempoChange[] Tempi { get; init; }
 
     /// <summary>Beat times, in order; none in silent stretches.</summary>
     public required double[] Beats { get; init; }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -23,12 +25,23 @@ public static class AudioAnalyzer
         double latency = f.FrameSize * 0.05 / f.SampleRate;
         double Time(double frame) => f.FrameTime(frame) + latency;
 
-        double period = TempoEstimator.ChooseLevel(TempoEstimator.Period(curve, f.FrameRate),
-            OnsetEnvelope.From(f.LowFlux, f.FrameRate), OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
         var beatFrames = new List<double>();
-        if (period > 0)
-            foreach (int b in BeatTracker.Track(curve, period))
+        double period = 0;
+        var (minLag, maxLag) = Tempogram.LagRange(f.FrameRate, TempoEstimator.MinBpm, TempoEstimator.MaxBpm);
+        if (Tempogram.Compute(curve, f.FrameRate, minLag, maxLag) is { } gram)
+        {
+            var path = TempoPath.Decode(gram, f.FrameRate);
+            double median = Median(path);
+            if (TempoEstimator.FasterLevel(curve, median, f.FrameRate) is { } faster)
+            {
+                for (int i = 0; i < path.Length; i++) path[i] = Math.Max(1, (int)Math.Round(path[i] * faster / median));
+                median = faster;
+            }
+            period = TempoEstimator.ChooseLevel(median, OnsetEnvelope.From(f.LowFlux, f.FrameRate), OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
+            var lag = TempoPath.PerFrame(path, gram, curve.Length, period / median);
+            foreach (int b in BeatPath.Track(curve, lag))
                 if (!silent[b]) beatFrames.Add(PeakNear(curve, b, 2));
+        }
         if (BeatTracker.StrongPhase(curve, beatFrames, frameRate: f.FrameRate, period) is { } phase)
         {
             // every other beat is clearly weaker: those are off-beats, and the beat is twice as long
@@ -37,7 +50,7 @@ public static class AudioAnalyzer
             for (int i = phase; i < beatFrames.Count; i += 2) kept.Add(beatFrames[i]);
             beatFrames = kept;
         }
-        double refined = period > 0 ? BeatTracker.RefinePeriod(beatFrames, period) : 0;
+        double refined = period > 0 ? BeatTracker.RefinePeriod(beatFrames, MedianGap(beatFrames, period)) : 0;
         double bpm = refined > 0 && beatFrames.Count >= 2 ? 60 * f.FrameRate / refined : 0;
 
         var beats = new double[beatFrames.Count];
@@ -48,6 +61,7 @@ public static class AudioAnalyzer
             Seconds = audio.Seconds,
             Bpm = bpm,
             Beats = beats,
+            Tempi = TempoSegments.From(beats),
             DownbeatPhase = DownbeatPhase(curve, beatFrames),
             Swing = SwingEstimate.From(beats, onsets),
             Onsets = onsets,
@@ -56,6 +70,23 @@ public static class AudioAnalyzer
             CurveFrameRate = f.FrameRate,
             CurveStart = Time(0),
         };
+    }
+
+    private static double Median(int[] values)
+    {
+        var sorted = (int[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>The median gap between neighbouring beats, or <paramref name="fallback"/> for fewer than three.</summary>
+    private static double MedianGap(List<double> beats, double fallback)
+    {
+        if (beats.Count < 3) return fallback;
+        var gaps = new double[beats.Count - 1];
+        for (int i = 1; i < beats.Count; i++) gaps[i - 1] = beats[i] - beats[i - 1];
+        Array.Sort(gaps);
+        return gaps[gaps.Length / 2];
     }
 
     private static bool[] SilentFrames(SpectralFeatures f)
@@ -85,6 +116,7 @@ public static class AudioAnalyzer
         return d < 0 ? i + Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Onset[] PickOnsets(SpectralFeatures f, float[] curve, bool[] silent, Func<double, double> time)
     {
         int n = curve.Length, reach = Math.Max(1, (int)Math.Round(f.FrameRate * 0.4));

@@ -17,6 +17,9 @@ public static class AutoCharter
     /// <summary>Shortest hold, in seconds: anything shorter plays as a tap.</summary>
     private const double MinHoldSeconds = 0.3;
 
+    /// <summary>Beats without a note before a run is filled on the beat grid.</summary>
+    private const int FillAfterBeats = 2;
+
     private readonly record struct Pick(double Time, Onset Onset, int Level);
 
     public static MadeChart Make(AudioAnalysis analysis, DifficultType type)
@@ -81,13 +84,15 @@ public static class AutoCharter
     private static List<Pick> Choose(AudioAnalysis analysis, BeatGrid grid, ChartDifficulty difficulty)
     {
         var candidates = new List<(Pick Pick, double Priority)>();
+        var strength = Strengths(analysis);
         // one onset per slot: the strongest
         var bySlot = new Dictionary<(int Beat, int Slot), int>();
-        foreach (var o in analysis.Onsets)
+        for (int i = 0; i < analysis.Onsets.Length; i++)
         {
+            var o = analysis.Onsets[i];
             if (!grid.TryPlace(o.Time, out int beat, out int slot, out int level) || level > difficulty.Level) continue;
             float needed = difficulty.StrengthFor(level) + (analysis.IsLoud(o.Time) ? 0 : difficulty.QuietPenalty);
-            if (o.Strength < needed) continue;
+            if (strength[i] < needed) continue;
             var pick = new Pick(Math.Max(0, o.Time), o, level);
             double priority = o.Strength + (2 - level) * 0.25;
             if (bySlot.TryGetValue((beat, slot), out int at))
@@ -113,7 +118,63 @@ public static class AutoCharter
             picks.Add(pick);
         }
         picks.Sort((a, b) => a.Time.CompareTo(b.Time));
+        if (difficulty.FillEveryBeats > 0) Fill(analysis, difficulty, picks, taken, gap);
         return picks;
+    }
+
+    /// <summary>
+    /// Each onset's strength for choosing: its rank in the song in loud sections, its rank among its own section's
+    /// onsets in quiet ones, so a soft verse is charted by its own accents rather than left empty.
+    /// </summary>
+    private static float[] Strengths(AudioAnalysis analysis)
+    {
+        var onsets = analysis.Onsets;
+        var strength = new float[onsets.Length];
+        for (int i = 0; i < onsets.Length; i++) strength[i] = onsets[i].Strength;
+        foreach (var section in analysis.Sections)
+        {
+            if (section.Loud) continue;
+            var inside = new List<int>();
+            for (int i = 0; i < onsets.Length; i++)
+                if (onsets[i].Time >= section.Start && onsets[i].Time < section.End) inside.Add(i);
+            inside.Sort((a, b) => onsets[a].Strength != onsets[b].Strength ? onsets[a].Strength.CompareTo(onsets[b].Strength) : a.CompareTo(b));
+            for (int r = 0; r < inside.Count; r++)
+                strength[inside[r]] = Math.Max(strength[inside[r]], inside.Count == 1 ? 1f : r / (float)(inside.Count - 1));
+        }
+        return strength;
+    }
+
+    /// <summary>
+    /// Runs of at least <see cref="FillAfterBeats"/> beats with no note (sound without sharp onsets: a pad, a
+    /// swell) get a note on every few beats, on the beat grid, where the gaps allow.
+    /// </summary>
+    private static void Fill(AudioAnalysis analysis, ChartDifficulty difficulty, List<Pick> picks, SortedSet<double> taken, double gap)
+    {
+        var beats = analysis.Beats;
+        var added = new List<Pick>();
+        int runStart = -1;
+        for (int b = 0; b < beats.Length; b++)
+        {
+            // a beat starts an empty stretch when no note lies from it to the next beat; a gap of more than one and
+            // a half beats is a silence, which stays empty
+            bool empty = b + 1 < beats.Length && beats[b + 1] - beats[b] < 1.5 * 60 / Math.Max(analysis.Bpm, 1)
+                && taken.GetViewBetween(beats[b] - gap, beats[b + 1] - gap).Count == 0;
+            if (empty && runStart < 0) runStart = b;
+            if (empty || runStart < 0) continue;
+            if (b - runStart >= FillAfterBeats)
+                for (int k = runStart; k < b; k += difficulty.FillEveryBeats) Add(beats[k]);
+            runStart = -1;
+        }
+        if (added.Count == 0) return;
+        picks.AddRange(added);
+        picks.Sort((a, b) => a.Time.CompareTo(b.Time));
+
+        void Add(double time)
+        {
+            if (taken.GetViewBetween(time - gap, time + gap).Count > 0) return;
+            taken.Add(time);
+            added.Add(new Pick(time, new Onset(time, 0, float.NaN, 0), 0));
+        }
     }
 
     /// <summary>Start times of the sections: 0, then every fourth beat from the downbeat (a bar of beats).</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>An in-place radix-2 complex FFT with its twiddles and bit reversal worked out once per size.</summary>
@@ -31,6 +33,7 @@ internal sealed class Fft
     public int Size => _size;
 
     /// <summary>Forward transform of (<paramref name="re"/>, <paramref name="im"/>), each of <see cref="Size"/> values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Forward(double[] re, double[] im)
     {
         int n = _size;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -8,6 +10,7 @@ internal static class OnsetEnvelope
 {
     public static float[] From(SpectralFeatures f) => From(f.Flux, f.FrameRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] From(float[] flux, double frameRate)
     {
         int n = flux.Length;

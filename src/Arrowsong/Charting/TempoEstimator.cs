@@ -39,6 +39,42 @@ internal static class TempoEstimator
         return d < 0 ? bestLag + Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : bestLag;
     }
 
+    /// <summary>How strongly, against the beat's own, the half beat must repeat for the faster level to count.</summary>
+    private const double HalfShare = 0.5;
+
+    /// <summary>
+    /// The tempogram's scores add the bar-length multiples of a lag, which favours the slower of two levels that both
+    /// hold: when the onset curve repeats at half the period nearly as strongly as at the period (every half beat
+    /// has its onset, of like strength), and the faster tempo lies nearer the preferred one, the faster level is
+    /// the beat (returns its period, in frames). Null keeps the period.
+    /// </summary>
+    public static double? FasterLevel(float[] curve, double period, double frameRate)
+    {
+        double half = period / 2;
+        if (frameRate * 60 / half > MaxBpm || half < 2) return null;
+        if (TempoPath.Preference(frameRate * 60 / half) <= TempoPath.Preference(frameRate * 60 / period)) return null;
+        double own = Correlation(curve, period), halfOwn = Correlation(curve, half);
+        return own > 0 && halfOwn >= HalfShare * own ? half : null;
+    }
+
+    /// <summary>The curve's correlation with itself <paramref name="lag"/> frames later (its mean taken away),
+    /// the best of the whole lags around a fractional one.</summary>
+    private static double Correlation(float[] curve, double lag)
+    {
+        double mean = 0;
+        foreach (float v in curve) mean += v;
+        mean /= curve.Length;
+        double best = double.NegativeInfinity;
+        for (int l = (int)Math.Floor(lag) - 1; l <= (int)Math.Ceiling(lag) + 1; l++)
+        {
+            if (l <= 0 || l >= curve.Length) continue;
+            double s = 0;
+            for (int t = l; t < curve.Length; t++) s += (curve[t] - mean) * (curve[t - l] - mean);
+            best = Math.Max(best, s / (curve.Length - l));
+        }
+        return best;
+    }
+
     /// <summary>
     /// Settles the metrical level: of the period, its half and its double (within the tempo range), the one at
     /// which kick onsets are most often followed by snare onsets one beat later, the backbeat of most drummed

@@ -3,14 +3,24 @@ namespace Arrowsong.Tests.Charting;
 /// <summary>
 /// Short synthetic recordings with known beats: a tone burst (sharp attack, 60 ms decay) on every beat, softer
 /// ones on the off-beat eighths (delayed by the swing) and, if asked, softer still on the sixteenths; nothing in
-/// the silent stretches. Beat k sounds at <see cref="BeatTime"/>(k).
+/// the silent stretches. Beat k sounds at <see cref="BeatTime"/>(k). From the first beat at or after
+/// <paramref name="StepAt"/> s the tempo is <paramref name="StepBpm"/>, when one is given.
 /// </summary>
 internal sealed record ClickTrack(double Bpm, double Seconds, double Swing = 0, bool Sixteenths = false, double SilenceFrom = 0, double SilenceTo = 0,
-    int Rate = 22050, double Start = 0.5)
+    int Rate = 22050, double Start = 0.5, double StepAt = 0, double StepBpm = 0)
 {
     public double Period => 60 / Bpm;
 
-    public double BeatTime(int k) => Start + k * Period;
+    public double BeatTime(int k)
+    {
+        double t = Start + k * Period;
+        if (StepBpm <= 0 || t < StepAt) return t;
+        int first = (int)Math.Ceiling((StepAt - Start) / Period - 1e-9);
+        return Start + first * Period + (k - first) * 60 / StepBpm;
+    }
+
+    /// <summary>The length of beat k, up to the next beat.</summary>
+    public double PeriodAt(int k) => BeatTime(k + 1) - BeatTime(k);
 
     public bool IsSilent(double t) => t >= SilenceFrom && t < SilenceTo;
 
@@ -33,12 +43,13 @@ internal sealed record ClickTrack(double Bpm, double Seconds, double Swing = 0, 
             if (IsSilent(t)) continue;
             double[] scale = [440, 554.4, 659.3, 880];
             Burst(x, t, scale[k % 4], 0.8);
-            Burst(x, t + (0.5 + Swing) * Period, 330, 0.4);
+            double period = PeriodAt(k);
+            Burst(x, t + (0.5 + Swing) * period, 330, 0.4);
             if (Sixteenths)
             {
                 double half = 0.5 + Swing;
-                Burst(x, t + half / 2 * Period, 1320, 0.2);
-                Burst(x, t + (half + 1) / 2 * Period, 1320, 0.2);
+                Burst(x, t + half / 2 * period, 1320, 0.2);
+                Burst(x, t + (half + 1) / 2 * period, 1320, 0.2);
             }
         }
         return x;
