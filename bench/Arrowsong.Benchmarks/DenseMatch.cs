@@ -54,8 +54,7 @@ internal static class DenseMatch
         song.CurrentDifficult = DifficultType.Hard;
         LevelManager.Instance!.currentSong = song;
         engine.Scenes.LoadSceneAsync(nameof(SceneName.Gameplay));
-        // found, not asked for: asking for the referee before its scene is there would make one of its own
-        if (!engine.RunUntil(() => EngineObject.FindFirstObjectByType<GameManager>() is { isPlay: true }, 60 * 600))
+        if (!engine.RunUntil(() => EngineObject.FindFirstObjectByType<MatchSession>()?.Referee is { isPlay: true }, 60 * 600))
             throw new InvalidOperationException("The match never started.");
         // settle: the pools grow to what this density needs
         engine.RunSeconds(20);
@@ -66,8 +65,9 @@ internal static class DenseMatch
     /// <summary>A frame that quietly did nothing would measure nothing: fail loudly instead.</summary>
     private static void CheckTheMatchIsBusy(GameEngine engine)
     {
-        var arrows = ArrowManager.Instance!;
-        var game = GameManager.Instance!;
+        var match = EngineObject.FindFirstObjectByType<MatchSession>()!;
+        var arrows = match.Notes!;
+        var game = match.Referee!;
         int placed = arrows.PlayerNotesPlaced + arrows.OpponentNotesPlaced, score = game.currentScore;
         engine.RunSeconds(1);
         if (arrows.ActiveNotes is < 170 or > 230 || arrows.PlayerNotesPlaced + arrows.OpponentNotesPlaced - placed < 150

@@ -170,14 +170,15 @@ public static class PlayCommand
         bool endAtPopup = options.Headless || options.ScreenshotPath != null;
         host.Engine.AfterFirstSceneLoad += () =>
         {
-            recorder = MatchRecorder.Attach();
+            var levels = LevelManager.Instance!;
+            recorder = MatchRecorder.Attach(levels);
             recorder.quitWhenDone = endAtPopup;
             recorder.inputScript = options.InputScript;
             recorder.recordPath = options.RecordPath;
             recorder.quitDelay = options.Headless ? 0f : 1.5f;
             // a headless run steps virtual time fast; a match that never ends is a fault to report, not to wait on
             if (options.Headless) recorder.giveUpAfter = 3600;
-            LevelManager.Instance!.PlayNewSong(song, mod);
+            levels.PlayNewSong(song, mod);
         };
         host.Run(nameof(SceneName.Menu));
 

@@ -9,7 +9,7 @@ namespace Arrowsong.Match;
 /// (game time) after the release. Poses are values of the animator's "Clip" parameter: 0 idle, lane + 1 sing,
 /// lane + 5 miss.
 /// </summary>
-public abstract class AnimatorControl : Component
+public abstract class AnimatorControl : MatchPart
 {
     /// <summary>Id of the animator parameter "Clip", which selects the pose.</summary>
     public static readonly int Clip = Animator.StringToHash("Clip");

@@ -10,7 +10,7 @@ namespace Arrowsong.Match;
 /// whose note was placed last (the left target looks at the opponent, the right one at the player) and can shake
 /// its camera.
 /// </summary>
-public sealed class CameraController : Arrowsong.Core.Common.Singleton<CameraController>
+public sealed class CameraController : Component
 {
     // the last shake, kept to be played again (see Shake)
     private ShakeTween? _shake;

@@ -1,4 +1,3 @@
-using Arrowsong.Core;
 using Arrowsong.Engine.Input;
 using Arrowsong.Rhythm;
 
@@ -7,9 +6,9 @@ namespace Arrowsong.Match;
 /// <summary>The player's singer: sings the lane the player touches, shows a miss pose for a touch that found no note.</summary>
 public sealed class Character : AnimatorControl
 {
-    protected override void Start()
+    protected override void Joined(MatchSession match)
     {
-        var game = GameManager.Instance;
+        var game = match.Referee;
         if (game == null) return;
         game.onPlayerClick += Press;
         game.onPlayerRelease += Release;
@@ -18,7 +17,7 @@ public sealed class Character : AnimatorControl
     protected override void OnUpdate()
     {
         // the number keys 1 to 4 try the sing poses out by hand; a player's run leaves the digits alone
-        if (!ApplicationSetting.Instance.isCheats) return;
+        if (Session?.Setting is not { isCheats: true }) return;
         if (Input.GetKeyDown(Key.Digit1)) SetClip(1);
         if (Input.GetKeyDown(Key.Digit2)) SetClip(2);
         if (Input.GetKeyDown(Key.Digit3)) SetClip(3);

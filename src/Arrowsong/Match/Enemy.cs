@@ -17,10 +17,10 @@ public sealed class Enemy : AnimatorControl
         set => isStatic = value;
     }
 
-    protected override void Start()
+    protected override void Joined(MatchSession match)
     {
         if (!register) return;
-        var game = GameManager.Instance;
+        var game = match.Referee;
         if (game == null) return;
         game.onEnemyClick += Press;
         game.onEnemyRelease += Release;

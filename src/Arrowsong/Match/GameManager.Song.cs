@@ -3,7 +3,6 @@ using Arrowsong.Audio;
 using Arrowsong.Content;
 using Arrowsong.Content.Bundles;
 using Arrowsong.Content.Catalogue;
-using Arrowsong.Content.Level;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
@@ -33,7 +32,7 @@ public sealed partial class GameManager
 
     private void StartStep()
     {
-        var levels = LevelManager.Instance;
+        var levels = session?.Levels;
         if (levels?.currentSong != null)
         {
             song = levels.currentSong;
@@ -114,7 +113,7 @@ public sealed partial class GameManager
             }
             Stage = stageBuild.Result;
         }
-        MatchStage.Prepare(this, Stage);
+        MatchStage.Prepare(session, Stage);
 
         var d = played.GetDifficult(difficult);
         var match = session;
@@ -134,12 +133,12 @@ public sealed partial class GameManager
             yield break;
         }
         int notes = CountNotes(arrows);
-        match.Load(arrows.Notes, Core.ApplicationSetting.Instance.isAutoPlay);
+        match.Load(arrows.Notes, match.Setting?.isAutoPlay == true);
         mainPopup?.PrepareTexts(notes, Clip.Length);
         Results.Prepare(notes);
         Results.PreviousBest = played.Score;
         // the hit's pulse starts the vibration layer on first use: before the first hit
-        Audio.VibrateManager.Instance?.Init();
+        match.Vibration?.Init();
         mainPopup?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);
@@ -178,15 +177,15 @@ public sealed partial class GameManager
         CloseLoading(loading);
         CustomNotify.SendMess(message);
         onMatchFailed?.Invoke(message);
-        LevelManager.Instance?.LoadToSceneMenu();
+        session?.Levels?.LoadToSceneMenu();
     }
 
     // the player went back from the loading popup: nothing failed, so there is no toast
-    private static void LeaveLoading(Song played, Loading? loading)
+    private void LeaveLoading(Song played, Loading? loading)
     {
         Log.Info($"GameManager: the loading of \"{played.nameSong}\" was left for the menu.");
         CloseLoading(loading);
-        LevelManager.Instance?.LoadToSceneMenu();
+        session?.Levels?.LoadToSceneMenu();
     }
 
     /// <summary>Raised with the message when the song could not be started.</summary>

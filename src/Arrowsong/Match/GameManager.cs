@@ -19,7 +19,7 @@ namespace Arrowsong.Match;
 /// pause, resume and stop the popups ask for. The four lane events flow through it: the notes and the lane buttons
 /// raise them, the characters, the camera and the stage scripts listen.
 /// </summary>
-public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameManager>
+public sealed partial class GameManager : Component
 {
     /// <summary>The song being played; replaced at start by the level loader's current song when there is one.</summary>
     public Song? song;
@@ -117,14 +117,6 @@ public sealed partial class GameManager : Arrowsong.Core.Common.Singleton<GameMa
 
     protected override void Start()
     {
-        // a caller that asks for the referee outside a match makes one that would live for the run: it must not start a
-        // match, nor stand in for the referee of the next one
-        if (GameObject.Scene == GameEngine.RequireCurrent().Scenes.PersistentScene)
-        {
-            Log.Warning("GameManager: asked for outside a gameplay scene; the one made for it is removed.");
-            Destroy(GameObject);
-            return;
-        }
         // the setting can change from the pause popup during the match
         var settings = App.PlayerSettings.Current;
         ghostTapping = settings.GhostTapping;

@@ -72,21 +72,24 @@ public sealed class MatchRecorder : Component
     public double? TextureSwitchesPerFrame { get; private set; }
     public double? DrawCommandsPerFrame { get; private set; }
 
-    /// <summary>Puts a recorder in the persistent scene; it finds each match as its scene loads.</summary>
-    public static MatchRecorder Attach()
+    /// <summary>
+    /// Puts a recorder in the persistent scene; it finds each match as its scene loads, and hears from
+    /// <paramref name="levels"/> when the song's download fails.
+    /// </summary>
+    public static MatchRecorder Attach(LevelManager? levels)
     {
         var go = new GameObject("Match Recorder");
         DontDestroyOnLoad(go);
-        return go.AddComponent<MatchRecorder>();
+        var recorder = go.AddComponent<MatchRecorder>();
+        // listening from the moment it is made: a download can fail within the very call that chose the song
+        if (levels != null) levels.onDownloadFailed += recorder.Failed;
+        return recorder;
     }
 
-    // listening from the moment it is made: a download can fail within the very call that chose the song
     protected override void Awake()
     {
         _scenes = GameEngine.RequireCurrent().Scenes;
         _scenes.SceneLoaded += OnSceneLoaded;
-        var levels = LevelManager.Instance;
-        if (levels != null) levels.onDownloadFailed += Failed;
         _startedAt = Time.RealTime;
     }
 
@@ -150,8 +153,10 @@ public sealed class MatchRecorder : Component
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.Name != nameof(SceneName.Gameplay) || Result != null) return;
-        _game = FindFirstObjectByType<GameManager>();
-        _arrows = FindFirstObjectByType<ArrowManager>();
+        // the recorder outlives every match: it meets each one through the match object its scene built
+        var match = FindFirstObjectByType<MatchSession>();
+        _game = match?.Referee;
+        _arrows = match?.Notes;
         if (_game != null)
         {
             _game.onMatchEnded += Ended;
@@ -162,15 +167,14 @@ public sealed class MatchRecorder : Component
             _arrows.onNotePlaced += Placed;
             _arrows.onNoteArrived += Arrived;
         }
-        var session = _game?.session;
-        if (session == null) return;
-        if (inputScript != null) session.Script = ScriptEvents(inputScript);
+        if (match == null) return;
+        if (inputScript != null) match.Script = ScriptEvents(inputScript);
         if (recordPath != null)
         {
             var recording = _recording = new InputRecorder();
             // times on the chart's clock, in ms, as the match judged them
             _onLaneEvent = e => recording.Add(e.TimeUs / 1000.0, e.Lane, e.Down);
-            session.onLaneEvent += _onLaneEvent;
+            match.onLaneEvent += _onLaneEvent;
         }
     }
 

@@ -1,7 +1,10 @@
 using Arrowsong.Audio;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Match.Hud;
+using Arrowsong.Monetisation;
 using Arrowsong.Rhythm;
 using Arrowsong.Rhythm.Controls;
 using Arrowsong.Rhythm.Judging;
@@ -10,12 +13,13 @@ using Arrowsong.UI;
 namespace Arrowsong.Match;
 
 /// <summary>
-/// One match: the object the gameplay scene builds first and hands to everything it builds. It owns the match clock,
-/// the judge and the lane event sources, and holds the match's referee, note manager, display, camera rig, lane
-/// buttons, sound and popups, so no part of the match has to look them up. Its update is the match's frame, in this
-/// order: the clock is read; the frame's lane events (keys and pointer, auto-play, a script) are put in time order and
-/// judged, each at its own time, with the misses that fell before it; what ended by the clock's time expires; the
-/// notes are placed and drawn.
+/// One match: the object the gameplay scene builds first and hands to everything it builds (a song's stage gets it
+/// when the song starts). It owns the match clock, the judge and the lane event sources, and holds the match's
+/// referee, note manager, display, camera rig, lane buttons, sound and popups and where the run's other services
+/// are, so no part of the match has to look them up. Its update is the match's frame, in this order: the clock is
+/// read; the frame's lane events (keys and pointer, auto-play, a script) are put in time order and judged, each at
+/// its own time, with the misses that fell before it; what ended by the clock's time expires; the notes are placed
+/// and drawn.
 /// </summary>
 public sealed class MatchSession : Component, IJudgeListener
 {
@@ -40,6 +44,24 @@ public sealed class MatchSession : Component, IJudgeListener
 
     /// <summary>The run's popup manager.</summary>
     public UIManager? Popups { get; set; }
+
+    /// <summary>The build switches (auto-play, hidden display, cheats).</summary>
+    public ApplicationSetting? Setting { get; set; }
+
+    /// <summary>Where the run's other managers are found; each is looked up when it is asked for.</summary>
+    public RunServices Run { get; set; } = RunServices.None;
+
+    /// <summary>The run's level loader: the song chosen, the way back to the menu.</summary>
+    public LevelManager? Levels => Run.Levels();
+
+    /// <summary>The run's ad facade (interstitials and rewarded videos).</summary>
+    public Advertisements? Ads => Run.Ads();
+
+    /// <summary>The run's ad placement manager.</summary>
+    public AdsManager? AdPlacements => Run.AdPlacements();
+
+    /// <summary>The run's loading panel.</summary>
+    public LoadPanel? LoadingPanel => Run.LoadingPanel();
 
     /// <summary>Auto-play's presses, when it is on (made when the chart is read).</summary>
     public TimedLaneEvents? AutoPlay { get; private set; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Rhythm.Judging;
@@ -57,10 +56,11 @@ public sealed class Arrow : Component, IPooled
     /// <summary>
     /// Shows <paramref name="note"/> on a lane whose target is at (<paramref name="x"/>, <paramref name="targetY"/>)
     /// in the local space of the object the note hangs under, moving <paramref name="speed"/> units a second, and
-    /// running on past the target for <paramref name="overrun"/> seconds after its end when it is not played.
+    /// running on past the target for <paramref name="overrun"/> seconds after its end when it is not played. A
+    /// <paramref name="hidden"/> note plays but shows nothing.
     /// </summary>
     public void Bind(PlayNote note, EasyPool<Arrow>? pool, Sprite? head, Sprite? tail, ArrowDirection direction,
-        float x, float targetY, float speed, double overrun, string? noteAction)
+        float x, float targetY, float speed, double overrun, string? noteAction, bool hidden)
     {
         _note = note;
         _pool = pool;
@@ -74,8 +74,7 @@ public sealed class Arrow : Component, IPooled
         _targetY = targetY;
         _speed = speed;
         _overrun = overrun;
-        // the opponent's notes can be hidden for a calmer screen; they still play
-        _hidden = ApplicationSetting.Instance.isHideUI && !note.Player;
+        _hidden = hidden;
 
         var headRenderer = arrowGraphic!;
         headRenderer.Sprite = head;

@@ -1,5 +1,6 @@
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Rhythm.Chart;
 
 namespace Arrowsong.Rhythm;
@@ -8,7 +9,7 @@ namespace Arrowsong.Rhythm;
 /// The gameplay scene's note manager. This side turns a chart into the note list, the action timeline and the
 /// action table; the spawner walks them while the music plays.
 /// </summary>
-public sealed partial class ArrowManager : Arrowsong.Core.Common.Singleton<ArrowManager>
+public sealed partial class ArrowManager : Component
 {
     /// <summary>Travel time of a note in seconds, from the chosen difficulty.</summary>
     public float duration;
@@ -53,7 +54,6 @@ public sealed partial class ArrowManager : Arrowsong.Core.Common.Singleton<Arrow
         ChartReader.SortByTime(noteData);
         if (space > 0) Optimize(space);
         PrepareNotePool();
-        TouchCameraRig();
     }
 
     /// <summary>Adds a handler for an action name; handlers run in the order they were added.</summary>
@@ -99,9 +99,6 @@ public sealed partial class ArrowManager : Arrowsong.Core.Common.Singleton<Arrow
 
     /// <summary>Fills the note pool once the chart is read.</summary>
     partial void PrepareNotePool();
-
-    /// <summary>Makes sure the camera rig exists before the first note is placed.</summary>
-    partial void TouchCameraRig();
 
     private void EnsureAction(string actionName)
     {

@@ -171,8 +171,6 @@ public sealed partial class ArrowManager
 
     partial void PrepareNotePool() => Cache();
 
-    partial void TouchCameraRig() { }
-
     // one play note per entry on a lane, sorted as the note list is; made once per chart
     private void BuildPlayNotes()
     {
@@ -231,10 +229,12 @@ public sealed partial class ArrowManager
         var view = arrowPool.Spawn(new Vector3(target.Position.X, target.Position.Y + height, 0f), 0f, rigTransform);
         if (entry.mustHit) PlayerNotesPlaced++;
         else OpponentNotesPlaced++;
+        // the opponent's notes can be hidden for a calmer screen; they still play
+        bool hidden = !note.Player && match?.Setting is { isHideUI: true };
         view.Bind(note, arrowPool,
             entry.mustHit ? d.sprite : d.enemySprite,
             entry.mustHit ? d.line : enemyLine,
-            d.arrowDirection, at.X, at.Y, Speed, duration / 2.0, entry.action);
+            d.arrowDirection, at.X, at.Y, Speed, duration / 2.0, entry.action, hidden);
         _live.Add(view);
         onNotePlaced?.Invoke(view);
     }

@@ -11,7 +11,7 @@ namespace Arrowsong.Rhythm;
 /// <summary>
 /// Builds the camera rig with the main camera as its first child, the eight lane targets under it (the opponent's
 /// four on the left half of the screen, the player's four with their buttons on the right half), the note template
-/// and the note manager. Lane buttons are 1.5 units apart; which note a press hits is judged by time, not by where
+/// and the note manager, all for the match given. Lane buttons are 1.5 units apart; which note a press hits is judged by time, not by where
 /// the pictures are, so the layout can change freely.
 /// </summary>
 public static class LaneLayout
@@ -34,7 +34,7 @@ public static class LaneLayout
         GameObject[] Masks,
         Transform[] OpponentTargets);
 
-    public static Lanes Build()
+    public static Lanes Build(MatchSession match)
     {
         var art = NoteArt.Current;
         var rigObject = new GameObject("Camera Rig");
@@ -47,13 +47,14 @@ public static class LaneLayout
         var masks = new GameObject[4];
         var opponent = new Transform[4];
         var manager = new GameObject("Arrow Manager").AddComponent<ArrowManager>();
+        manager.session = match;
         manager.height = SpawnHeight;
         manager.enemyLine = art.EnemyTail;
         for (int lane = 0; lane < 4; lane++)
         {
             var dir = (ArrowDirection)lane;
             buttons[lane] = PlayerLane(rigObject.Transform, dir, art, out masks[lane]);
-            opponent[lane] = OpponentLane(rigObject.Transform, dir, art);
+            opponent[lane] = OpponentLane(rigObject.Transform, dir, art, match);
             manager.dataArrow[lane] = new ArrowManager.DataArrow
             {
                 sprite = art.PlayerHead[lane],
@@ -97,7 +98,7 @@ public static class LaneLayout
         return button;
     }
 
-    private static Transform OpponentLane(Transform rig, ArrowDirection dir, NoteArt art)
+    private static Transform OpponentLane(Transform rig, ArrowDirection dir, NoteArt art, MatchSession? match)
     {
         int lane = (int)dir;
         var go = new GameObject("Opponent Lane " + dir, rig);
@@ -106,6 +107,7 @@ public static class LaneLayout
         picture.Sprite = art.ButtonRest[lane];
         picture.SortingOrder = 90;
         var flash = go.AddComponent<OpponentLane>();
+        flash.session = match;
         flash.direction = dir;
         flash.picture = picture;
         flash.press = art.ButtonPressed[lane];

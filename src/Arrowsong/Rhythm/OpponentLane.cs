@@ -13,9 +13,14 @@ public sealed class OpponentLane : Component
     public Sprite? release;
     public FrameAnimation? effect;
 
+    /// <summary>The match whose opponent presses this lane; set when the lanes are built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
+
     protected override void Start()
     {
-        var game = GameManager.Instance;
+        var game = _missing.Check(session, this)?.Referee;
         if (game == null) return;
         game.onEnemyClick += Pressed;
         game.onEnemyRelease += Released;

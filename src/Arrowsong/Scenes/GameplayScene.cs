@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arrowsong.App;
 using Arrowsong.Audio;
+using Arrowsong.Content.Level;
+using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
@@ -10,6 +12,7 @@ using Arrowsong.Match.Art;
 using Arrowsong.Match.Hud;
 using Arrowsong.Rhythm;
 using Arrowsong.Match.Popups;
+using Arrowsong.Monetisation;
 using Arrowsong.Rhythm.Controls;
 using Arrowsong.UI;
 
@@ -18,7 +21,8 @@ namespace Arrowsong.Scenes;
 /// <summary>
 /// The match: the camera rig with its lanes and buttons, the note template and manager, the referee, the lane
 /// input, a default backdrop (a song's own stage is built over it), the display and the popups. The song comes from
-/// the level loader.
+/// the level loader. Everything is built for the match object, which is handed the run's services here: no part of
+/// the match looks one up.
 /// </summary>
 public static class GameplayScene
 {
@@ -30,7 +34,7 @@ public static class GameplayScene
         WarmDrawList();
         // the match object comes first: its update is the match's frame (clock, judgement, notes) and runs before the rest
         var match = new GameObject("Match").AddComponent<MatchSession>();
-        var lanes = LaneLayout.Build();
+        var lanes = LaneLayout.Build(match);
         Backdrop();
 
         var game = new GameObject("Game Manager").AddComponent<GameManager>();
@@ -39,7 +43,6 @@ public static class GameplayScene
         match.Notes = lanes.Manager;
         match.Camera = lanes.Rig;
         match.Buttons = lanes.Buttons;
-        lanes.Manager.session = match;
         game.allButton = lanes.Buttons;
         game.mask = lanes.Masks;
         game.beginSound =
@@ -54,13 +57,13 @@ public static class GameplayScene
         game.prepareSr.SortingOrder = 200;
         game.prepareSr.Enabled = false;
 
-        var hud = HudLayout.Build();
+        var hud = HudLayout.Build(match);
         var ui = new GameObject("UI Manager").AddComponent<UIManager>();
         ui.AddPopup(hud);
         ui.AddTemplate(LoadingLayout.Build);
-        ui.AddTemplate(MatchPopupLayout.Win);
-        ui.AddTemplate(MatchPopupLayout.Lose);
-        ui.AddTemplate(MatchPopupLayout.Pause);
+        ui.AddTemplate(parent => MatchPopupLayout.Win(parent, match));
+        ui.AddTemplate(parent => MatchPopupLayout.Lose(parent, match));
+        ui.AddTemplate(parent => MatchPopupLayout.Pause(parent, match));
         ui.AddTemplate(UI.Menu.MenuLayout.Settings);
 
         var input = new GameObject("Lane Input").AddComponent<LaneInput>();
@@ -69,10 +72,27 @@ public static class GameplayScene
         input.onPauseKey = () => TogglePause(ui, hud);
         match.Lanes = input;
         match.Popups = ui;
-        // the run's services, reached by the match through its object
+        Services(match);
+    }
+
+    // the run's services, reached by the match through its object: sound, vibration and the build switches are taken
+    // now; the rest are looked up when used (the ads may come up after the match has begun, and a lookup can make a
+    // manager the match never needed)
+    private static void Services(MatchSession match)
+    {
         match.Sound = SoundManager.Instance;
         match.Vibration = VibrateManager.Instance;
+        match.Setting = ApplicationSetting.Instance;
+        match.Run = RunManagers;
     }
+
+    private static readonly RunServices RunManagers = new()
+    {
+        Levels = static () => LevelManager.Instance,
+        Ads = static () => Advertisements.Instance,
+        AdPlacements = static () => AdsManager.Instance,
+        LoadingPanel = static () => LoadPanel.Instance,
+    };
 
     // the pause key opens the pause popup, and closes it again when it is up
     private static void TogglePause(UIManager ui, MainPopup hud)

@@ -45,7 +45,7 @@ public sealed class LevelManagerTests
         Assert.Equal(0.5f, most, 3);
         Assert.InRange(rig.G.Engine.Time.TimeAsDouble - chosen, 1.0, 1.1); // both items fill in one second, side by side
         Assert.Equal([0.5f, 0.5f], levels.percentDown.Select(p => MathF.Round(p / 2, 3)));
-        Assert.Equal("Rig Mod", GameManager.Instance!.modName);
+        Assert.Equal("Rig Mod", EngineObject.FindFirstObjectByType<MatchSession>()!.Referee!.modName);
     }
 
     [Fact]
@@ -131,7 +131,8 @@ public sealed class LevelManagerTests
         Assert.Equal(1, Arrowsong.Engine.Tweens.Tweener.CountOf(sound.music!));
 
         levels.ForcePlay(rig.Song);
-        rig.Until(() => GameManager.Instance is { } g && g.modName == "Earlier Mod" && g.isPlay, "the forced match never started");
+        rig.Until(() => EngineObject.FindFirstObjectByType<MatchSession>()?.Referee is { } g && g.modName == "Earlier Mod" && g.isPlay,
+            "the forced match never started");
         Assert.Same(rig.Song, levels.currentSong);
     }
 }

@@ -22,6 +22,9 @@ public sealed class CheatKeysTests
         var figure = new GameObject("Player");
         figure.AddComponent<Animator>().runtimeAnimatorController = FigureArt.Controller(FigureArt.Player);
         var player = figure.AddComponent<Character>();
+        var match = new GameObject("Match").AddComponent<MatchSession>();
+        match.Setting = g.Settings;
+        player.Join(match);
         g.Frames(2);
 
         Key[] digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];

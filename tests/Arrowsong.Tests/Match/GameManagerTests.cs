@@ -1,3 +1,4 @@
+using System.Reflection;
 using Arrowsong.Audio;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Objects;
@@ -212,19 +213,22 @@ public sealed class GameManagerTests
     [Fact]
     public void Asking_for_the_referee_outside_a_match_starts_no_match()
     {
+        // the referee, the note manager and the camera rig belong to their match: no lookup of theirs could make one
+        foreach (var type in new[] { typeof(GameManager), typeof(ArrowManager), typeof(CameraController) })
+            Assert.Null(type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy));
+
         using var rig = new MatchRig(FiveTaps);
         rig.G.LoadScene(nameof(Arrowsong.Core.SceneName.Menu));
-        Arrowsong.Content.Level.LevelManager.Instance!.currentSong = rig.Song;
-
-        var stray = GameManager.Instance!; // a late caller in the menu
+        Arrowsong.Content.Level.LevelManager.Instance!.currentSong = rig.Song; // a song is chosen, but no match is entered
         rig.Frames(120);
 
-        Assert.True(stray.IsDestroyed);
+        Assert.Null(EngineObject.FindFirstObjectByType<GameManager>(includeInactive: true));
+        Assert.Null(EngineObject.FindFirstObjectByType<MatchSession>(includeInactive: true));
         Assert.DoesNotContain("Đây là: bắt đầu init bài hát", rig.G.Log.Messages);
         Assert.True(rig.InMenu);
 
-        rig.Start(); // the next match has a referee of its own
-        Assert.Same(EngineObject.FindFirstObjectByType<GameManager>(), GameManager.Instance);
+        rig.Start(); // the match has the one referee, held by its match object
+        Assert.Same(rig.Match.Referee, Assert.Single(EngineObject.FindObjectsByType<GameManager>(includeInactive: true)));
     }
 
     [Theory]

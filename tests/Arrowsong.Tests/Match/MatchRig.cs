@@ -68,6 +68,7 @@ internal sealed class MatchRig : IDisposable
 
     public GameTest G { get; }
     public Song Song { get; }
+    public MatchSession Match { get; private set; } = null!;
     public GameManager Game { get; private set; } = null!;
     public ArrowManager Arrows { get; private set; } = null!;
     public MainPopup Hud => Game.mainPopup!;
@@ -94,8 +95,9 @@ internal sealed class MatchRig : IDisposable
         G.Engine.Scenes.SceneLoaded += Loaded;
         G.LoadScene(nameof(SceneName.Gameplay));
         G.Engine.Scenes.SceneLoaded -= Loaded;
-        Game = GameManager.Instance!;
-        Arrows = ArrowManager.Instance!;
+        Match = EngineObjectFind<MatchSession>();
+        Game = Match.Referee!;
+        Arrows = Match.Notes!;
         Game.onPlayerClick += (d, ok) => Events.Add(((ok ? "click " : "miss-click ") + d, Frame));
         Game.onPlayerRelease += d => Events.Add(("release " + d, Frame));
         Game.onEnemyClick += d => Events.Add(("enemy-click " + d, Frame));
@@ -134,7 +136,7 @@ internal sealed class MatchRig : IDisposable
     public List<Arrow> Notes()
     {
         var live = new List<Arrow>();
-        CameraController.Instance!.GameObject.GetComponentsInChildren(live);
+        Match.Camera!.GameObject.GetComponentsInChildren(live);
         return live.Where(a => a.IsRunning).ToList();
     }
 

@@ -42,13 +42,15 @@ public sealed class StageTests
     public void The_opponent_sings_its_lanes_unless_it_does_not_listen_or_stands_still(bool register, bool isStatic, int poseWhilePressed)
     {
         using var g = new GameTest();
-        var game = new GameObject("Game").AddComponent<GameManager>(); // no song: a referee for the lane events only
+        var match = new GameObject("Match").AddComponent<MatchSession>();
+        var game = match.Referee = new GameObject("Game").AddComponent<GameManager>(); // no song: a referee for the lane events only
         var figure = new GameObject("Opponent");
         var animator = figure.AddComponent<Animator>();
         animator.runtimeAnimatorController = Arrowsong.Match.Art.FigureArt.Controller(Arrowsong.Match.Art.FigureArt.Opponent);
         var opponent = figure.AddComponent<Enemy>();
         opponent.register = register;
         opponent.isStatic = isStatic;
+        opponent.Join(match);
         g.Frames(2);
 
         game.onEnemyClick?.Invoke(ArrowDirection.Up);
@@ -66,7 +68,7 @@ public sealed class StageTests
     {
         using var rig = new MatchRig(Chart(Section(false, "[3000, 0, 0]"), Section(true, "[5000, 0, 0]")));
         rig.Start();
-        var camera = CameraController.Instance!;
+        var camera = rig.Match.Camera!;
         var start = camera.Transform.Position;
         rig.RunTo(1.9f);
         Assert.Equal(start, camera.Transform.Position);
@@ -84,7 +86,7 @@ public sealed class StageTests
     public void A_second_shake_starts_again_from_the_rest_position()
     {
         using var rig = new MatchRig(Chart(Section(true, "[9000, 0, 0]"))).Start();
-        var camera = CameraController.Instance!;
+        var camera = rig.Match.Camera!;
         var lens = camera.Transform.GetChild(0);
         Assert.NotNull(lens.GameObject.GetComponent<Engine.Rendering.Camera>());
 
@@ -101,7 +103,9 @@ public sealed class StageTests
     public void A_stage_keeps_its_own_singers_and_targets_and_one_that_brings_none_gets_the_defaults()
     {
         using var g = new GameTest();
-        var game = new GameObject("Game").AddComponent<GameManager>();
+        var match = new GameObject("Match").AddComponent<MatchSession>();
+        match.Referee = new GameObject("Game").AddComponent<GameManager>();
+        var rig = match.Camera = new GameObject("Camera Rig").AddComponent<CameraController>();
         var stage = new GameObject("Stage");
         var singer = new GameObject("Singer", stage.Transform).AddComponent<Character>();
         var left = new GameObject("Camera L", stage.Transform) { Tag = "Left" };
@@ -109,12 +113,13 @@ public sealed class StageTests
         mover.enemyPos = new Vector3(-2, 1, 0);
         mover.playerPos = new Vector3(3, 1, 0);
 
-        MatchStage.Prepare(game, stage);
+        MatchStage.Prepare(match, stage);
         g.Frames(2);
 
         Assert.Same(singer, stage.GetComponentInChildren<Character>());
-        Assert.NotNull(stage.GetComponentInChildren<Enemy>()!.animator!.runtimeAnimatorController);
-        var rig = CameraController.Instance!;
+        var opponent = stage.GetComponentInChildren<Enemy>()!;
+        Assert.NotNull(opponent.animator!.runtimeAnimatorController);
+        Assert.Equal((match, match), (singer.Session, opponent.Session)); // the stage's singers and the default one sing for the match
         Assert.Same(left.Transform, rig.targetLeft);
         Assert.Equal(new Vector2(-2, 1), left.Transform.Position);
         Assert.Equal("Right", rig.targetRight!.GameObject.Tag);

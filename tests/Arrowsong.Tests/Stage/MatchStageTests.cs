@@ -5,6 +5,7 @@ using Arrowsong.Content.Level;
 using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Match;
 using Arrowsong.Match.Stage.Building;
 using Arrowsong.Match.Stage.Scripts;
@@ -33,20 +34,21 @@ public sealed class MatchStageTests(BuiltSubset built) : IClassFixture<BuiltSubs
             LevelManager.Instance!.currentSong = songs.mod.SelectMany(m => m.songs).Single(s => s.nameJson == "morning-drill");
 
             g.LoadScene(nameof(SceneName.Gameplay));
-            var game = GameManager.Instance!;
+            var match = EngineObject.FindFirstObjectByType<MatchSession>()!;
+            var game = match.Referee!;
             Assert.True(g.Engine.RunUntil(() => game.isPlay, 60 * 60), "the music never started");
 
             var stage = game.Stage!;
             Assert.Equal("stage/morning-drill", stage.Name);
             Assert.DoesNotContain(g.Log.Entries, e => e.Message.StartsWith("Stage '") && e.Level != LogLevel.Info);
             Assert.False(g.Log.Contains("the default one stands in")); // the stage's own singers play the match
-            Assert.Same(stage.Transform.Find("CameraLeft"), CameraController.Instance!.targetLeft);
-            Assert.Same(stage.Transform.Find("CameraRight"), CameraController.Instance.targetRight);
+            Assert.Same(stage.Transform.Find("CameraLeft"), match.Camera!.targetLeft);
+            Assert.Same(stage.Transform.Find("CameraRight"), match.Camera.targetRight);
             var opponent = stage.Transform.Find("Opponent")!.GameObject;
             Assert.True(opponent.ActiveSelf); // walked on a second after the stage appeared, during the countdown
 
             // the chart's first flash lights the white veil over the stage (under the lanes)
-            var arrows = ArrowManager.Instance!;
+            var arrows = match.Notes!;
             float flashAt = arrows.actionTime.First(a => a.action == "Flash").time;
             var veil = stage.Transform.Find("Flash")!.GameObject.GetComponent<SpriteRenderer>()!;
             var poses = new HashSet<int>();

@@ -78,6 +78,28 @@ public sealed class StageActionTests
         Assert.Equal((true, true), (rig.Obj("A").ActiveSelf, rig.Obj("B").ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(true)]  // the match was there when the stage was built: its scripts start with it in hand
+    [InlineData(false)] // a downloaded stage is built while the song loads: its scripts start before the match reaches them
+    public void A_script_answers_the_chart_once_it_has_the_match_whether_that_came_before_or_after_its_start(bool matchFirst)
+    {
+        using var rig = new StageRig();
+        rig.Build(ToggleStage("ObjectPairToggleOnAction", isZicZac: true), joinMatch: matchFirst);
+        string Shown() => string.Join("+", new[] { "A", "B" }.Where(n => rig.Obj(n).ActiveSelf));
+        if (!matchFirst)
+        {
+            rig.Fire("Swap");
+            Assert.Equal("A", Shown()); // a stage that is no match's plays nothing along
+            rig.JoinMatch();
+        }
+
+        rig.Fire("Swap");
+        Assert.Equal("B", Shown());
+        rig.JoinMatch(); // handed again (the song start hands every stage part the match): still one answer per firing
+        rig.Fire("Swap");
+        Assert.Equal("A", Shown());
+    }
+
     // ---- fades and flashes ----
 
     private static TestStage SpriteStage(string type)

@@ -5,6 +5,7 @@ using Arrowsong.Engine.Timing;
 using Arrowsong.Match;
 using Arrowsong.Match.Animation;
 using Arrowsong.Match.Hud;
+using Arrowsong.Match.Stage;
 using Arrowsong.Match.Stage.Building;
 using Arrowsong.Rhythm;
 using Arrowsong.UI;
@@ -13,8 +14,8 @@ namespace Arrowsong.Tests.Stage;
 
 /// <summary>
 /// A headless scene with what stage scripts talk to: the camera rig (its camera the first child), the note
-/// manager with its action table, the referee with its lane events, and the match display. A stage is built into
-/// it with the real builder and started.
+/// manager with its action table, the referee with its lane events, and the match display, all held by the match
+/// object. A stage is built into it with the real builder, handed the match and started.
 /// </summary>
 internal sealed class StageRig : IDisposable
 {
@@ -26,11 +27,11 @@ internal sealed class StageRig : IDisposable
             var camera = new GameObject("Main Camera", Rig.Transform) { Tag = "MainCamera" };
             camera.AddComponent<Camera>().OrthographicSize = 5.4f;
             Arrows = new GameObject("Arrow Manager").AddComponent<ArrowManager>();
-            Hud = HudLayout.Build();
+            var match = Match = new GameObject("Match").AddComponent<MatchSession>();
+            Hud = HudLayout.Build(match);
             var ui = new GameObject("UI Manager").AddComponent<UIManager>();
             ui.AddPopup(Hud);
             Game = new GameObject("Game Manager").AddComponent<GameManager>();
-            var match = new GameObject("Match").AddComponent<MatchSession>();
             match.Referee = Game;
             match.Notes = Arrows;
             match.Camera = Rig;
@@ -42,6 +43,7 @@ internal sealed class StageRig : IDisposable
     }
 
     public GameTest G { get; }
+    public MatchSession Match { get; private set; } = null!;
     public CameraController Rig { get; private set; } = null!;
     public ArrowManager Arrows { get; private set; } = null!;
     public GameManager Game { get; private set; } = null!;
@@ -51,15 +53,22 @@ internal sealed class StageRig : IDisposable
     /// <summary>The camera the rig shakes.</summary>
     public Transform CameraChild => Rig.Transform.GetChild(0);
 
-    /// <summary>Builds the stage and runs one frame, so that its scripts have started.</summary>
-    public GameObject Build(TestStage stage) => Build(stage.Bundle());
+    /// <summary>
+    /// Builds the stage, hands it the match (unless told not to) and runs one frame, so that its scripts have
+    /// started.
+    /// </summary>
+    public GameObject Build(TestStage stage, bool joinMatch = true) => Build(stage.Bundle(), joinMatch);
 
-    public GameObject Build(StageBundle bundle)
+    public GameObject Build(StageBundle bundle, bool joinMatch = true)
     {
         Root = StageFactory.Build(bundle);
+        if (joinMatch) JoinMatch();
         G.Frames(1);
         return Root;
     }
+
+    /// <summary>Hands the match to the stage's parts, as the song start does once the stage is there.</summary>
+    public void JoinMatch() => MatchStage.Join(Match, Root);
 
     public GameObject Obj(string name) => Root.Transform.Find(name)?.GameObject ?? throw new Xunit.Sdk.XunitException($"the stage has no object '{name}'");
 

@@ -4,6 +4,7 @@ using Arrowsong.Content.Bundles;
 using Arrowsong.Content.Generator;
 using Arrowsong.Content.Level;
 using Arrowsong.Core;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Match;
 using Arrowsong.Match.Stage.Building;
 
@@ -39,7 +40,7 @@ public sealed class StageWindowTests
             double start = engine.Time.TimeAsDouble;
             Assert.True(engine.RunUntil(() => engine.Time.TimeAsDouble - start >= ShotAt, 60 * 600));
             Assert.Equal(nameof(SceneName.Gameplay), engine.Scenes.ActiveScene.Name);
-            Assert.NotNull(GameManager.Instance!.Stage);
+            Assert.NotNull(EngineObject.FindFirstObjectByType<MatchSession>()!.Referee!.Stage);
             Assert.True(engine.Backend.SaveScreenshot(shot));
         }
         var png = File.ReadAllBytes(shot);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arrowsong.Content.Catalogue;
-using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
@@ -47,6 +46,11 @@ public sealed class MainPopup : UIPopup
     /// <summary>The pause button.</summary>
     public Button? pauseButton;
 
+    /// <summary>The match this display shows; set when it is built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
+
     [RuntimeState] private readonly CountTexts _scoreTexts = new("Score: ");
     [RuntimeState] private readonly CountTexts _missTexts = new("Miss: ");
     [RuntimeState] private readonly CountTexts _comboTexts = new("Combo ");
@@ -68,7 +72,7 @@ public sealed class MainPopup : UIPopup
     /// <summary>Three values: the song name (text), the difficulty (<see cref="DifficultType"/>), the mod name (text).</summary>
     public override UIPopup Init(params object?[] param)
     {
-        if (ApplicationSetting.Instance.isHideUI)
+        if (session?.Setting is { isHideUI: true })
             foreach (var go in uiCanHide) go?.SetActive(false);
         if (levelText != null) levelText.Text = Arg(param, 0);
         if (difficult != null)
@@ -146,9 +150,8 @@ public sealed class MainPopup : UIPopup
     /// <summary>The pause button: the pause popup comes up and the match pauses.</summary>
     public void ClickPause()
     {
-        var game = GameManager.Instance;
-        if (game == null || game.isDead || game.IsWon) return;
-        UIManager.Instance?.ShowPopup<PausePopup>();
+        if (_missing.Check(session, this) is not { Referee: { } game } match || game.isDead || game.IsWon) return;
+        match.Popups?.ShowPopup<PausePopup>();
         game.Pause();
     }
 

@@ -20,6 +20,11 @@ public sealed class LosePopup : UIPopup
 
     public GameObject? canvas;
 
+    /// <summary>The match that was lost; set when the popup is built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
+
     /// <summary><c>param[0]</c>: the fraction of the song played (a float, 0 to 1).</summary>
     public override UIPopup Init(params object?[] param)
     {
@@ -34,8 +39,12 @@ public sealed class LosePopup : UIPopup
         ((1f - played) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%, more to finish";
 
     // only a video watched to the end revives; otherwise the popup stays for another try or NoThanks
-    public void Revive() =>
-        Advertisements.Instance?.ShowRewardedVideo(earned => { if (earned) GameManager.Instance?.Revive(); }, "Revive");
+    public void Revive()
+    {
+        if (_missing.Check(session, this) is not { } match) return;
+        var referee = match.Referee;
+        match.Ads?.ShowRewardedVideo(earned => { if (earned && referee.IsAlive()) referee!.Revive(); }, "Revive");
+    }
 
     public void NoThanks()
     {
@@ -43,10 +52,11 @@ public sealed class LosePopup : UIPopup
         // traces of the give-up path, not faults: at debug level, so giving up keeps the console quiet
         Log.Debug("loadads");
         Log.Debug(canvas?.ToString() ?? "null");
-        GameManager.Instance?.Stop();
+        if (_missing.Check(session, this) is not { } match) return;
+        match.Referee?.Stop();
         // the loss is reported when the player gives up; a revive goes on with the match
-        LevelEvent.level_engage(LevelManager.Instance?.currentSong?.nameSong ?? "", false);
+        LevelEvent.level_engage(match.Levels?.currentSong?.nameSong ?? "", false);
         LoadPanel.swichtToMenu = true;
-        Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "clos lost popup", false);
+        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "clos lost popup", false);
     }
 }

@@ -9,17 +9,17 @@ using Arrowsong.UI;
 
 namespace Arrowsong.Match.Popups;
 
-/// <summary>Builds the match's popups (each on its own canvas, over the display), ready to register as templates.</summary>
+/// <summary>Builds the match's popups (each on its own canvas, over the display), each for the match it is given.</summary>
 public static class MatchPopupLayout
 {
     public const int SortOrder = 100;
 
-    public static WinPopup Win(Transform? parent)
+    public static WinPopup Win(Transform? parent, MatchSession? match)
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Win Popup", new Vector2(1120, 440), SortOrder);
         // the reward and its buttons on the left, how the song was played on the right
         var p = Side(panel.Transform, -260);
-        ResultsPanel.Build(panel.Transform, new Vector2(300, 20), won: true);
+        ResultsPanel.Build(panel.Transform, new Vector2(300, 20), won: true, match);
         Widgets.Label(p, "Title", "Song cleared!", new Vector2(0, 150), new Vector2(580, 70), 56).Color = Widgets.Accent;
         Widgets.Label(p, "Reward Caption", "Reward", new Vector2(0, 80), new Vector2(580, 40), 28);
         var icon = DiamondIcon.Build(p, 44);
@@ -31,6 +31,7 @@ public static class MatchPopupLayout
         DiamondIcon.Wallet(p, "Wallet", new Vector2(-22, -178), 24, 22, new Vector2(160, 36), 26);
 
         var win = root.AddComponent<WinPopup>();
+        win.session = match;
         win.diamondLabel = reward;
         var active = new GameObject("Claim", p);
         var claim = Widgets.Button(active.Transform, "Claim", "Claim", new Vector2(-140, -110), new Vector2(220, 64), win.BackToMenu);
@@ -44,19 +45,20 @@ public static class MatchPopupLayout
         return win;
     }
 
-    public static LosePopup Lose(Transform? parent)
+    public static LosePopup Lose(Transform? parent, MatchSession? match)
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Lose Popup", new Vector2(1120, 420), SortOrder);
         var p = Side(panel.Transform, -260);
-        ResultsPanel.Build(panel.Transform, new Vector2(300, 10), won: false);
+        ResultsPanel.Build(panel.Transform, new Vector2(300, 10), won: false, match);
         Widgets.Label(p, "Title", "You lost", new Vector2(0, 130), new Vector2(580, 70), 56).Color = new Color(1f, 0.45f, 0.45f);
         var left = Widgets.Label(p, "Left", "", new Vector2(0, 50), new Vector2(580, 50), 34);
         var lose = root.AddComponent<LosePopup>();
+        lose.session = match;
         lose.text = left;
         lose.canvas = root;
         lose.failSound = root.AddComponent<AudioSource>();
         lose.failSound.Stream = false;
-        lose.failSound.Mute = SoundManager.Instance?.IsMuteSound ?? false;
+        lose.failSound.Mute = match?.Sound?.IsMuteSound ?? false;
         var revive = Widgets.Button(p, "Revive", "Revive (ad)", new Vector2(-140, -90), new Vector2(230, 64), lose.Revive);
         Widgets.Button(p, "No Thanks", "No thanks", new Vector2(140, -90), new Vector2(230, 64), lose.NoThanks);
         root.AddComponent<FocusScope>().DefaultSelection = revive;
@@ -71,18 +73,18 @@ public static class MatchPopupLayout
         return side;
     }
 
-    public static PausePopup Pause(Transform? parent)
+    public static PausePopup Pause(Transform? parent, MatchSession? match)
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Pause Popup", new Vector2(460, 500), SortOrder);
         var p = panel.Transform;
         Widgets.Label(p, "Title", "Paused", new Vector2(0, 190), new Vector2(420, 70), 56);
         var pause = root.AddComponent<PausePopup>();
+        pause.session = match;
         var resume = Widgets.Button(p, "Resume", "Resume", new Vector2(0, 90), new Vector2(300, 64), pause.Resume);
         var scope = root.AddComponent<FocusScope>();
         scope.DefaultSelection = resume;
         scope.Cancel = pause.Resume;
-        Widgets.Button(p, "Settings", "Settings", new Vector2(0, 10), new Vector2(300, 64),
-            static () => UIManager.Instance?.ShowPopup<UI.Menu.SettingsPopup>());
+        Widgets.Button(p, "Settings", "Settings", new Vector2(0, 10), new Vector2(300, 64), pause.ShowSettings);
         Widgets.Button(p, "Restart", "Restart", new Vector2(0, -70), new Vector2(300, 64), pause.Restart);
         Widgets.Button(p, "Home", "Home", new Vector2(0, -150), new Vector2(300, 64), pause.Home);
         root.SetActive(false);

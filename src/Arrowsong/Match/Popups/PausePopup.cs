@@ -1,4 +1,3 @@
-using Arrowsong.Content.Level;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Monetisation;
 using Arrowsong.UI;
@@ -8,6 +7,11 @@ namespace Arrowsong.Match.Popups;
 /// <summary>The paused match: resume, restart or leave. While it is up the game is frozen.</summary>
 public sealed class PausePopup : UIPopup
 {
+    /// <summary>The match that is paused; set when the popup is built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
+
     public override void Show()
     {
         base.Show();
@@ -23,19 +27,20 @@ public sealed class PausePopup : UIPopup
     public void Resume()
     {
         Log.Info("Đây là: Tiếp tục");
-        GameManager.Instance?.Resume();
+        _missing.Check(session, this)?.Referee?.Resume();
         Hide();
     }
 
     public void Restart()
     {
         Log.Info("Đây là: chơi lại");
-        GameManager.Instance?.Stop();
+        if (_missing.Check(session, this) is not { } match) return;
+        match.Referee?.Stop();
         Hide();
-        var levels = LevelManager.Instance;
+        var levels = match.Levels;
         levels?.ReloadLevel();
-        LoadPanel.Instance?.ShowLLoadingPanel();
-        AdsManager.Instance?.ShowInterstitial();
+        match.LoadingPanel?.ShowLLoadingPanel();
+        match.AdPlacements?.ShowInterstitial();
         // a restart is neither a win nor a loss
         LevelEvent.level_restart(levels?.currentSong?.nameSong ?? "");
     }
@@ -43,7 +48,11 @@ public sealed class PausePopup : UIPopup
     public void Home()
     {
         Log.Info("Đây là: Back to home");
-        GameManager.Instance?.Stop();
-        Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "close popuppause", false);
+        if (_missing.Check(session, this) is not { } match) return;
+        match.Referee?.Stop();
+        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "close popuppause", false);
     }
+
+    /// <summary>The settings popup, over this one.</summary>
+    public void ShowSettings() => _missing.Check(session, this)?.Popups?.ShowPopup<UI.Menu.SettingsPopup>();
 }

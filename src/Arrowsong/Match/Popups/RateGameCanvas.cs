@@ -9,9 +9,11 @@ namespace Arrowsong.Match.Popups;
 /// <summary>The rate prompt's root: its button opens the store page and remembers that the player has rated.</summary>
 public sealed class RateGameCanvas : Component
 {
+    /// <summary>The manager that showed the prompt; set when it shows it.</summary>
+    public RateGameManager? manager;
+
     public void OnClickRate()
     {
-        var manager = RateGameManager.Instance;
         Application.OpenURL("market://details?id=" + (manager?.packageName ?? RatePopup.PackageName));
         PlayerPrefs.SetInt(RateGameManager.CAN_SHOW_RATE, 1);
         GameObject.SetActive(false);

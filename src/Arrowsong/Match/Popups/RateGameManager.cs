@@ -36,7 +36,11 @@ public sealed class RateGameManager : Singleton<RateGameManager>
             Log.Info("=== CanShowRate: false ===");
             return;
         }
-        if (!obj.IsAlive()) obj = ratePromptTemplate();
+        if (!obj.IsAlive())
+        {
+            obj = ratePromptTemplate();
+            if (obj.GetComponent<RateGameCanvas>() is { } prompt) prompt.manager = this;
+        }
         obj!.SetActive(true);
     }
 

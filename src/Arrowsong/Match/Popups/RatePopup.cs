@@ -13,11 +13,14 @@ public sealed class RatePopup : UIPopup
     /// <summary>The store address the rate button opens.</summary>
     public string linkApp = "market://details?id=" + PackageName;
 
+    /// <summary>Where the run's ad placement manager is found (an interstitial follows the prompt); set by whoever builds it.</summary>
+    public Func<AdsManager?> adPlacements = static () => null;
+
     public void OnRateClick() => Application.OpenURL(linkApp);
 
     public override void Hide()
     {
         base.Hide();
-        AdsManager.Instance?.ShowInterstitial();
+        adPlacements()?.ShowInterstitial();
     }
 }

@@ -32,9 +32,13 @@ public sealed class ResultsPanel : Component
     /// <summary>True on the win popup: a score above the old best is stored, so it is the new best.</summary>
     public bool won;
 
+    /// <summary>The match whose results are shown; set when the panel is built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
     private readonly List<Image> _ticks = new();
 
-    protected override void OnEnable() => Fill(GameManager.Instance);
+    protected override void OnEnable() => Fill(_missing.Check(session, this)?.Referee);
 
     public void Fill(GameManager? game)
     {
@@ -86,12 +90,13 @@ public sealed class ResultsPanel : Component
     }
 
     /// <summary>Builds the panel under <paramref name="parent"/>, centred at <paramref name="at"/>.</summary>
-    public static ResultsPanel Build(Transform parent, Vector2 at, bool won)
+    public static ResultsPanel Build(Transform parent, Vector2 at, bool won, MatchSession? match)
     {
         var root = new GameObject("Results", parent);
         root.Transform.LocalPosition = at;
         var panel = root.AddComponent<ResultsPanel>();
         panel.won = won;
+        panel.session = match;
         var t = root.Transform;
         panel.score = Widgets.Label(t, "Score", "", new Vector2(0, 150), new Vector2(420, 40), 32);
         panel.accuracy = Widgets.Label(t, "Accuracy", "", new Vector2(0, 108), new Vector2(420, 36), 28);

@@ -1,9 +1,6 @@
 using System.Globalization;
-using Arrowsong.Audio;
-using Arrowsong.Content.Level;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.UI;
-using Arrowsong.Monetisation;
 using Arrowsong.Progress;
 using Arrowsong.UI;
 
@@ -27,6 +24,11 @@ public sealed class WinPopup : UIPopup
     /// <summary>The claim buttons, used.</summary>
     public GameObject? disableClaim;
 
+    /// <summary>The match that was won; set when the popup is built.</summary>
+    public MatchSession? session;
+
+    private MissingMatch _missing;
+
     /// <summary><c>param[0]</c>: the reward (an integer).</summary>
     public override UIPopup Init(params object?[] param)
     {
@@ -38,30 +40,30 @@ public sealed class WinPopup : UIPopup
     /// <summary>Five times the reward for a rewarded ad; the diamonds fly from <paramref name="pos"/>, then the menu.</summary>
     public void ClaimX5(Transform pos)
     {
-        if (!canClaim) return;
+        if (!canClaim || _missing.Check(session, this) is not { } match) return;
         // a video skipped or not shown pays nothing and leaves both claims open
-        Advertisements.Instance?.ShowRewardedVideo(earned =>
+        match.Ads?.ShowRewardedVideo(earned =>
         {
             if (!earned) return;
             canClaim = false;
             DisableReward();
             DiamondLabel.AddFlying(coin * 5, pos.Position);
-            SoundManager.Instance?.StopMusic();
-            Timer.DelayedCall(3f, () => LevelManager.Instance?.LoadToSceneMenu());
+            match.Sound?.StopMusic();
+            Timer.DelayedCall(3f, () => match.Levels?.LoadToSceneMenu());
         }, "claim x5");
     }
 
     /// <summary>Takes the reward as it is and goes back to the menu after an interstitial.</summary>
     public void BackToMenu()
     {
-        if (!canClaim) return;
+        if (!canClaim || _missing.Check(session, this) is not { } match) return;
         DisableReward();
-        AdsManager.Instance?.ShowInterstitial();
+        match.AdPlacements?.ShowInterstitial();
         canClaim = false;
         DiamondLabel.Add(coin);
-        SoundManager.Instance?.ForceStopMusic();
-        GameManager.Instance?.Stop();
-        Advertisements.Instance?.ShowInterstitial(() => LevelManager.Instance?.LoadToSceneMenu(), "clos popup win", false);
+        match.Sound?.ForceStopMusic();
+        match.Referee?.Stop();
+        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "clos popup win", false);
     }
 
     public void DisableReward()

@@ -10,7 +10,8 @@ namespace Arrowsong.Match.Stage;
 /// <summary>
 /// What a match needs from its stage, with defaults where the stage brings none: a player figure
 /// (<see cref="Character"/>), an opponent figure (<see cref="Enemy"/>) and the two camera targets tagged "Left"
-/// and "Right", which the camera rig is pointed at.
+/// and "Right", which the camera rig is pointed at. Every part of the stage that plays along (the singers, the stage
+/// scripts) is handed the match here.
 /// </summary>
 public static class MatchStage
 {
@@ -19,8 +20,11 @@ public static class MatchStage
     public static readonly Vector2 DefaultOpponentFeet = new(-4.3f, -4.7f);
     public static readonly Vector2 DefaultPlayerFeet = new(4.3f, -4.7f);
 
-    /// <summary>Fills in what <paramref name="stage"/> lacks (a null stage lacks everything) and aims the camera rig.</summary>
-    public static void Prepare(GameManager game, GameObject? stage)
+    /// <summary>
+    /// Fills in what <paramref name="stage"/> lacks (a null stage lacks everything), aims the match's camera rig and
+    /// hands the match to the stage's parts. Without a match the stage only gets its defaults.
+    /// </summary>
+    public static void Prepare(MatchSession? match, GameObject? stage)
     {
         var root = stage ?? new GameObject("Stage");
         if (root.GetComponentInChildren<Character>(includeInactive: true) == null)
@@ -34,10 +38,25 @@ public static class MatchStage
             Figure<Enemy>(root.Transform, "Opponent", FigureArt.Opponent, DefaultOpponentFeet);
             Log.Info("Stage: no opponent figure in the stage; the default one stands in.");
         }
-        var rig = CameraController.Instance;
-        if (rig == null) return;
-        rig.targetLeft = Target(root.Transform, CameraTargets.LeftTag, DefaultLeftTarget);
-        rig.targetRight = Target(root.Transform, CameraTargets.RightTag, DefaultRightTarget);
+        if (match == null) return;
+        if (match.Camera is { } rig)
+        {
+            rig.targetLeft = Target(root.Transform, CameraTargets.LeftTag, DefaultLeftTarget);
+            rig.targetRight = Target(root.Transform, CameraTargets.RightTag, DefaultRightTarget);
+        }
+        Join(match, root);
+    }
+
+    /// <summary>
+    /// Hands <paramref name="match"/> to every part of <paramref name="stage"/> that plays along with it, hidden ones
+    /// too (they start listening when they first show). Parts that have started already start listening now, in the
+    /// order of the stage's objects, as they started.
+    /// </summary>
+    public static void Join(MatchSession match, GameObject stage)
+    {
+        var parts = new List<MatchPart>();
+        stage.GetComponentsInChildren(parts, includeInactive: true);
+        for (int i = 0; i < parts.Count; i++) parts[i].Join(match);
     }
 
     private static T Figure<T>(Transform parent, string name, FigureArt.Style style, Vector2 feet) where T : AnimatorControl, new()

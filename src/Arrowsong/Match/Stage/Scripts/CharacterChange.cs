@@ -1,5 +1,4 @@
 using Arrowsong.Engine.Objects;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
@@ -7,7 +6,7 @@ namespace Arrowsong.Match.Stage.Scripts;
 /// Two objects on three actions: <see cref="key0"/> swaps which one is shown (starting from the state
 /// <see cref="isZicZac"/> gives), <see cref="key1"/> shows <see cref="char1"/>, <see cref="key2"/> shows <see cref="char2"/>.
 /// </summary>
-public sealed class CharacterChange : Component
+public sealed class CharacterChange : MatchPart
 {
     public GameObject? char1;
     public GameObject? char2;
@@ -18,9 +17,9 @@ public sealed class CharacterChange : Component
     /// <summary>True: the next <see cref="key0"/> shows <see cref="char1"/> and hides <see cref="char2"/>; false: the opposite.</summary>
     public bool isZicZac;
 
-    protected override void Start()
+    protected override void Joined(MatchSession match)
     {
-        var arrows = ArrowManager.Instance;
+        var arrows = match.Notes;
         if (arrows == null) return;
         if (key0.Length > 0) arrows.AddAction(key0, Swap);
         if (key1.Length > 0) arrows.AddAction(key1, ShowFirst);

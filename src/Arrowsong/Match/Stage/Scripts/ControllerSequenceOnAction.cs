@@ -1,12 +1,11 @@
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Match.Animation;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>Steps a character through a list of pose sets, one per firing of <see cref="key"/>.</summary>
-public sealed class ControllerSequenceOnAction : Component
+public sealed class ControllerSequenceOnAction : MatchPart
 {
     public string key = "Change Character";
     public Animator? animator;
@@ -15,9 +14,9 @@ public sealed class ControllerSequenceOnAction : Component
     /// <summary>The entry of <see cref="runtime"/> the next firing selects.</summary>
     public int index;
 
-    protected override void Start()
+    protected override void Joined(MatchSession match)
     {
-        if (key.Length > 0) ArrowManager.Instance?.AddAction(key, Next);
+        if (key.Length > 0) match.Notes?.AddAction(key, Next);
     }
 
     private void Next()

@@ -1,11 +1,9 @@
-using Arrowsong.Engine.Objects;
 using Arrowsong.Match.Animation;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>Switches a character between two pose sets on every "Change Character": the second set first, then back.</summary>
-public sealed class ControllerToggleOnAction : Component
+public sealed class ControllerToggleOnAction : MatchPart
 {
     public const string ActionName = "Change Character";
 
@@ -16,7 +14,7 @@ public sealed class ControllerToggleOnAction : Component
     /// <summary>False: the next firing selects <see cref="controller2"/>; true: <see cref="controller1"/>.</summary>
     public bool isZicZac;
 
-    protected override void Start() => ArrowManager.Instance?.AddAction(ActionName, Toggle);
+    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Toggle);
 
     private void Toggle()
     {

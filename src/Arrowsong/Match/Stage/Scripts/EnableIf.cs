@@ -7,7 +7,7 @@ namespace Arrowsong.Match.Stage.Scripts;
 /// Raises <see cref="enableAction"/> with <see cref="isEnable"/> on <see cref="key"/>, and with the opposite on
 /// every opponent release: what the chart switches on, the opponent's next release switches off again.
 /// </summary>
-public sealed class EnableIf : Component
+public sealed class EnableIf : MatchPart
 {
     public bool isEnable;
     public string key = "";
@@ -15,10 +15,10 @@ public sealed class EnableIf : Component
 
     private GameManager? _game;
 
-    protected override void Start()
+    protected override void Joined(MatchSession match)
     {
-        if (key.Length > 0) ArrowManager.Instance?.AddAction(key, OnKey);
-        _game = GameManager.Instance;
+        if (key.Length > 0) match.Notes?.AddAction(key, OnKey);
+        _game = match.Referee;
         if (_game != null) _game.onEnemyRelease += OnEnemyRelease;
     }
 

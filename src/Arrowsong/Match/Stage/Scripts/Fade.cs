@@ -1,12 +1,10 @@
-using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>On <see cref="action"/> a sprite fades in, on the next firing out again, and so on.</summary>
-public sealed class Fade : Component
+public sealed class Fade : MatchPart
 {
     /// <summary>True: the next firing fades out (alpha to 0); false: in (alpha to 1).</summary>
     public bool isZiczac;
@@ -22,15 +20,18 @@ public sealed class Fade : Component
     // a match allocates nothing
     private Tween? _fadeIn, _fadeOut;
 
-    protected override void Start()
+    protected override void Started()
     {
-        if (action.Length == 0) return;
-        ArrowManager.Instance?.AddAction(action, Toggle);
-        if (sr == null || time <= 0f) return;
+        if (action.Length == 0 || sr == null || time <= 0f) return;
         _fadeIn = sr.TweenFade(1f, time).KeepAfterComplete();
         _fadeIn.Pause();
         _fadeOut = sr.TweenFade(0f, time).KeepAfterComplete();
         _fadeOut.Pause();
+    }
+
+    protected override void Joined(MatchSession match)
+    {
+        if (action.Length > 0) match.Notes?.AddAction(action, Toggle);
     }
 
     private void Toggle()

@@ -1,11 +1,9 @@
-using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>On <see cref="key"/> a sprite flashes: alpha up to 1 over <see cref="time"/> seconds and back over as long again.</summary>
-public sealed class Flash : Component
+public sealed class Flash : MatchPart
 {
     public string key = "";
 
@@ -16,11 +14,14 @@ public sealed class Flash : Component
 
     private readonly SpriteFlash _flash = new();
 
-    protected override void Start()
+    protected override void Started()
     {
-        if (key.Length == 0) return;
-        _flash.Prepare(spriteRenderer, time);
-        ArrowManager.Instance?.AddAction(key, Play);
+        if (key.Length > 0) _flash.Prepare(spriteRenderer, time);
+    }
+
+    protected override void Joined(MatchSession match)
+    {
+        if (key.Length > 0) match.Notes?.AddAction(key, Play);
     }
 
     private void Play() => _flash.Play(spriteRenderer, time);

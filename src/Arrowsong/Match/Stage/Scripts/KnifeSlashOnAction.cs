@@ -1,7 +1,6 @@
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
@@ -9,7 +8,7 @@ namespace Arrowsong.Match.Stage.Scripts;
 /// On "KNIFE_NOTES" a knife sweeps in: shown at −54.466° and turned upright over a quarter second along the curve
 /// <see cref="ease"/>, then hidden; 0.1 seconds of real time after the start the camera shakes.
 /// </summary>
-public sealed class KnifeSlashOnAction : Component
+public sealed class KnifeSlashOnAction : MatchPart
 {
     public const string ActionName = "KNIFE_NOTES";
     public const float StartAngle = -54.466f;
@@ -27,15 +26,16 @@ public sealed class KnifeSlashOnAction : Component
     private ReusableDelayedCall? _shake;
     private ValueTween? _sweep;
 
-    protected override void Start()
+    protected override void Started()
     {
         _hide = Hide;
         _shake = new ReusableDelayedCall(ShakeDelay, Shake, realTime: true, target: this);
-        ArrowManager.Instance?.AddAction(ActionName, Slash);
         // the sweep is made now and held, so even the first slash allocates nothing during the match
         _sweep = MakeSweep();
         _sweep.Pause();
     }
+
+    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Slash);
 
     private void Slash()
     {
@@ -63,5 +63,5 @@ public sealed class KnifeSlashOnAction : Component
         if (spriteRenderer != null) spriteRenderer.Enabled = false;
     }
 
-    private static void Shake() => CameraController.Instance?.Shake(ShakeSeconds, ShakeStrength);
+    private void Shake() => Session?.Camera?.Shake(ShakeSeconds, ShakeStrength);
 }

@@ -4,8 +4,6 @@ using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
 using Arrowsong.Match.Animation;
 using Arrowsong.Match.Hud;
-using Arrowsong.Rhythm;
-using Arrowsong.UI;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
@@ -13,7 +11,7 @@ namespace Arrowsong.Match.Stage.Scripts;
 /// On every "Change Character" a white flash hides the opponent for a moment and, at its peak, the opponent takes
 /// its next look (<see cref="animators"/>) and the display keeps the next portrait (<see cref="icon"/>) from then on.
 /// </summary>
-public sealed class OpponentSwapWithFlash : Component
+public sealed class OpponentSwapWithFlash : MatchPart
 {
     public const string ActionName = "Change Character";
 
@@ -33,12 +31,13 @@ public sealed class OpponentSwapWithFlash : Component
     // real time: the swap happens at the peak even when the game is paused then
     private ReusableDelayedCall? _swap;
 
-    protected override void Start()
+    protected override void Started()
     {
         _swap = new ReusableDelayedCall(HalfFlash, Swap, realTime: true, target: this);
         _flash.Prepare(mask, HalfFlash);
-        ArrowManager.Instance?.AddAction(ActionName, Flash);
     }
+
+    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Flash);
 
     private void Flash()
     {
@@ -60,6 +59,6 @@ public sealed class OpponentSwapWithFlash : Component
     }
 
     // the match's own display first: the interface manager's lookup by name allocates, and in a match it finds the same one
-    private static MainPopup? MainDisplay() =>
-        GameManager.Instance?.mainPopup is { } shown && shown.IsAlive() ? shown : UIManager.Instance?.GetPopup<MainPopup>();
+    private MainPopup? MainDisplay() =>
+        Session?.Hud is { } shown && shown.IsAlive() ? shown : Session?.Popups?.GetPopup<MainPopup>();
 }

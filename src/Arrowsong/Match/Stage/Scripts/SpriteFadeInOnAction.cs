@@ -1,12 +1,10 @@
-using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>Fades its object's sprite in (alpha to 1 over half a second) on "Opponent_Fade".</summary>
-public sealed class SpriteFadeInOnAction : Component
+public sealed class SpriteFadeInOnAction : MatchPart
 {
     public const string ActionName = "Opponent_Fade";
     public const float Seconds = 0.5f;
@@ -16,14 +14,15 @@ public sealed class SpriteFadeInOnAction : Component
     // made at the start and held; each firing plays it again from wherever the alpha is (no tween per firing)
     private Tween? _fade;
 
-    protected override void Start()
+    protected override void Started()
     {
         _sprite = GetComponent<SpriteRenderer>();
-        ArrowManager.Instance?.AddAction(ActionName, FadeIn);
         if (_sprite == null) return;
         _fade = _sprite.TweenFade(1f, Seconds).KeepAfterComplete();
         _fade.Pause();
     }
+
+    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, FadeIn);
 
     private void FadeIn()
     {

@@ -1,12 +1,10 @@
 using Arrowsong.Engine.Logging;
-using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Tweens;
-using Arrowsong.Rhythm;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>On <see cref="action"/> the character strikes (trigger "Custom 1") and, 0.2 seconds of real time later, the camera shakes.</summary>
-public sealed class SwordStrikeOnAction : Component
+public sealed class SwordStrikeOnAction : MatchPart
 {
     /// <summary>Real seconds from the strike to the shake: the blow lands, then the view shakes.</summary>
     public const float ShakeDelay = 0.2f;
@@ -23,11 +21,15 @@ public sealed class SwordStrikeOnAction : Component
     private string _logLine = "";
     private ReusableDelayedCall? _shake;
 
-    protected override void Start()
+    protected override void Started()
     {
         _logLine = "Trigger: " + action;
         _shake = new ReusableDelayedCall(ShakeDelay, Shake, realTime: true, target: this);
-        if (action.Length > 0) ArrowManager.Instance?.AddAction(action, Strike);
+    }
+
+    protected override void Joined(MatchSession match)
+    {
+        if (action.Length > 0) match.Notes?.AddAction(action, Strike);
     }
 
     private void Strike()
@@ -37,5 +39,5 @@ public sealed class SwordStrikeOnAction : Component
         _shake?.Schedule();
     }
 
-    private void Shake() => CameraController.Instance?.Shake(time, strength);
+    private void Shake() => Session?.Camera?.Shake(time, strength);
 }
