@@ -122,6 +122,9 @@ public sealed class SettingsMouseTests
             Assert.Equal(expected, PlayerSettings.Current.AudioOffsetMs);
             Assert.Equal($"+{expected} ms", offset.valueLabel!.Text);
         }
+        g.Backend.TapKey(Key.Down);
+        g.Frames(2);
+        Assert.Equal("", popup.message.Text); // the hint goes with the focus
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public static class CalibrationLayout
         var t = Widgets.Panel(go.Transform, "Panel", Vector2.Zero, new Vector2(780, 480), Widgets.PanelColor with { A = 1f }).Transform;
         Widgets.Label(t, "Title", "Audio offset calibration", new Vector2(0, 190), new Vector2(720, 56), 38);
         panel.instructions = Widgets.Label(t, "Text", "", new Vector2(0, 135), new Vector2(740, 34), 22);
-        panel.flash = Widgets.Panel(t, "Beat", new Vector2(0, 55), new Vector2(CalibrationPanel.FlashSize, CalibrationPanel.FlashSize), Widgets.AccentDark);
+        panel.flash = Widgets.Panel(t, "Beat", new Vector2(0, 55), new Vector2(CalibrationPanel.FlashSize, CalibrationPanel.FlashSize), SettingsRows.RowColor);
         panel.flash.RaycastTarget = false;
         panel.progress = Widgets.Label(t, "Progress", "", new Vector2(0, -20), new Vector2(600, 44), 32);
         panel.result = Widgets.Label(t, "Result", "", new Vector2(0, -72), new Vector2(740, 40), 24);

@@ -27,6 +27,8 @@ public sealed class CalibrationPanel : Component
     public const double ChoiceDelay = 0.5;
 
     private static readonly Color LeadInColor = new(0.75f, 0.72f, 0.85f);
+    // dark between clicks, so that the flash stands out
+    private static readonly Color RestColor = new(0.2f, 0.16f, 0.28f);
 
     public Label? instructions;
     public Label? progress;
@@ -204,7 +206,7 @@ public sealed class CalibrationPanel : Component
         if (click >= 0 && click < Calibration.LeadIn + Calibration.Taps)
             glow = MathF.Exp(-(float)(since - click * Calibration.Beat) * 9f);
         var lit = click < Calibration.LeadIn ? LeadInColor : Widgets.Accent;
-        flash.Color = Color.Lerp(Widgets.AccentDark, lit, glow);
+        flash.Color = Color.Lerp(RestColor, lit, glow);
         flash.Size = new Vector2(FlashSize, FlashSize) * (1f + 0.2f * glow);
     }
 

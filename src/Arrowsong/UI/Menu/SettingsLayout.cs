@@ -32,7 +32,7 @@ public static class SettingsLayout
         Widgets.Label(p, "Title", "Settings", new Vector2(0, 300), new Vector2(600, 60), 44);
 
         var offset = SettingsRows.Stepper(p, "Audio Offset", "Audio offset", Row(0, 3), StepOffset, () => Offset(PlayerSettings.Current.AudioOffsetMs), submits: false);
-        offset.Focused += () => popup.ShowHint(OffsetHint);
+        offset.Focused += () => popup.ShowHint(offset, OffsetHint);
         var left = new List<Selectable>
         {
             SettingsRows.Slider(p, "Master Volume", "Master volume", Row(0, 0), () => PlayerSettings.Current.MasterVolume, v => PlayerSettings.Current.MasterVolume = v, 5),

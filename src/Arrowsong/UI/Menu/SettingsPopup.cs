@@ -23,7 +23,7 @@ public sealed class SettingsPopup : UIPopup
     public Button?[] keyButtons = new Button?[4];
     public Label?[] keyLabels = new Label?[4];
 
-    /// <summary>What the key binding says (waiting, refused, bound).</summary>
+    /// <summary>What the key binding says (waiting, refused, bound), or how the focused row steps.</summary>
     public Label? message;
 
     public CalibrationPanel? calibration;
@@ -37,6 +37,9 @@ public sealed class SettingsPopup : UIPopup
     private Key _held = Key.None;
     private int _heldAt = -1;
     private HoldRepeat _repeat;
+    // the row whose hint the message shows, until the focus leaves it
+    private Selectable? _hintRow;
+    private string _hint = "";
 
     /// <summary>The lane waiting for its new key, or -1.</summary>
     public int Capturing => _capturing;
@@ -51,6 +54,12 @@ public sealed class SettingsPopup : UIPopup
     {
         // F11 flips the window behind the popup's back: the switch follows
         if (fullscreen != null && fullscreen.IsOn != SettingsApplier.IsFullscreen) fullscreen.SetIsOnWithoutNotify(SettingsApplier.IsFullscreen);
+        if (_hintRow != null && Focus.Current != _hintRow)
+        {
+            _hintRow = null;
+            // only the hint goes: a binding's message stays
+            if (message != null && message.Text == _hint) SetMessage("");
+        }
         if (calibration != null && calibration.GameObject.ActiveSelf)
         {
             _held = Key.None;
@@ -76,10 +85,13 @@ public sealed class SettingsPopup : UIPopup
         else Hold(at);
     }
 
-    /// <summary>Shows a line under the rows (what a focused row can do), unless a key binding is speaking.</summary>
-    public void ShowHint(string text)
+    /// <summary>Shows how a row steps under the rows while it has the focus, unless a key binding is speaking.</summary>
+    public void ShowHint(Selectable row, string text)
     {
-        if (_capturing < 0) SetMessage(text);
+        if (_capturing >= 0) return;
+        _hintRow = row;
+        _hint = text;
+        SetMessage(text);
     }
 
     /// <summary>Esc: stops waiting for a key when a lane waits, closes the popup otherwise.</summary>
