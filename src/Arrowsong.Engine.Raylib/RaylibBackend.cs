@@ -113,7 +113,6 @@ public sealed class RaylibBackend : IBackend
         var letterbox = _window.Letterbox;
         // the first frame comes before any drawing has polled
         if (!_input.HasRead) _input.Read(_lastSample, letterbox);
-        if (_window.HandleShortcuts(_input.Pending) && _betweenFrames) PaceAtTargetRate();
         _input.HandOver(state, letterbox);
     }
 
@@ -167,6 +166,8 @@ public sealed class RaylibBackend : IBackend
             ApplyVSync(_vsync);
         }
     }
+
+    public bool IsFullscreen => _window.IsFullscreen;
 
     public void SetFullscreen(bool on)
     {

@@ -59,6 +59,7 @@ public sealed class GameEngine : IDisposable
         Directory.CreateDirectory(Application.PersistentDataPath);
         Store = new KeyValueStore(Path.Combine(Application.PersistentDataPath, options.StoreFileName));
         Audio = new AudioSystem(backend.Audio, () => Time.RealTime);
+        _fullscreen = backend.IsFullscreen;
         // the first frame starts at the backend's clock
         Time.Advance(backend.SampleRealTime());
     }
@@ -111,12 +112,30 @@ public sealed class GameEngine : IDisposable
         set { _inputBetweenFrames = value; Backend.SetInputBetweenFrames(value); }
     }
 
-    /// <summary>Borderless full screen rather than a window.</summary>
+    /// <summary>Borderless full screen rather than a window; <see cref="FullscreenKey"/> flips it too.</summary>
     public bool Fullscreen
     {
         get => _fullscreen;
-        set { _fullscreen = value; Backend.SetFullscreen(value); }
+        set
+        {
+            bool changed = value != _fullscreen;
+            _fullscreen = value;
+            // asked again even when unchanged: the window may have been put back by other means
+            Backend.SetFullscreen(value);
+            if (!changed) return;
+            try { FullscreenChanged?.Invoke(value); }
+            catch (Exception e) { Log.Error($"Exception in a full screen handler: {e}"); }
+        }
     }
+
+    /// <summary>
+    /// The key that flips <see cref="Fullscreen"/> in any scene (F11; <see cref="Key.None"/> turns it off). The
+    /// engine takes its press, so no game code also acts on it.
+    /// </summary>
+    public Key FullscreenKey { get; set; } = Key.F11;
+
+    /// <summary>Raised with the new state whenever <see cref="Fullscreen"/> changes, by the key or by code.</summary>
+    public event Action<bool>? FullscreenChanged;
 
     /// <summary>Runs before the first scene loads.</summary>
     public event Action? BeforeFirstSceneLoad;
@@ -151,6 +170,7 @@ public sealed class GameEngine : IDisposable
         Backend.PollInput(_polled);
         Input.BeginFrame(_polled);
         CheckFocus();
+        FullscreenShortcut();
 
         Time.Advance(now);
         Audio.Tick(Time.RealTime);
@@ -202,6 +222,14 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Asks the application to quit at the end of the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
+
+    private void FullscreenShortcut()
+    {
+        var key = FullscreenKey;
+        if (key is Key.None or Key.Count || !Input.GetKeyDown(key)) return;
+        Input.ConsumeKey(key);
+        Fullscreen = !Fullscreen;
+    }
 
     private void CheckFocus()
     {

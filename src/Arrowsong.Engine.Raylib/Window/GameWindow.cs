@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Desktop.Platform;
@@ -80,27 +79,14 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.WindowShouldClose()) _closeSeen = true;
     }
 
-    /// <summary>
-    /// Window shortcuts the backend handles itself (F11: borderless fullscreen ↔ window), from the key changes
-    /// gathered since the last frame; true when one acted.
-    /// </summary>
-    public bool HandleShortcuts(ReadOnlySpan<InputEvent> changes)
-    {
-        bool acted = false;
-        foreach (ref readonly var e in changes)
-        {
-            if (e.Kind != InputEventKind.Key || e.Key != Key.F11 || !e.Down) continue;
-            ToggleFullscreen();
-            acted = true;
-        }
-        return acted;
-    }
-
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Borderless full screen rather than a window.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void SetFullscreen(bool on)
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) ToggleFullscreen();
+        if (IsFullscreen != on) ToggleFullscreen();
     }
 
     /// <summary>Starts drawing into the logical frame.</summary>

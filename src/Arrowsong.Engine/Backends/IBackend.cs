@@ -48,5 +48,8 @@ public interface IBackend : IDisposable
     /// <summary>Borderless full screen or a window; a backend without a window ignores it.</summary>
     void SetFullscreen(bool on) { }
 
+    /// <summary>Whether the window is full screen now (it may have opened so); false for a backend without a window.</summary>
+    bool IsFullscreen => false;
+
     void OpenUrl(string url);
 }

@@ -35,7 +35,7 @@ public sealed class PlayerSettings
     /// <summary>The install folder's key file: the lanes' further keys, and what a new settings file starts from.</summary>
     public Rhythm.Controls.LaneKeys Defaults { get; }
 
-    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "ghostTapping", "display").</summary>
+    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "ghostTapping", "display" for the frame cap, "fullscreen").</summary>
     public event Action<string>? Changed;
 
     /// <summary>0–100 each.</summary>
@@ -88,6 +88,7 @@ public sealed class PlayerSettings
         }
     }
 
+    /// <summary>Borderless full screen; F11 and the settings' switch both change it (see <see cref="SettingsApplier"/>).</summary>
     public bool Fullscreen
     {
         get => _fullscreen;
@@ -95,7 +96,7 @@ public sealed class PlayerSettings
         {
             if (value == _fullscreen) return;
             _fullscreen = value;
-            Changed?.Invoke("display");
+            Changed?.Invoke("fullscreen");
         }
     }
 

@@ -6,7 +6,9 @@ namespace Arrowsong.App;
 /// <summary>
 /// Puts the player's settings into effect for a run and keeps them in effect as they change: the mixer's volumes,
 /// the frame cap with vsync, and full screen. A frame cap the run was started with (<c>--fps</c>) wins over the
-/// stored one until the player picks one in the settings.
+/// stored one until the player picks one in the settings; so does <c>--fullscreen</c> until the player switches.
+/// Full screen is one state: the engine's F11 and the settings' switch both flip the window, and the stored setting
+/// follows the window (so it is kept in the file whichever of them did it).
 /// </summary>
 public static class SettingsApplier
 {
@@ -28,13 +30,24 @@ public static class SettingsApplier
         {
             if (GameEngine.Current != engine) return;
             if (what == "volume") Volumes(engine, settings);
-            else if (what == "display")
-            {
-                FrameCap(engine, settings);
-                if (engine.Fullscreen != settings.Fullscreen) engine.Fullscreen = settings.Fullscreen;
-            }
+            else if (what == "display") FrameCap(engine, settings);
+            else if (what == "fullscreen" && engine.Fullscreen != settings.Fullscreen) engine.Fullscreen = settings.Fullscreen;
+        };
+        engine.FullscreenChanged += on =>
+        {
+            if (GameEngine.Current == engine) settings.Fullscreen = on;
         };
     }
+
+    /// <summary>
+    /// The settings' switch: flips the window itself rather than the stored setting, which follows it. With
+    /// <c>--fullscreen</c> the window can be full screen while the stored setting is off, and the switch shows and
+    /// changes the window.
+    /// </summary>
+    public static void SetFullscreen(bool on) => GameEngine.RequireCurrent().Fullscreen = on;
+
+    /// <summary>What the switch shows: the window's state.</summary>
+    public static bool IsFullscreen => GameEngine.RequireCurrent().Fullscreen;
 
     private static void Volumes(GameEngine engine, PlayerSettings s) =>
         engine.Audio.SetVolumes(s.MasterVolume / 100f, s.MusicVolume / 100f, s.EffectsVolume / 100f);

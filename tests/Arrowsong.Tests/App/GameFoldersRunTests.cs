@@ -16,7 +16,7 @@ public sealed class GameFoldersRunTests
 
         using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { Folders = folders, BuildContentIfMissing = false }))
         {
-            Assert.Equal(folders.KeysFile, GameplayScene.KeysFile);
+            Assert.Equal(GameHost.AssetPath("keys.json"), GameplayScene.KeysFile); // the player's keys are in settings.json
             Assert.Equal(40, Arrowsong.App.PlayerSettings.Current.MusicVolume);
             Assert.Equal(folders.Content, host.ContentFolder);
             host.Engine.Store.SetInt("coins", 7);
@@ -24,7 +24,7 @@ public sealed class GameFoldersRunTests
 
         var files = tree.Files();
         Assert.Contains(".config/Arrowsong/settings.json", files);
-        Assert.Contains(".config/Arrowsong/keys.json", files);
+        Assert.DoesNotContain(".config/Arrowsong/keys.json", files);
         Assert.Contains(".local/share/Arrowsong/store.db", files);
         Assert.Contains(".local/state/Arrowsong/arrowsong.log", files);
         Assert.Equal("an earlier run", File.ReadAllText(Path.Combine(folders.Logs, "arrowsong.1.log")));

@@ -20,14 +20,22 @@ public sealed class PlayerKeysFileTests : IDisposable
     public void Dispose() => _tree.Dispose();
 
     [Fact]
-    public void The_first_run_copies_the_shipped_keys_for_the_player_to_edit()
+    public void Nothing_is_copied_for_the_player_and_an_earlier_copy_is_still_read_under_the_settings_keys()
     {
-        Assert.Equal(_player, PlayerKeysFile.Prepare(_player, _shipped));
-        Assert.Equal(Shipped, File.ReadAllText(_player));
-        Assert.DoesNotContain(_tree.Files(), f => f.EndsWith(".new", StringComparison.Ordinal));
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(_shipped, PlayerKeysFile.Prepare(_player, _shipped));
+            Assert.False(File.Exists(_player));
+            Assert.False(log.Contains("Keys:"));
+        }
 
-        File.WriteAllText(_player, Shipped.Replace("\"A\"", "\"Q\"", StringComparison.Ordinal));
-        Assert.Equal(_player, PlayerKeysFile.Prepare(_player, _shipped)); // the player's edit is theirs
+        // a copy an earlier version made, perhaps edited since: read, and the log says which keys win
+        FolderTree.Write(_player, Shipped.Replace("\"A\"", "\"Q\"", StringComparison.Ordinal));
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(_player, PlayerKeysFile.Prepare(_player, _shipped));
+            Assert.True(log.Contains("the lane keys of settings.json win", LogLevel.Info));
+        }
         Assert.Contains("\"Q\"", File.ReadAllText(_player), StringComparison.Ordinal);
     }
 

@@ -64,28 +64,47 @@ public sealed class SettingsPopupTests
         Assert.False(popup.GameObject.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(80)]
-    [InlineData(-35)]
-    public void Calibration_from_taps_with_a_steady_lag_proposes_that_lag(int lagMs)
+    // opens the calibration with a sound device to hear it by (the headless one runs on the virtual clock) and
+    // taps every one of the high clicks, late by lagMs
+    private static CalibrationPanel TapAlong(GameTest g, SettingsPopup popup, int lagMs, Key key = Key.K)
     {
-        //  clicks:  |    |    |    |    ‖    ‖    ‖ … (4 to listen to, 16 to tap)
-        //  taps:                        ‖+lag ‖+lag …
-        var (g, popup) = Open(frameStep: 0.001);
-        using var _ = g;
+        var panel = popup.calibration!;
+        panel.soundDevice = true;
         popup.rows.First(r => r.Name == "Calibrate").Focus();
         Tap(g, Key.Enter);
-        var panel = popup.calibration!;
         Assert.True(panel.IsListening);
         var track = panel.track!;
         for (int k = 0; k < Calibration.Taps; k++)
         {
             double at = Calibration.FirstClick + (Calibration.LeadIn + k) * Calibration.Beat + lagMs / 1000.0;
             Assert.True(g.Engine.RunUntil(() => track.TimeAsDouble >= at - 0.0005, 20_000), "the click track stopped");
-            Tap(g, Key.K);
+            Tap(g, key);
         }
         Assert.True(panel.State.IsDone);
-        Assert.InRange(panel.State.ProposedOffsetMs, lagMs - 2, lagMs + 2);
+        return panel;
+    }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(-35)]
+    public void Calibration_from_taps_with_a_steady_lag_proposes_that_lag_and_keeps_it_only_when_Keep_is_pressed(int lagMs)
+    {
+        //  clicks:  |    |    |    |    ‖    ‖    ‖ … (4 to listen to, 16 to tap)
+        //  taps:                        ‖+lag ‖+lag …
+        var (g, popup) = Open(frameStep: 0.001);
+        using var _ = g;
+        var panel = TapAlong(g, popup, lagMs, Key.Space);
+        Assert.InRange(panel.Proposal!.Value, lagMs - 2, lagMs + 2);
+
+        Tap(g, Key.Space); // a tap too many, straight after the last
+        Tap(g, Key.Enter);
+        Assert.True(g.Engine.RunUntil(() => panel.ChoiceOpen, 2_000));
+        g.Frames(1);
+        Assert.Equal("Try Again", Focus.Current!.Name);
+        Assert.Equal(0, PlayerSettings.Current.AudioOffsetMs);
+        Assert.False(panel.IsListening);
+
+        Tap(g, Key.Left); // to Keep, on purpose
         Assert.Equal("Keep", Focus.Current!.Name);
         Tap(g, Key.Enter);
         Assert.InRange(PlayerSettings.Current.AudioOffsetMs, lagMs - 2, lagMs + 2);
@@ -94,17 +113,83 @@ public sealed class SettingsPopupTests
     }
 
     [Fact]
-    public void Discarding_the_calibration_keeps_the_offset()
+    public void Esc_on_the_result_or_while_tapping_keeps_the_offset_and_the_file_as_they_were_and_Try_again_starts_over()
+    {
+        var (g, popup) = Open(frameStep: 0.001);
+        using var _ = g;
+        PlayerSettings.Current.AudioOffsetMs = 12;
+        string file = Path.Combine(g.DataPath, PlayerSettingsFile.FileName);
+        string saved = File.ReadAllText(file);
+
+        var panel = TapAlong(g, popup, 118);
+        Assert.True(g.Engine.RunUntil(() => panel.ChoiceOpen, 2_000));
+        Tap(g, Key.Enter); // Try again: the taps are gone and the clicks start over
+        Assert.True(panel.IsListening);
+        Assert.Equal(0, panel.State.TapCount);
+        Tap(g, Key.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+
+        panel = TapAlong(g, popup, 118);
+        Tap(g, Key.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(12, PlayerSettings.Current.AudioOffsetMs);
+        Assert.Equal(saved, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void The_calibration_dims_the_settings_takes_their_clicks_as_taps_and_flashes_each_click()
+    {
+        var (g, popup) = Open(frameStep: 0.001);
+        using var _ = g;
+        var panel = popup.calibration!;
+        panel.soundDevice = true;
+        popup.OpenCalibration();
+        g.Frames(1);
+        var backdrop = panel.GetComponent<Image>()!;
+        Assert.Equal((1280f, 720f, 0.6f), (backdrop.Size.X, backdrop.Size.Y, backdrop.Color.A));
+
+        // just after a click the square is lit; half a beat on, it has faded
+        double click = Calibration.FirstClick + (Calibration.LeadIn + 1) * Calibration.Beat;
+        var track = panel.track!;
+        Assert.True(g.Engine.RunUntil(() => track.TimeAsDouble >= click + 0.01, 20_000));
+        float lit = panel.flash!.Color.R;
+        Assert.True(g.Engine.RunUntil(() => track.TimeAsDouble >= click + Calibration.Beat / 2, 20_000));
+        float faded = panel.flash.Color.R;
+        Assert.True(lit > faded + 0.3f, $"lit {lit}, faded {faded}");
+
+        // a click on a settings row behind the backdrop is a tap, not a change of the row
+        var master = (SettingSlider)popup.rows.First(r => r.Name == "Master Volume");
+        var canvas = master.track!.Canvas!;
+        g.Backend.PointerDown(canvas.CanvasToScreen(master.track.Transform.Position));
+        g.Frames(1);
+        g.Backend.PointerUp();
+        g.Frames(1);
+        Assert.Equal(100, PlayerSettings.Current.MasterVolume);
+        Assert.Equal(1, panel.State.TapCount);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_calibration_says_it_cannot_measure_and_proposes_nothing()
     {
         var (g, popup) = Open();
         using var _ = g;
         PlayerSettings.Current.AudioOffsetMs = 12;
-        popup.OpenCalibration();
+        var panel = popup.calibration!; // headless: no sound device
+        popup.rows.First(r => r.Name == "Calibrate").Focus();
+        Tap(g, Key.Enter);
+        Assert.False(panel.IsListening);
+        Assert.Contains("cannot be measured", panel.instructions!.Text);
+        Assert.False(panel.keep!.GameObject.ActiveSelf);
+        Assert.False(panel.tryAgain!.GameObject.ActiveSelf);
+        Assert.Equal(("Discard", "Close"), (Focus.Current!.Name, panel.discardLabel!.Text));
+
         g.Seconds(3.2);
         Tap(g, Key.D);
-        Tap(g, Key.Escape);
-        Assert.False(popup.calibration!.GameObject.ActiveSelf);
-        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(0, panel.State.TapCount);
+        Assert.Null(panel.Proposal);
+        Tap(g, Key.Enter);
+        Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(12, PlayerSettings.Current.AudioOffsetMs);
     }
 }

@@ -4,47 +4,28 @@ using Arrowsong.Rhythm.Controls;
 namespace Arrowsong.App.Folders;
 
 /// <summary>
-/// The player's own key file in the configuration folder. The one that ships beside the game is only the default:
-/// it is copied to the player's folder on the first run, and the player edits their copy. A copy that cannot be used
-/// is logged and left as it is (the player may be halfway through an edit), and the shipped keys play this run.
+/// The key file the lanes' further keys and the pause keys come from. The player's own lane keys live in the
+/// settings file (rebound in Settings); the key file that ships beside the game holds only the defaults and is not
+/// copied to the player's folder. A copy an earlier version put in the configuration folder is still read, with a
+/// line in the log that the settings file's lane keys win over its first keys; a copy that cannot be used is logged
+/// and left as it is (the player may be halfway through an edit), and the shipped keys play this run.
 /// </summary>
 public static class PlayerKeysFile
 {
-    /// <summary>Makes sure the player has a key file and returns the file this run's lanes are read from.</summary>
+    /// <summary>The file this run's further lane keys and pause keys are read from.</summary>
     public static string Prepare(string playerFile, string shippedFile)
     {
-        if (!File.Exists(playerFile)) return CopyDefault(playerFile, shippedFile);
+        if (!File.Exists(playerFile)) return shippedFile;
         string? problem;
         try
         {
             LaneKeys.Parse(File.ReadAllText(playerFile));
+            Log.Info($"Keys: '{playerFile}' is read for the lanes' further keys and the pause keys; the lane keys of {PlayerSettingsFile.FileName} win (rebind them in Settings).");
             return playerFile;
         }
         catch (FormatException e) { problem = e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
         Log.Warning($"Keys: your key file '{playerFile}' is not usable ({problem}); it is left as it is and the default keys are used this run.");
         return shippedFile;
-    }
-
-    private static string CopyDefault(string playerFile, string shippedFile)
-    {
-        if (!File.Exists(shippedFile)) return shippedFile; // reading it logs why and plays D F J K
-        string temporary = playerFile + ".new";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(playerFile)!);
-            File.Copy(shippedFile, temporary, overwrite: true);
-            // never over a file the player made meanwhile
-            File.Move(temporary, playerFile, overwrite: false);
-            Log.Info($"Keys: the default keys were copied to '{playerFile}'; edit that file to rebind them.");
-            return playerFile;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temporary); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            Log.Warning($"Keys: the default key file cannot be copied to '{playerFile}' ({e.Message}); the default keys are used this run.");
-            return File.Exists(playerFile) ? playerFile : shippedFile;
-        }
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Arrowsong.App;
 using Arrowsong.Audio;
-using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
@@ -17,8 +17,12 @@ namespace Arrowsong.UI.Menu;
 public static class SettingsLayout
 {
     // nine rows in the left column, between the title and the binding's message
-    public const float ColumnX = 262, RowWidth = 470, RowHeight = 50, TopRow = 228, RowStep = 57;
-    private static readonly Color RowColor = new(0.19f, 0.16f, 0.28f);
+    public const float ColumnX = 262, RowWidth = SettingsRows.Width, RowHeight = SettingsRows.Height, TopRow = 228, RowStep = 57;
+
+    /// <summary>Milliseconds a step of the audio offset moves it, and with Shift held.</summary>
+    public const int OffsetStep = 1, OffsetShiftStep = 10;
+
+    public const string OffsetHint = "Audio offset: ‹ › or Left / Right step 1 ms, with Shift 10 ms.";
 
     public static SettingsPopup Build(Transform? parent, int sortOrder)
     {
@@ -26,25 +30,27 @@ public static class SettingsLayout
         var popup = root.AddComponent<SettingsPopup>();
         var p = panel.Transform;
         Widgets.Label(p, "Title", "Settings", new Vector2(0, 300), new Vector2(600, 60), 44);
-        var s = PlayerSettings.Current;
 
+        var offset = SettingsRows.Stepper(p, "Audio Offset", "Audio offset", Row(0, 3), StepOffset, () => Offset(PlayerSettings.Current.AudioOffsetMs), submits: false);
+        offset.Focused += () => popup.ShowHint(offset, OffsetHint);
         var left = new List<Selectable>
         {
-            Stepper(p, "Master Volume", "Master volume", Row(0, 0), by => PlayerSettings.Current.MasterVolume += by * 5, () => Percent(PlayerSettings.Current.MasterVolume)),
-            Stepper(p, "Music Volume", "Music volume", Row(0, 1), by => PlayerSettings.Current.MusicVolume += by * 5, () => Percent(PlayerSettings.Current.MusicVolume)),
-            Stepper(p, "Effects Volume", "Effects volume", Row(0, 2), by => PlayerSettings.Current.EffectsVolume += by * 5, () => Percent(PlayerSettings.Current.EffectsVolume)),
-            Stepper(p, "Audio Offset", "Audio offset", Row(0, 3), by => PlayerSettings.Current.AudioOffsetMs += by, () => Offset(PlayerSettings.Current.AudioOffsetMs)),
+            SettingsRows.Slider(p, "Master Volume", "Master volume", Row(0, 0), () => PlayerSettings.Current.MasterVolume, v => PlayerSettings.Current.MasterVolume = v, 5),
+            SettingsRows.Slider(p, "Music Volume", "Music volume", Row(0, 1), () => PlayerSettings.Current.MusicVolume, v => PlayerSettings.Current.MusicVolume = v, 5),
+            SettingsRows.Slider(p, "Effects Volume", "Effects volume", Row(0, 2), () => PlayerSettings.Current.EffectsVolume, v => PlayerSettings.Current.EffectsVolume = v, 5),
+            offset,
             Widgets.Button(p, "Calibrate", "Calibrate offset…", Row(0, 4), new Vector2(RowWidth, RowHeight), popup.OpenCalibration),
-            Stepper(p, "Note Speed", "Note speed", Row(0, 5), by => PlayerSettings.Current.NoteSpeed += by * 0.1f, () => PlayerSettings.Current.NoteSpeed.ToString("0.0", CultureInfo.InvariantCulture) + "×", submits: true),
-            Stepper(p, "Frame Cap", "Frame cap", Row(0, 6), CycleFrameCap, () => PlayerSettings.Current.FrameCap.Label(), submits: true),
+            SettingsRows.Stepper(p, "Note Speed", "Note speed", Row(0, 5), by => PlayerSettings.Current.NoteSpeed += by * 0.1f, () => PlayerSettings.Current.NoteSpeed.ToString("0.0", CultureInfo.InvariantCulture) + "×", submits: true),
+            SettingsRows.Stepper(p, "Frame Cap", "Frame cap", Row(0, 6), CycleFrameCap, () => PlayerSettings.Current.FrameCap.Label(), submits: true),
         };
-        var full = Toggle(p, "Full Screen Toggle", "Full screen", Row(0, 7));
-        full.SetIsOnWithoutNotify(s.Fullscreen);
-        full.OnValueChanged += on => PlayerSettings.Current.Fullscreen = on;
+        // the window's state, which F11 flips as well; the stored setting follows the window
+        var full = SettingsRows.Toggle(p, "Full Screen Toggle", "Full screen", Row(0, 7));
+        full.SetIsOnWithoutNotify(SettingsApplier.IsFullscreen);
+        full.OnValueChanged += SettingsApplier.SetFullscreen;
         popup.fullscreen = full;
         left.Add(full);
-        var ghost = Toggle(p, "Ghost Tapping Toggle", "Ghost tapping", Row(0, 8));
-        ghost.SetIsOnWithoutNotify(s.GhostTapping);
+        var ghost = SettingsRows.Toggle(p, "Ghost Tapping Toggle", "Ghost tapping", Row(0, 8));
+        ghost.SetIsOnWithoutNotify(PlayerSettings.Current.GhostTapping);
         ghost.OnValueChanged += on => PlayerSettings.Current.GhostTapping = on;
         popup.ghostTapping = ghost;
         left.Add(ghost);
@@ -59,9 +65,9 @@ public static class SettingsLayout
             right.Add(button);
         }
         right.Add(Widgets.Button(p, "Reset Keys", "Reset keys to D F J K", Row(1, 4), new Vector2(RowWidth, RowHeight), popup.ResetKeys));
+        // no vibration switch: a desktop build cannot rumble a gamepad, so it would do nothing
         right.Add(Switch(p, "Sound", "Sound effects", EasySetting.Type.Sfx, Row(1, 5)));
         right.Add(Switch(p, "Music", "Music", EasySetting.Type.Music, Row(1, 6)));
-        right.Add(Switch(p, "Vibration", "Vibration", EasySetting.Type.Vibrate, Row(1, 7)));
 
         popup.message = Widgets.Label(p, "Message", "", new Vector2(0, -282), new Vector2(1000, 34), 24);
         popup.message.Color = new Color(1f, 0.85f, 0.45f);
@@ -73,7 +79,7 @@ public static class SettingsLayout
         var scope = MenuLayout.Scope(root, left[0], popup.Back);
         // the popup moves between its rows itself, so Left and Right are free to step the values
         scope.ArrowNavigation = false;
-        popup.calibration = Calibration(root.Transform, popup);
+        popup.calibration = CalibrationLayout.Build(root.Transform);
         root.SetActive(false);
         return popup;
     }
@@ -81,57 +87,15 @@ public static class SettingsLayout
     /// <summary>The centre of a row: column 0 (left) or 1 (right), row 0 at the top.</summary>
     public static Vector2 Row(int column, int row) => new(column == 0 ? -ColumnX : ColumnX, TopRow - row * RowStep);
 
-    private static CalibrationPanel Calibration(Transform root, SettingsPopup popup)
-    {
-        var back = Widgets.Panel(root, "Calibration", Vector2.Zero, new Vector2(760, 420), Widgets.PanelColor with { A = 1f });
-        var go = back.GameObject;
-        var panel = go.AddComponent<CalibrationPanel>();
-        var t = go.Transform;
-        Widgets.Label(t, "Title", "Audio offset calibration", new Vector2(0, 160), new Vector2(700, 56), 38);
-        Widgets.Label(t, "Text", $"Listen to {Arrowsong.UI.Menu.Calibration.LeadIn} low clicks, then tap any key on each of the {Arrowsong.UI.Menu.Calibration.Taps} high ones.",
-            new Vector2(0, 100), new Vector2(720, 34), 22);
-        panel.progress = Widgets.Label(t, "Progress", "", new Vector2(0, 40), new Vector2(600, 50), 34);
-        panel.result = Widgets.Label(t, "Result", "", new Vector2(0, -30), new Vector2(720, 44), 28);
-        panel.keep = Widgets.Button(t, "Keep", "Keep", new Vector2(-130, -130), new Vector2(220, 60), panel.Keep);
-        panel.discard = Widgets.Button(t, "Discard", "Discard", new Vector2(130, -130), new Vector2(220, 60), panel.Discard);
-        Widgets.Label(t, "Hint", "Esc: discard", new Vector2(0, -185), new Vector2(400, 28), 20).Color = new Color(0.75f, 0.72f, 0.85f);
-        panel.track = go.AddComponent<AudioSource>();
-        panel.track.Channel = AudioChannel.Music;
-        var scope = go.AddComponent<FocusScope>();
-        scope.DefaultSelection = panel.keep;
-        scope.Cancel = panel.Discard;
-        go.SetActive(false);
-        _ = popup;
-        return panel;
-    }
+    /// <summary>Whether a Shift key is held: the audio offset then steps by <see cref="OffsetShiftStep"/>.</summary>
+    public static bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
-    private static SettingStepper Stepper(Transform parent, string name, string text, Vector2 at, Action<int> step, Func<string> value, bool submits = false)
-    {
-        var row = Widgets.Panel(parent, name, at, new Vector2(RowWidth, RowHeight), RowColor);
-        var t = row.Transform;
-        Widgets.Label(t, "Label", text, new Vector2(-RowWidth / 2 + 20, 0), new Vector2(240, RowHeight), 26, TextAlign.Left).Pivot = new Vector2(0, 0.5f);
-        var shown = Widgets.Label(t, "Value", "", new Vector2(110, 0), new Vector2(220, RowHeight), 26);
-        var stepper = row.GameObject.AddComponent<SettingStepper>();
-        stepper.step = step;
-        stepper.value = value;
-        stepper.valueLabel = shown;
-        stepper.submitSteps = submits;
-        stepper.Refresh();
-        return stepper;
-    }
+    private static void StepOffset(int by) => PlayerSettings.Current.AudioOffsetMs += by * (ShiftHeld ? OffsetShiftStep : OffsetStep);
 
     private static Toggle Switch(Transform parent, string name, string text, EasySetting.Type type, Vector2 at)
     {
-        var toggle = Toggle(parent, name + " Toggle", text, at);
+        var toggle = SettingsRows.Toggle(parent, name + " Toggle", text, at);
         toggle.GameObject.AddComponent<EasySetting>().type = type;
-        return toggle;
-    }
-
-    // a switch as tall as the other rows, so a click between two rows reaches neither
-    private static Toggle Toggle(Transform parent, string name, string text, Vector2 at)
-    {
-        var toggle = Widgets.Toggle(parent, name, text, at, RowWidth);
-        toggle.GetComponent<Image>()!.Size = new Vector2(RowWidth, RowHeight);
         return toggle;
     }
 
@@ -141,8 +105,6 @@ public static class SettingsLayout
         int at = Array.IndexOf(all, PlayerSettings.Current.FrameCap);
         PlayerSettings.Current.FrameCap = all[((at + by) % all.Length + all.Length) % all.Length];
     }
-
-    private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
 
     private static string Offset(int ms) => ms.ToString("+0;-0;0", CultureInfo.InvariantCulture) + " ms";
 }

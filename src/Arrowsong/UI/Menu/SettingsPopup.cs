@@ -1,16 +1,18 @@
 using Arrowsong.App;
 using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Objects;
+using Arrowsong.Engine.Timing;
 using Arrowsong.Engine.UI;
 using Arrowsong.Rhythm;
 
 namespace Arrowsong.UI.Menu;
 
 /// <summary>
-/// The player's settings: the three volumes, the audio offset and its tap-along calibration, the note speed, the
-/// frame cap, full screen, ghost tapping, the four lane keys, and the sound, music and vibration switches. Each
-/// applies and is kept the moment it changes. Up and Down move between the rows, Left and Right step the focused value, Esc
-/// closes. A lane key button waits for the next key: a key already bound is refused with a message, Esc cancels.
+/// The player's settings: the three volumes (sliders), the audio offset and its tap-along calibration, the note
+/// speed, the frame cap, full screen, ghost tapping, the four lane keys, and the sound and music switches. Each
+/// applies and is kept the moment it changes. Up and Down move between the rows, Left and Right step the focused
+/// value (held, they repeat), Esc closes. A lane key button waits for the next key: a key already bound is refused
+/// with a message, Esc cancels.
 /// </summary>
 public sealed class SettingsPopup : UIPopup
 {
@@ -21,7 +23,7 @@ public sealed class SettingsPopup : UIPopup
     public Button?[] keyButtons = new Button?[4];
     public Label?[] keyLabels = new Label?[4];
 
-    /// <summary>What the key binding says (waiting, refused, bound).</summary>
+    /// <summary>What the key binding says (waiting, refused, bound), or how the focused row steps.</summary>
     public Label? message;
 
     public CalibrationPanel? calibration;
@@ -31,6 +33,13 @@ public sealed class SettingsPopup : UIPopup
     public Toggle? ghostTapping;
 
     private int _capturing = -1;
+    // the arrow key held on a row, and when it steps again
+    private Key _held = Key.None;
+    private int _heldAt = -1;
+    private HoldRepeat _repeat;
+    // the row whose hint the message shows, until the focus leaves it
+    private Selectable? _hintRow;
+    private string _hint = "";
 
     /// <summary>The lane waiting for its new key, or -1.</summary>
     public int Capturing => _capturing;
@@ -43,19 +52,46 @@ public sealed class SettingsPopup : UIPopup
 
     protected override void Update()
     {
-        if (calibration != null && calibration.GameObject.ActiveSelf) return;
+        // F11 flips the window behind the popup's back: the switch follows
+        if (fullscreen != null && fullscreen.IsOn != SettingsApplier.IsFullscreen) fullscreen.SetIsOnWithoutNotify(SettingsApplier.IsFullscreen);
+        if (_hintRow != null && Focus.Current != _hintRow)
+        {
+            _hintRow = null;
+            // only the hint goes: a binding's message stays
+            if (message != null && message.Text == _hint) SetMessage("");
+        }
+        if (calibration != null && calibration.GameObject.ActiveSelf)
+        {
+            _held = Key.None;
+            return;
+        }
         if (_capturing >= 0)
         {
+            _held = Key.None;
             Capture();
             return;
         }
         var focused = Focus.Current;
         int at = focused == null ? -1 : rows.IndexOf(focused);
-        if (at < 0) return;
+        if (at < 0)
+        {
+            _held = Key.None;
+            return;
+        }
         if (Take(Key.Down)) rows[Next(at, +1)].Focus();
         else if (Take(Key.Up)) rows[Next(at, -1)].Focus();
-        else if (Take(Key.Left)) Sideways(at, -1);
-        else if (Take(Key.Right)) Sideways(at, +1);
+        else if (Take(Key.Left)) Sideways(at, -1, Key.Left);
+        else if (Take(Key.Right)) Sideways(at, +1, Key.Right);
+        else Hold(at);
+    }
+
+    /// <summary>Shows how a row steps under the rows while it has the focus, unless a key binding is speaking.</summary>
+    public void ShowHint(Selectable row, string text)
+    {
+        if (_capturing >= 0) return;
+        _hintRow = row;
+        _hint = text;
+        SetMessage(text);
     }
 
     /// <summary>Esc: stops waiting for a key when a lane waits, closes the popup otherwise.</summary>
@@ -103,8 +139,8 @@ public sealed class SettingsPopup : UIPopup
     public void RefreshAll()
     {
         for (int i = 0; i < rows.Count; i++)
-            if (rows[i] is SettingStepper stepper) stepper.Refresh();
-        fullscreen?.SetIsOnWithoutNotify(PlayerSettings.Current.Fullscreen);
+            if (rows[i] is ISettingRow row) row.Refresh();
+        fullscreen?.SetIsOnWithoutNotify(SettingsApplier.IsFullscreen);
         ghostTapping?.SetIsOnWithoutNotify(PlayerSettings.Current.GhostTapping);
         RefreshKeys();
     }
@@ -144,11 +180,14 @@ public sealed class SettingsPopup : UIPopup
         if (message != null) message.Text = text;
     }
 
-    private void Sideways(int at, int by)
+    private void Sideways(int at, int by, Key key)
     {
-        if (rows[at] is SettingStepper stepper)
+        if (rows[at] is ISettingRow row)
         {
-            stepper.Step(by);
+            row.Step(by);
+            _held = key;
+            _heldAt = at;
+            _repeat.Begin(Time.RealElapsedAsDouble);
             return;
         }
         // elsewhere Left and Right move between the lane keys of one row and the columns
@@ -164,6 +203,19 @@ public sealed class SettingsPopup : UIPopup
             if (cost < bestCost) { best = rows[i]; bestCost = cost; }
         }
         best?.Focus();
+    }
+
+    // a Left or Right held on a row keeps stepping it, until it is let go or the focus moves
+    private void Hold(int at)
+    {
+        if (_held == Key.None) return;
+        if (!Input.GetKey(_held) || at != _heldAt || rows[at] is not ISettingRow row)
+        {
+            _held = Key.None;
+            return;
+        }
+        int by = _held == Key.Left ? -1 : +1;
+        for (int n = _repeat.Due(Time.RealElapsedAsDouble); n > 0; n--) row.Step(by);
     }
 
     private int Next(int at, int by)
