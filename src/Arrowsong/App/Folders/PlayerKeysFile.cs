@@ -1,4 +1,5 @@
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 using Arrowsong.Rhythm.Controls;
 
 namespace Arrowsong.App.Folders;
@@ -17,7 +18,7 @@ public static class PlayerKeysFile
         string? problem;
         try
         {
-            LaneKeys.Parse(File.ReadAllText(playerFile));
+            LaneKeys.Parse(PlainFile.ReadText(playerFile, LaneKeys.MaxFileBytes));
             return playerFile;
         }
         catch (FormatException e) { problem = e.Message; }
@@ -28,7 +29,8 @@ public static class PlayerKeysFile
 
     private static string CopyDefault(string playerFile, string shippedFile)
     {
-        if (!File.Exists(shippedFile)) return shippedFile; // reading it logs why and plays D F J K
+        // missing, a pipe or too large: reading it logs why and plays D F J K
+        if (PlainFile.Problem(shippedFile, LaneKeys.MaxFileBytes).Length > 0) return shippedFile;
         string temporary = playerFile + ".new";
         try
         {

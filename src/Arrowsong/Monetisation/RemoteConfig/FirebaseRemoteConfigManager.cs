@@ -79,7 +79,7 @@ public sealed class FirebaseRemoteConfigManager
                         Log.Info("Fetch throttled until " + RemoteConfigService.ThrottledEndTime.ToString("O", CultureInfo.InvariantCulture));
                         break;
                     case FetchFailureReason.Error:
-                        Log.Info("Fetch failed for unknown reason");
+                        Log.Warning($"Remote configuration: {RemoteConfigService.LastFetchFailureMessage}; the defaults stay in force.");
                         break;
                     default:
                         Log.Info("Fetch failed; the defaults stay in force.");
