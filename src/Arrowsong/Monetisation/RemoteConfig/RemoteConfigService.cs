@@ -37,6 +37,7 @@ public static class RemoteConfigService
             LastFetchStatus = LastFetchStatus.NoFetchYet;
             LastFetchFailureReason = FetchFailureReason.Unknown;
             LastFetchFailureMessage = "";
+            LastFetchFoundBadConfiguration = false;
             FetchTime = DateTime.MinValue;
             ThrottledEndTime = DateTime.MinValue;
             Address = null;
@@ -55,6 +56,9 @@ public static class RemoteConfigService
 
     /// <summary>Why the last fetch failed with <see cref="FetchFailureReason.Error"/>: where it read from and what was wrong.</summary>
     public static string LastFetchFailureMessage { get; private set; } = "";
+
+    /// <summary>Whether the last failed fetch found a configuration it could not use (rather than none: no file, no answer).</summary>
+    public static bool LastFetchFoundBadConfiguration { get; private set; }
     public static DateTime FetchTime { get; private set; }
     public static DateTime ThrottledEndTime { get; private set; }
 
@@ -112,6 +116,8 @@ public static class RemoteConfigService
                 LastFetchStatus = LastFetchStatus.Failure;
                 LastFetchFailureReason = FetchFailureReason.Error;
                 LastFetchFailureMessage = Describe(address, e);
+                LastFetchFoundBadConfiguration = address != null
+                    && e is not (FileNotFoundException or DirectoryNotFoundException or HttpRequestException or TaskCanceledException);
             }
             throw;
         }
