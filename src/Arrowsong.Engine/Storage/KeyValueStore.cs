@@ -10,8 +10,8 @@ namespace Arrowsong.Engine.Storage;
 /// in-memory copy. A file that is corrupt (its header too), stays locked, is a pipe or device, or is some other
 /// SQLite database than the store's, is moved aside (never deleted) and a fresh store starts with every key that
 /// could still be read from it. A file that cannot be made or opened at all (a read-only folder, a full disk) is a
-/// <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the
-/// run and is reported through <see cref="WriteFailed"/>.
+/// <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the run and is reported through
+/// <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {

@@ -14,10 +14,13 @@ public static class PlainFile
     /// <summary>Why <paramref name="path"/> cannot be read ("" when it can): missing, not a regular file, or larger than <paramref name="maxBytes"/>.</summary>
     public static string Problem(string path, long maxBytes)
     {
-        var info = new FileInfo(path);
-        string name = info.Name;
-        if (!info.Exists) return Directory.Exists(path) ? $"{name} is a folder, not a file" : $"{name} does not exist";
-        if (!IsRegularFile(info.FullName)) return $"{name} holds no data (it is empty, or a pipe, socket or device)";
+        var link = new FileInfo(path);
+        string name = link.Name;
+        if (!link.Exists) return Directory.Exists(path) ? $"{name} is a folder, not a file" : $"{name} does not exist";
+        var info = Followed(link);
+        if (info == null) return $"{name} is a link that cannot be followed (it leads round in a loop)";
+        if (!info.Exists) return Directory.Exists(info.FullName) ? $"{name} is a folder, not a file" : $"{name} is a link to a file that does not exist";
+        if (!IsRegular(info)) return $"{name} holds no data (it is empty, or a pipe, socket or device)";
         if (info.Length > maxBytes) return $"{name} is {Size(info.Length)}; at most {Size(maxBytes)} is read";
         return "";
     }
@@ -57,10 +60,17 @@ public static class PlainFile
     /// not stored), and an empty file holds nothing to read either: a file counts only when it has bytes. Opening
     /// a pipe to find out would block until someone writes to it.
     /// </remarks>
-    public static bool IsRegularFile(string path)
+    public static bool IsRegularFile(string path) => Followed(new FileInfo(path)) is { } info && IsRegular(info);
+
+    private static bool IsRegular(FileInfo info) =>
+        info.Exists && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0 && info.Length > 0;
+
+    // a link's own length is that of the name it holds: what counts is the file at the end of the links
+    private static FileInfo? Followed(FileInfo info)
     {
-        var info = new FileInfo(path);
-        return info.Exists && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0 && info.Length > 0;
+        if (info.LinkTarget == null) return info;
+        try { return info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info; }
+        catch (IOException) { return null; }
     }
 
     /// <summary>A size as a player reads it: whole megabytes, or kilobytes below one.</summary>

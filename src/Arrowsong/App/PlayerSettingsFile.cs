@@ -121,6 +121,11 @@ public sealed class PlayerSettingsFile
                 Log.Warning($"Settings: '{FileName}' does not hold an object; the defaults are used.");
                 return false;
             }
+            if (JsonText.NameProblem(root) is { Length: > 0 } names)
+            {
+                Log.Warning($"Settings: '{FileName}' cannot be used ({names}); the defaults are used.");
+                return false;
+            }
             if (Int(root, "masterVolume", 0, 100) is { } master) s.MasterVolume = master;
             if (Int(root, "musicVolume", 0, 100) is { } music) s.MusicVolume = music;
             if (Int(root, "effectsVolume", 0, 100) is { } effects) s.EffectsVolume = effects;

@@ -20,6 +20,8 @@ public static class SettingsFile
             {
                 using var doc = JsonDocument.Parse(PlainFile.ReadText(path, MaxFileBytes));
                 var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("it does not hold an object");
+                if (JsonText.NameProblem(root) is { Length: > 0 } names) throw new JsonException(names);
                 setting.isNoAds = Flag(root, "isNoAds");
                 setting.isAutoPlay = Flag(root, "isAutoPlay");
                 setting.isAdsTest = Flag(root, "isAdsTest");

@@ -30,6 +30,8 @@ public static class AdsStartup
         {
             if (!File.Exists(settingsPath)) return AdsMode.Off;
             using var doc = JsonDocument.Parse(PlainFile.ReadText(settingsPath, SettingsFile.MaxFileBytes));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it does not hold an object");
+            if (JsonText.NameProblem(doc.RootElement) is { Length: > 0 } names) throw new JsonException(names);
             if (!doc.RootElement.TryGetProperty(SettingsKey, out var v)) return AdsMode.Off;
             if (JsonText.StringOf(v) is { } text && AdsModes.TryParse(text, out var mode)) return mode;
             Log.Warning($"Settings file: \"{SettingsKey}\" holds {v.GetRawText()}, not one of {AdsModes.Names}; ads are off.");

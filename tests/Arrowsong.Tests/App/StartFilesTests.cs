@@ -18,8 +18,8 @@ public sealed class StartFilesTests
 
     public static TheoryData<string, string> Spoilt => new()
     {
-        { "settings.json", "text" }, { "settings.json", "pipe" }, { "settings.json", "huge" },
-        { "keys.json", "text" }, { "keys.json", "pipe" }, { "keys.json", "huge" },
+        { "settings.json", "text" }, { "settings.json", "name" }, { "settings.json", "pipe" }, { "settings.json", "huge" },
+        { "keys.json", "text" }, { "keys.json", "name" }, { "keys.json", "pipe" }, { "keys.json", "huge" },
         { "icon.png", "text" }, { "icon.png", "pipe" }, { "icon.png", "huge" },
     };
 
@@ -42,6 +42,13 @@ public sealed class StartFilesTests
                 break;
             case "text" when file == "keys.json":
                 data.Write(file, """{"lanes": {"Left": ["\ud800"], "Down": ["F"], "Up": ["J"], "Right": ["K"]}}""");
+                break;
+            // such a name makes every look-up of another name in its object throw
+            case "name" when file == "settings.json":
+                data.Write(file, """{"\ud800": 1, "masterVolume": 40}""");
+                break;
+            case "name":
+                data.Write(file, """{"lanes": {"\ud800": ["A"], "Left": ["Q"], "Down": ["F"], "Up": ["J"], "Right": ["K"]}}""");
                 break;
             case "pipe":
                 if (!SpecialFiles.MakePipe(spoilt)) return;

@@ -83,6 +83,7 @@ public sealed class LaneKeys
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonText.NameProblem(root) is { Length: > 0 } names) throw new FormatException(names);
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("lanes", out var lanesElement) || lanesElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("it has no \"lanes\" object");
             var lanes = new Key[4][];
