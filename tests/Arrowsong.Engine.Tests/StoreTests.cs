@@ -189,18 +189,14 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, again.GetInt("x"));
     }
 
-    [Fact]
-    public void A_pipe_where_the_store_belongs_is_moved_aside_without_a_wait_and_an_empty_file_is_a_new_store()
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("an empty file")] // no program can tell it from a pipe without opening it, and it holds no keys to lose
+    public void A_file_that_holds_no_data_is_moved_aside_without_being_opened(string what)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllBytes(DbPath, []);
-        using (var empty = new KeyValueStore(DbPath))
-        {
-            Assert.Null(empty.MovedAsidePath);
-            empty.SetInt("x", 1);
-        }
-        File.Delete(DbPath);
-        if (!SpecialFiles.MakePipe(DbPath)) return;
+        if (what == "a pipe" && !SpecialFiles.MakePipe(DbPath)) return;
+        if (what == "an empty file") File.WriteAllBytes(DbPath, []);
         using var log = new LogCapture();
 
         using var s = SpecialFiles.Within(TimeSpan.FromSeconds(30), () => new KeyValueStore(DbPath));

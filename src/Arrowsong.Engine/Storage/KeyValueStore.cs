@@ -7,11 +7,11 @@ namespace Arrowsong.Engine.Storage;
 /// <summary>
 /// The persistent key-value store: 32-bit integers, floats and strings under string keys, in one SQLite file
 /// (WAL mode, full sync). Every write is its own transaction, durable when the call returns; reads come from an
-/// in-memory copy. A file that is corrupt (its header too), stays locked, is a pipe or device, or is some other
-/// SQLite database than the store's, is moved aside (never deleted) and a fresh store starts with every key that
-/// could still be read from it. A file that cannot be made or opened at all (a read-only folder, a full disk) is a
-/// <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the run and is reported through
-/// <see cref="WriteFailed"/>.
+/// in-memory copy. A file that is corrupt (its header too), stays locked, is empty, a pipe or a device, or is some
+/// other SQLite database than the store's, is moved aside (never deleted) and a fresh store starts with every key
+/// that could still be read from it. A file that cannot be made or opened at all (a read-only folder, a full disk)
+/// is a <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the run and is reported
+/// through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -200,15 +200,13 @@ public sealed class KeyValueStore : IDisposable
 
     private SqliteConnection OpenOrRecover(string path)
     {
+        // checked before SQLite opens it: opening a pipe can wait for a writer, and a device never ends. An empty
+        // file is told from a pipe by nothing a program can ask, and holds no keys to lose: it is moved aside too
+        if (File.Exists(path) && !PlainFile.IsRegularFile(path)) return StartFresh(path, "it holds no data (it is empty, or a pipe, socket or device)");
         try { return Open(path); }
         catch (Exception e) when (IsDamaged(e))
         {
             return StartFresh(path, e is SqliteException s ? Reason(s) : e.Message);
-        }
-        // SQLite opens a pipe or device without waiting (for reading and writing) and then fails on it: no file of ours
-        catch (SqliteException e) when (Reason(e) != DiskSpace.FullReason && File.Exists(path) && !PlainFile.IsRegularFile(path))
-        {
-            return StartFresh(path, "it holds no data (it is empty, or a pipe, socket or device)");
         }
         catch (SqliteException e) { throw new StoreUnavailableException(path, Reason(e), e); }
         catch (IOException e) { throw new StoreUnavailableException(path, DiskSpace.Reason(e, Folder), e); }
@@ -238,7 +236,7 @@ public sealed class KeyValueStore : IDisposable
         try { db = Open(path); }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new StoreUnavailableException(path, $"a fresh store cannot be started ({e.Message})", e);
+            throw new StoreUnavailableException(path, $"a fresh store cannot be started ({(e is SqliteException s ? Reason(s) : e.Message)})", e);
         }
         using (var tx = db.BeginTransaction())
         {

@@ -13,10 +13,10 @@ internal static class StoreFile
 
     private static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
 
-    /// <summary>What is wrong with the file's header; "" when it is sound, or there is no file or nothing in it yet.</summary>
+    /// <summary>What is wrong with the file's header; "" when it is sound, or there is no file with data to read.</summary>
     public static string HeaderProblem(string path)
     {
-        // an empty file is a store SQLite has not written yet; a pipe or device (no length either) is not opened here
+        // a pipe or device (no length) is never opened here
         if (!PlainFile.IsRegularFile(path)) return "";
         Span<byte> header = stackalloc byte[HeaderBytes];
         int read;
