@@ -1,5 +1,6 @@
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Storage;
+using Arrowsong.Testing;
 
 namespace Arrowsong.Engine.Tests;
 
@@ -141,6 +142,73 @@ public sealed class StoreTests : IDisposable
         return copy;
     }
 
+    public static TheoryData<string, string> NotAStore => new()
+    {
+        { "a table kv without its columns", "its table kv has the columns x, not key, kind and value" },
+        { "another program's database", "it is some other program's SQLite database (it has no table kv)" },
+        { "a file format byte damaged", "its header is damaged (the file format versions are 7 and 2, not 1 or 2)" },
+        { "the page size damaged", "its header is damaged (the page size is not a power of two from 512 to 65536)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAStore))]
+    public void A_file_that_is_no_store_of_ours_is_moved_aside_and_what_it_holds_is_salvaged(string what, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        bool ours = what.Contains("damaged");
+        if (ours)
+        {
+            using (var seed = new KeyValueStore(DbPath)) { seed.SetInt("DiamondKey", 120); seed.SetString("name", "Ann"); }
+            byte[] file = File.ReadAllBytes(DbPath);
+            if (what.StartsWith("a file format")) file[18] = 7; // SQLite reads this one as a read-only file, not a damaged one
+            else file[16] = 3;
+            File.WriteAllBytes(DbPath, file);
+        }
+        else
+        {
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = what.Contains("kv") ? "CREATE TABLE kv(x); INSERT INTO kv VALUES (1)" : "CREATE TABLE scores(player TEXT, points INTEGER); INSERT INTO scores VALUES ('Ann', 3)";
+            cmd.ExecuteNonQuery();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        byte[] before = File.ReadAllBytes(DbPath);
+        using var log = new LogCapture();
+
+        using (var s = new KeyValueStore(DbPath))
+        {
+            Assert.NotNull(s.MovedAsidePath);
+            Assert.Equal(before, File.ReadAllBytes(s.MovedAsidePath!)); // the file is kept as it was
+            Assert.True(log.Contains($"could not be opened ({reason}); it was moved aside", LogLevel.Error), what);
+            Assert.Equal(ours ? (120, "Ann") : (0, ""), (s.GetInt("DiamondKey"), s.GetString("name")));
+            s.SetInt("x", 1);
+        }
+        using var again = new KeyValueStore(DbPath);
+        Assert.Null(again.MovedAsidePath);
+        Assert.Equal(1, again.GetInt("x"));
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("an empty file")] // no program can tell it from a pipe without opening it, and it holds no keys to lose
+    public void A_file_that_holds_no_data_is_moved_aside_without_being_opened(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        if (what == "a pipe" && !SpecialFiles.MakePipe(DbPath)) return;
+        if (what == "an empty file") File.WriteAllBytes(DbPath, []);
+        using var log = new LogCapture();
+
+        using var s = SpecialFiles.Within(TimeSpan.FromSeconds(30), () => new KeyValueStore(DbPath));
+
+        Assert.NotNull(s.MovedAsidePath);
+        Assert.True(File.Exists(s.MovedAsidePath));
+        Assert.True(log.Contains("could not be opened (it holds no data (it is empty, or a pipe, socket or device)); it was moved aside", LogLevel.Error));
+        Assert.Equal(0, s.SalvagedKeys);
+        s.SetInt("x", 2);
+        Assert.Equal(2, s.GetInt("x"));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_made_is_one_plain_error_and_claims_no_move()
     {
@@ -172,6 +240,30 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(20, s.GetInt("DiamondKey"));
         Assert.Equal(["another program is using the file"], reasons);
         Assert.True(log.Contains("Store: 'DiamondKey' could not be saved (another program is using the file); it is kept for this run only.", LogLevel.Error));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_is_named_as_such_when_a_write_fails_and_when_the_store_cannot_open()
+    {
+        using var disk = SmallDisk.TryMount(512)!;
+        string path = Path.Combine(disk.Root, "store.db");
+        using (var seed = new KeyValueStore(path)) seed.SetInt("DiamondKey", 5);
+        var reasons = new List<string>();
+        using (var s = new KeyValueStore(path))
+        {
+            s.WriteFailed += reasons.Add;
+            disk.Fill();
+            using var log = new LogCapture();
+            s.SetString("long", new string('x', 64 * 1024));
+            Assert.Equal([DiskSpace.FullReason], reasons);
+            Assert.True(log.Contains("Store: 'long' could not be saved (no space left on the disk)", LogLevel.Error));
+        }
+
+        // SQLite's own word here is "disk I/O error": its shared-memory file cannot be made
+        disk.Fill(); // what the closed store's log and shared memory held
+        var e = Assert.Throws<StoreUnavailableException>(() => new KeyValueStore(path));
+        Assert.Equal(DiskSpace.FullReason, e.Reason);
+        Assert.Equal(["filler", "store.db"], Directory.GetFiles(disk.Root).Select(Path.GetFileName).Where(f => !f!.Contains('-')).Order());
     }
 
     public void Dispose()

@@ -7,10 +7,11 @@ namespace Arrowsong.Engine.Storage;
 /// <summary>
 /// The persistent key-value store: 32-bit integers, floats and strings under string keys, in one SQLite file
 /// (WAL mode, full sync). Every write is its own transaction, durable when the call returns; reads come from an
-/// in-memory copy. A file that is corrupt or stays locked is moved aside (never deleted) and a fresh store starts
-/// with every key that could still be read from it. A file that cannot be made or opened at all (a read-only
-/// folder, a full disk) is a <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the
-/// run and is reported through <see cref="WriteFailed"/>.
+/// in-memory copy. A file that is corrupt (its header too), stays locked, is empty, a pipe or a device, or is some
+/// other SQLite database than the store's, is moved aside (never deleted) and a fresh store starts with every key
+/// that could still be read from it. A file that cannot be made or opened at all (a read-only folder, a full disk)
+/// is a <see cref="StoreUnavailableException"/>. A write that fails keeps its value for the run and is reported
+/// through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -23,11 +24,9 @@ public sealed class KeyValueStore : IDisposable
     public KeyValueStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StoreUnavailableException(Path, e.Message, e);
-        }
+        try { Directory.CreateDirectory(Folder); }
+        catch (IOException e) { throw new StoreUnavailableException(Path, DiskSpace.Reason(e, Folder), e); }
+        catch (UnauthorizedAccessException e) { throw new StoreUnavailableException(Path, e.Message, e); }
         _db = OpenOrRecover(Path);
         _upsert = _db.CreateCommand();
         _upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -41,6 +40,8 @@ public sealed class KeyValueStore : IDisposable
     }
 
     public string Path { get; }
+
+    private string Folder => System.IO.Path.GetDirectoryName(Path)!;
 
     /// <summary>Where a bad file was moved, when the store had to start fresh.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -164,9 +165,11 @@ public sealed class KeyValueStore : IDisposable
     }
 
     // SQLite's own words say what happened; the codes that a player can act on get plain ones
-    private static string Reason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    private string Reason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
-        13 => "the disk is full",
+        13 => DiskSpace.FullReason,
+        // a full disk is an I/O error where SQLite's shared-memory file cannot grow
+        10 when DiskSpace.NoneLeft(Folder) => DiskSpace.FullReason,
         8 => "the data folder is read-only",
         3 => "access to the data folder is denied",
         5 or 6 => "another program is using the file",
@@ -197,13 +200,17 @@ public sealed class KeyValueStore : IDisposable
 
     private SqliteConnection OpenOrRecover(string path)
     {
+        // checked before SQLite opens it: opening a pipe can wait for a writer, and a device never ends. An empty
+        // file is told from a pipe by nothing a program can ask, and holds no keys to lose: it is moved aside too
+        if (File.Exists(path) && !PlainFile.IsRegularFile(path)) return StartFresh(path, "it holds no data (it is empty, or a pipe, socket or device)");
         try { return Open(path); }
         catch (Exception e) when (IsDamaged(e))
         {
             return StartFresh(path, e is SqliteException s ? Reason(s) : e.Message);
         }
         catch (SqliteException e) { throw new StoreUnavailableException(path, Reason(e), e); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StoreUnavailableException(path, e.Message, e); }
+        catch (IOException e) { throw new StoreUnavailableException(path, DiskSpace.Reason(e, Folder), e); }
+        catch (UnauthorizedAccessException e) { throw new StoreUnavailableException(path, e.Message, e); }
     }
 
     // damage, or a lock another program keeps: moving the file aside helps; a read-only folder or a full disk it does not
@@ -229,7 +236,7 @@ public sealed class KeyValueStore : IDisposable
         try { db = Open(path); }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new StoreUnavailableException(path, $"a fresh store cannot be started ({e.Message})", e);
+            throw new StoreUnavailableException(path, $"a fresh store cannot be started ({(e is SqliteException s ? Reason(s) : e.Message)})", e);
         }
         using (var tx = db.BeginTransaction())
         {
@@ -255,12 +262,18 @@ public sealed class KeyValueStore : IDisposable
 
     private static SqliteConnection Open(string path)
     {
+        // SQLite takes some damaged headers for other faults (a bad version byte reads as a read-only file)
+        string header = StoreFile.HeaderProblem(path);
+        if (header.Length > 0) throw new InvalidDataException(header);
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
             Exec(db, "PRAGMA busy_timeout = 3000");
+            // before anything is written to it: the file may be another program's database
+            string table = StoreFile.TableProblem(db);
+            if (table.Length > 0) throw new InvalidDataException(table);
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");
             Exec(db, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");

@@ -9,16 +9,23 @@ namespace Arrowsong.Engine.Storage;
 /// then straight from the file's pages: every table leaf page (the newest copy, from the write-ahead log when it
 /// holds one) whose cells decode as a (key, kind, value) row adds the keys not found yet. A lost or overwritten
 /// page costs only the rows on it. Rows too long for one page (over about 4 KB) are found only by the first pass.
+/// A pipe or device is not read at all (a read would block or never end), and a file larger than
+/// <see cref="MaxPageReadBytes"/> only through SQLite, which reads no more than it needs.
 /// </summary>
 internal static class StoreSalvage
 {
     private const int TableLeaf = 0x0D;
     private const int WalHeader = 32, WalFrameHeader = 24;
 
+    /// <summary>The largest file (and write-ahead log) read page by page, in bytes; a store of every song's scores is far smaller.</summary>
+    public const long MaxPageReadBytes = 256L * 1024 * 1024;
+
     /// <summary>The rows found, each key once.</summary>
     public static Dictionary<string, (long Kind, string Value)> Read(string path)
     {
         var rows = new Dictionary<string, (long Kind, string Value)>(StringComparer.Ordinal);
+        // SQLite opens a file it only reads for reading alone, which waits on a pipe until something writes to it
+        if (!PlainFile.IsRegularFile(path)) return rows;
         ThroughSqlite(path, rows);
         try { FromPages(path, rows); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* what SQLite found stays */ }
@@ -52,8 +59,9 @@ internal static class StoreSalvage
 
     private static void FromPages(string path, Dictionary<string, (long Kind, string Value)> rows)
     {
-        byte[] file = File.ReadAllBytes(path);
-        int pageSize = PageSize(file);
+        if (PlainFile.Problem(path, MaxPageReadBytes).Length > 0) return;
+        byte[] file = PlainFile.ReadBytes(path, MaxPageReadBytes);
+        int pageSize = StoreFile.PageSize(file);
         if (pageSize == 0) pageSize = 4096; // the header is gone: SQLite's default is the best guess
         int reserved = file.Length > 20 ? file[20] : 0;
         var pages = new Dictionary<int, ReadOnlyMemory<byte>>();
@@ -68,19 +76,11 @@ internal static class StoreSalvage
         }
     }
 
-    private static int PageSize(byte[] file)
-    {
-        if (file.Length < 100 || !file.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8)) return 0;
-        int size = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(16, 2));
-        if (size == 1) size = 65536;
-        return size >= 512 && (size & (size - 1)) == 0 ? size : 0;
-    }
-
     // the log's frames of its current generation (matching salts), up to its last commit, are newer than the file's pages
     private static void OverlayLog(string walPath, int pageSize, Dictionary<int, ReadOnlyMemory<byte>> pages)
     {
-        if (!File.Exists(walPath)) return;
-        byte[] wal = File.ReadAllBytes(walPath);
+        if (PlainFile.Problem(walPath, MaxPageReadBytes).Length > 0) return;
+        byte[] wal = PlainFile.ReadBytes(walPath, MaxPageReadBytes);
         if (wal.Length < WalHeader || BinaryPrimitives.ReadInt32BigEndian(wal.AsSpan(8, 4)) != pageSize) return;
         uint salt1 = BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(16, 4)), salt2 = BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(20, 4));
         var pending = new List<(int Page, ReadOnlyMemory<byte> Data)>();

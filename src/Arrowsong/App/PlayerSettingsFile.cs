@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 using Arrowsong.Rhythm;
 using Arrowsong.Rhythm.Controls;
 
@@ -19,6 +20,9 @@ namespace Arrowsong.App;
 public sealed class PlayerSettingsFile
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The largest settings file read, in bytes; the game writes a few hundred.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     private readonly string _path;
     private bool _keepAside;
@@ -40,7 +44,7 @@ public sealed class PlayerSettingsFile
         var settings = new PlayerSettings(defaults);
         bool keepAside = false;
         string? text = null;
-        try { if (File.Exists(path)) text = File.ReadAllText(path); }
+        try { if (File.Exists(path)) text = PlainFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Settings: '{System.IO.Path.GetFileName(path)}' cannot be read ({e.Message}); the defaults are used.");
@@ -61,7 +65,8 @@ public sealed class PlayerSettingsFile
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (_keepAside && File.Exists(_path))
             {
-                File.Copy(_path, _path + ".bad", overwrite: true);
+                // moved, not copied: what could not be read may be a pipe, which a copy would wait on for ever
+                File.Move(_path, _path + ".bad", overwrite: true);
                 Log.Warning($"Settings: the unreadable '{FileName}' is kept as '{FileName}.bad'.");
             }
             _keepAside = false;
@@ -71,7 +76,8 @@ public sealed class PlayerSettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings: '{FileName}' could not be written ({e.Message}); the change holds for this run only.");
+            string reason = e is IOException io ? DiskSpace.Reason(io, System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!) : e.Message;
+            Log.Error($"Settings: '{FileName}' could not be written ({reason}); the change holds for this run only.");
         }
     }
 
@@ -115,6 +121,11 @@ public sealed class PlayerSettingsFile
                 Log.Warning($"Settings: '{FileName}' does not hold an object; the defaults are used.");
                 return false;
             }
+            if (JsonText.NameProblem(root) is { Length: > 0 } names)
+            {
+                Log.Warning($"Settings: '{FileName}' cannot be used ({names}); the defaults are used.");
+                return false;
+            }
             if (Int(root, "masterVolume", 0, 100) is { } master) s.MasterVolume = master;
             if (Int(root, "musicVolume", 0, 100) is { } music) s.MusicVolume = music;
             if (Int(root, "effectsVolume", 0, 100) is { } effects) s.EffectsVolume = effects;
@@ -128,7 +139,7 @@ public sealed class PlayerSettingsFile
             if (Bool(root, "ghostTapping") is { } ghost) s.GhostTapping = ghost;
             if (root.TryGetProperty("frameCap", out var cap))
             {
-                if (cap.ValueKind == JsonValueKind.String && FrameCapEx.TryParse(cap.GetString(), out var parsed)) s.FrameCap = parsed;
+                if (JsonText.StringOf(cap) is { } capText && FrameCapEx.TryParse(capText, out var parsed)) s.FrameCap = parsed;
                 else Bad("frameCap", cap, "\"vsync\", \"60\", \"120\", \"144\", \"240\" or \"unlimited\"");
             }
             if (Bool(root, "fullscreen") is { } full) s.Fullscreen = full;
@@ -150,7 +161,7 @@ public sealed class PlayerSettingsFile
         {
             string name = ((ArrowDirection)lane).ToString();
             if (!keys.TryGetProperty(name, out var item)) continue;
-            string? text = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            string? text = JsonText.StringOf(item);
             if (text == null || int.TryParse(text, out _) || !Enum.TryParse(text, ignoreCase: true, out Key key) || key is Key.None or Key.Count)
             {
                 Bad("keys." + name, item, "a key name");

@@ -1,12 +1,16 @@
 using System.Text.Json;
 using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 
 namespace Arrowsong.App;
 
 /// <summary>Reads the build switches that ship with the game (Assets/settings.json) and applies a run's overrides.</summary>
 public static class SettingsFile
 {
+    /// <summary>The largest build-switch file read, in bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static ApplicationSetting Load(string path, GameOptions options)
     {
         var setting = new ApplicationSetting();
@@ -14,14 +18,16 @@ public static class SettingsFile
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                using var doc = JsonDocument.Parse(PlainFile.ReadText(path, MaxFileBytes));
                 var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("it does not hold an object");
+                if (JsonText.NameProblem(root) is { Length: > 0 } names) throw new JsonException(names);
                 setting.isNoAds = Flag(root, "isNoAds");
                 setting.isAutoPlay = Flag(root, "isAutoPlay");
                 setting.isAdsTest = Flag(root, "isAdsTest");
                 setting.isHideUI = Flag(root, "isHideUI");
             }
-            catch (Exception e) when (e is JsonException or IOException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Settings file '{Path.GetFileName(path)}' could not be read ({e.Message}); every switch is off.");
             }

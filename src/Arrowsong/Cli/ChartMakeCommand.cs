@@ -65,7 +65,8 @@ public static class ChartMakeCommand
                 return 1;
             }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(audioPath); }
+        // the songs folder's limits: a pipe would wait for ever and a huge file would not fit in memory
+        try { bytes = CustomSongFiles.ReadBytes(audioPath, CustomSongFiles.MaxAudioBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             ctx.Error.WriteLine($"error: {audioPath} cannot be read: {e.Message}");

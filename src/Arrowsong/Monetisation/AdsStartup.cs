@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Arrowsong.App;
 using Arrowsong.Content.Bundles;
 using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Scenes;
+using Arrowsong.Engine.Storage;
 using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Monetisation.Network;
 using Arrowsong.Monetisation.RemoteConfig;
@@ -27,12 +29,14 @@ public static class AdsStartup
         try
         {
             if (!File.Exists(settingsPath)) return AdsMode.Off;
-            using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
+            using var doc = JsonDocument.Parse(PlainFile.ReadText(settingsPath, SettingsFile.MaxFileBytes));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it does not hold an object");
+            if (JsonText.NameProblem(doc.RootElement) is { Length: > 0 } names) throw new JsonException(names);
             if (!doc.RootElement.TryGetProperty(SettingsKey, out var v)) return AdsMode.Off;
-            if (v.ValueKind == JsonValueKind.String && AdsModes.TryParse(v.GetString(), out var mode)) return mode;
+            if (JsonText.StringOf(v) is { } text && AdsModes.TryParse(text, out var mode)) return mode;
             Log.Warning($"Settings file: \"{SettingsKey}\" holds {v.GetRawText()}, not one of {AdsModes.Names}; ads are off.");
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Settings file could not be read for the ads mode ({e.Message}); ads are off.");
         }

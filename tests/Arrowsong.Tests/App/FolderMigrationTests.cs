@@ -101,6 +101,21 @@ public sealed class FolderMigrationTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_among_the_earlier_files_is_left_where_it_is_without_a_wait()
+    {
+        string pipe = Path.Combine(Folders.Data, "settings.json");
+        if (!Arrowsong.Testing.SpecialFiles.MakePipe(pipe)) return;
+        FolderTree.Write(Path.Combine(Folders.Data, "keys.json"), "{}");
+
+        var report = Arrowsong.Testing.SpecialFiles.Within(TimeSpan.FromSeconds(30), () => FolderMigration.Run(Folders));
+
+        Assert.Empty(report.Problems);
+        Assert.True(File.Exists(pipe));
+        Assert.False(File.Exists(Folders.SettingsFile));
+        Assert.Equal("{}", File.ReadAllText(Folders.KeysFile));
+    }
+
+    [Fact]
     public void A_one_folder_run_moves_nothing()
     {
         string folder = Path.Combine(_tree.Home, "run");

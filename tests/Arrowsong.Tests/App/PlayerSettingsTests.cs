@@ -1,9 +1,11 @@
 using Arrowsong.App;
 using Arrowsong.Audio;
 using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.UI;
 using Arrowsong.Match.Results;
 using Arrowsong.Rhythm;
+using Arrowsong.Testing;
 using Arrowsong.Tests.Match;
 using Arrowsong.UI.Menu;
 using static Arrowsong.Tests.Rhythm.ChartText;
@@ -56,6 +58,38 @@ public sealed class PlayerSettingsTests
         s.EffectsVolume = 10;
         Assert.Equal(keptAside, File.Exists(path + ".bad"));
         if (keptAside) Assert.Equal(text, File.ReadAllText(path + ".bad"));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("huge")]
+    public void A_settings_file_that_is_no_file_to_read_is_moved_aside_at_the_next_write_without_a_wait(string kind)
+    {
+        using var g = new GameTest();
+        string path = Path.Combine(g.DataPath, "cfg", PlayerSettingsFile.FileName);
+        if (kind == "pipe" && !SpecialFiles.MakePipe(path)) return;
+        if (kind == "huge") SpecialFiles.MakeSparse(FolderTree.Write(path, "{}"), 2L * 1024 * 1024 * 1024);
+        long length = new FileInfo(path).Length;
+
+        // a copy of a pipe would wait for ever, and one of a sparse file would write its gigabytes out
+        SpecialFiles.Within(TimeSpan.FromSeconds(30), () => PlayerSettingsFile.Open(path, null).Settings.EffectsVolume = 10);
+
+        Assert.Equal(length, new FileInfo(path + ".bad").Length);
+        Assert.Equal(10, PlayerSettingsFile.Open(path, null).Settings.EffectsVolume);
+        Assert.Equal(1, g.Log.Count("Settings: 'settings.json' cannot be read"));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_is_named_when_the_settings_cannot_be_written()
+    {
+        using var disk = SmallDisk.TryMount(256)!;
+        using var g = new GameTest();
+        var file = PlayerSettingsFile.Open(Path.Combine(disk.Root, PlayerSettingsFile.FileName), null);
+        disk.Fill();
+
+        file.Settings.EffectsVolume = 10;
+
+        Assert.True(g.Log.Contains("Settings: 'settings.json' could not be written (no space left on the disk); the change holds for this run only.", LogLevel.Error));
     }
 
     [Fact]

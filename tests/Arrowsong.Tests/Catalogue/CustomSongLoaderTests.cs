@@ -1,6 +1,7 @@
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Resources;
+using Arrowsong.Testing;
 
 namespace Arrowsong.Tests.Catalogue;
 
@@ -89,17 +90,17 @@ public sealed class CustomSongLoaderTests
         data.Write("songs/M/bom/chart.json", [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Chart)]);
         data.Write("songs/M/bom/song.json", [0xEF, 0xBB, 0xBF, .. "{\"name\":\"Marked\"}"u8]);
         // a long WAV is measured from its header: the rest is never read
-        Sparse(data.Write("songs/M/long/a.wav", TestFolder.Wav(1.0)), 150L * 1024 * 1024);
+        SpecialFiles.MakeSparse(data.Write("songs/M/long/a.wav", TestFolder.Wav(1.0)), 150L * 1024 * 1024);
         data.Write("songs/M/long/chart.json", Chart);
-        Sparse(data.Write("songs/M/sparse/a.wav", TestFolder.Wav(1.0)), 1536L * 1024 * 1024);
+        SpecialFiles.MakeSparse(data.Write("songs/M/sparse/a.wav", TestFolder.Wav(1.0)), 1536L * 1024 * 1024);
         data.Write("songs/M/sparse/chart.json", Chart);
         data.Write("songs/M/huge-chart/a.wav", TestFolder.Wav(1.0));
-        Sparse(data.Write("songs/M/huge-chart/chart.json", Chart), 17L * 1024 * 1024);
+        SpecialFiles.MakeSparse(data.Write("songs/M/huge-chart/chart.json", Chart), 17L * 1024 * 1024);
         data.Write("songs/M/surrogate/a.wav", TestFolder.Wav(1.0));
         data.Write("songs/M/surrogate/chart.json", Chart.Replace("\"Fade\"", "\"\\ud800\""));
         data.Write("songs/M/pipe-chart/a.wav", TestFolder.Wav(1.0));
         data.Write("songs/M/pipe-music/chart.json", Chart);
-        bool pipes = MakeFifo(data.PathOf("songs/M/pipe-chart/chart.json")) & MakeFifo(data.PathOf("songs/M/pipe-music/music.wav"));
+        bool pipes = SpecialFiles.MakePipe(data.PathOf("songs/M/pipe-chart/chart.json")) & SpecialFiles.MakePipe(data.PathOf("songs/M/pipe-music/music.wav"));
 
         var scan = CustomSongLoader.Scan(data.Root, null);
 
@@ -120,20 +121,6 @@ public sealed class CustomSongLoaderTests
         Assert.Equal(expected.Keys.Order(), scan.Problems.Select(p => p.Folder).Order());
         foreach (var (folder, problem) in expected)
             Assert.StartsWith(problem, scan.Problems.Single(p => p.Folder == folder).Problem);
-    }
-
-    private static void Sparse(string path, long length)
-    {
-        using var f = new FileStream(path, FileMode.Open);
-        f.SetLength(length);
-    }
-
-    private static bool MakeFifo(string path)
-    {
-        if (OperatingSystem.IsWindows()) return false;
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        return mkfifo.ExitCode == 0;
     }
 
     [Theory]

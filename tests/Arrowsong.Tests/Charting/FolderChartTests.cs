@@ -97,6 +97,29 @@ public sealed class FolderChartTests
         Assert.Equal(0, ChartMakeCommand.Run(ctx, audio, data.PathOf("chart.json"), DifficultType.Easy, force: true));
     }
 
+    [Theory]
+    [InlineData("pipe.wav", "pipe.wav holds no data (it is empty, or a pipe, socket or device)")]
+    [InlineData("huge.wav", "huge.wav is 1536 MB; at most 200 MB is read")]
+    [InlineData("link.wav", "link.wav holds no data (it is empty, or a pipe, socket or device)")] // a link is measured by what it leads to
+    public void Chart_make_takes_the_songs_folders_limits_and_says_in_one_line_what_it_will_not_read(string name, string problem)
+    {
+        using var data = new TestFolder();
+        string audio = data.PathOf(name);
+        if (name != "huge.wav" && !Testing.SpecialFiles.MakePipe(data.PathOf("pipe.wav"))) return;
+        if (name == "link.wav") File.CreateSymbolicLink(audio, "pipe.wav");
+        if (name == "huge.wav") Testing.SpecialFiles.MakeSparse(data.Write(name, Music()), 1536L * 1024 * 1024);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var ctx = new CliContext(output, errors) { RouteLog = false };
+
+        int exit = Testing.SpecialFiles.Within(TimeSpan.FromSeconds(30), () => ChartMakeCommand.Run(ctx, audio, null, DifficultType.Hard, force: false));
+
+        Assert.Equal(1, exit);
+        Assert.Equal([$"error: {audio} cannot be read: {problem}"], errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", output.ToString());
+        Assert.DoesNotContain(Directory.GetFiles(data.Root), f => f.EndsWith(".json", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Chart_make_without_a_difficulty_writes_the_three_charts_a_song_folder_plays_and_replaces_none_unasked()
     {

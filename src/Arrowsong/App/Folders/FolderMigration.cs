@@ -1,3 +1,5 @@
+using Arrowsong.Engine.Storage;
+
 namespace Arrowsong.App.Folders;
 
 /// <summary>
@@ -55,6 +57,8 @@ public static class FolderMigration
         string leftover = to + CopySuffix;
         if (File.Exists(leftover)) File.Delete(leftover); // a copy a crash cut short; the old file is still whole
         if (!File.Exists(from)) return;
+        // an empty file, a pipe or a device holds nothing to move, and copying a pipe would wait for ever: it stays
+        if (!PlainFile.IsRegularFile(from)) return;
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
         if (File.Exists(to))
         {

@@ -1,4 +1,5 @@
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 using Arrowsong.Rhythm.Controls;
 
 namespace Arrowsong.App.Folders;
@@ -19,7 +20,7 @@ public static class PlayerKeysFile
         string? problem;
         try
         {
-            LaneKeys.Parse(File.ReadAllText(playerFile));
+            LaneKeys.Parse(PlainFile.ReadText(playerFile, LaneKeys.MaxFileBytes));
             Log.Info($"Keys: '{playerFile}' is read for the lanes' further keys and the pause keys; the lane keys of {PlayerSettingsFile.FileName} win (rebind them in Settings).");
             return playerFile;
         }

@@ -3,7 +3,10 @@ using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Content.Catalogue;
 
-/// <summary>Loads PNG files as sprites, each file once; a missing or broken file gives a log line and no sprite.</summary>
+/// <summary>
+/// Loads PNG files as sprites, each file once; a missing or broken file gives a log line and no sprite. The files
+/// are read as a player's are (a regular file, of a picture's size at most): a song folder's icon is the player's.
+/// </summary>
 internal sealed class SpriteFiles
 {
     private readonly Dictionary<string, Sprite?> _loaded = new(StringComparer.Ordinal);
@@ -14,7 +17,7 @@ internal sealed class SpriteFiles
         Sprite? sprite = null;
         try
         {
-            var texture = Texture2D.FromPng(shownName, File.ReadAllBytes(fullPath));
+            var texture = Texture2D.FromPng(shownName, CustomSongFiles.ReadBytes(fullPath, CustomSongFiles.MaxPictureBytes));
             sprite = Sprite.FromTexture(texture, name: Path.GetFileNameWithoutExtension(fullPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

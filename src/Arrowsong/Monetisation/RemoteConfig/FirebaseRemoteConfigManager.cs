@@ -78,8 +78,12 @@ public sealed class FirebaseRemoteConfigManager
                     case FetchFailureReason.Throttled:
                         Log.Info("Fetch throttled until " + RemoteConfigService.ThrottledEndTime.ToString("O", CultureInfo.InvariantCulture));
                         break;
+                    // a configuration that is there but unusable is for someone to mend; none at all (offline) is not
+                    case FetchFailureReason.Error when RemoteConfigService.LastFetchFoundBadConfiguration:
+                        Log.Warning($"Remote configuration: {RemoteConfigService.LastFetchFailureMessage}; the defaults stay in force.");
+                        break;
                     case FetchFailureReason.Error:
-                        Log.Info("Fetch failed for unknown reason");
+                        Log.Info($"Remote configuration: {RemoteConfigService.LastFetchFailureMessage}; the defaults stay in force.");
                         break;
                     default:
                         Log.Info("Fetch failed; the defaults stay in force.");

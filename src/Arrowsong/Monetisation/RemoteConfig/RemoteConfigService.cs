@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Arrowsong.Core;
+using Arrowsong.Engine.Storage;
 
 namespace Arrowsong.Monetisation.RemoteConfig;
 
@@ -12,6 +13,9 @@ namespace Arrowsong.Monetisation.RemoteConfig;
 public static class RemoteConfigService
 {
     public const string FileName = "remote-config.json";
+
+    /// <summary>The largest configuration read, from a file or the server, in bytes; it holds a few dozen values.</summary>
+    public const long MaxBytes = 256 * 1024;
 
     /// <summary>Shortest pause between two fetches that reach the server; a quicker one is throttled.</summary>
     public static TimeSpan MinimumFetchInterval { get; set; } = TimeSpan.Zero;
@@ -32,6 +36,8 @@ public static class RemoteConfigService
             _lastServerFetch = DateTime.MinValue;
             LastFetchStatus = LastFetchStatus.NoFetchYet;
             LastFetchFailureReason = FetchFailureReason.Unknown;
+            LastFetchFailureMessage = "";
+            LastFetchFoundBadConfiguration = false;
             FetchTime = DateTime.MinValue;
             ThrottledEndTime = DateTime.MinValue;
             Address = null;
@@ -47,6 +53,12 @@ public static class RemoteConfigService
 
     public static LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.NoFetchYet;
     public static FetchFailureReason LastFetchFailureReason { get; private set; }
+
+    /// <summary>Why the last fetch failed with <see cref="FetchFailureReason.Error"/>: where it read from and what was wrong.</summary>
+    public static string LastFetchFailureMessage { get; private set; } = "";
+
+    /// <summary>Whether the last failed fetch found a configuration it could not use (rather than none: no file, no answer).</summary>
+    public static bool LastFetchFoundBadConfiguration { get; private set; }
     public static DateTime FetchTime { get; private set; }
     public static DateTime ThrottledEndTime { get; private set; }
 
@@ -75,17 +87,19 @@ public static class RemoteConfigService
             LastFetchStatus = LastFetchStatus.Pending;
             _lastServerFetch = now;
         }
+        var address = Address;
         try
         {
-            var address = Address ?? throw new InvalidOperationException("no remote-configuration address is set");
+            if (address == null) throw new InvalidOperationException("no remote-configuration address is set");
             var http = Http;
             string text;
-            if (address.IsFile) text = await File.ReadAllTextAsync(address.LocalPath).ConfigureAwait(false);
-            else if (http != null) text = await http.GetStringAsync(address).ConfigureAwait(false);
+            // a plain file of at most its size (a pipe in the content folder would block the read for ever), off the caller's thread
+            if (address.IsFile) text = await Task.Run(() => PlainFile.ReadText(address.LocalPath, MaxBytes)).ConfigureAwait(false);
+            else if (http != null) text = await DownloadAsync(http, address).ConfigureAwait(false);
             else
             {
                 using var own = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
-                text = await own.GetStringAsync(address).ConfigureAwait(false);
+                text = await DownloadAsync(own, address).ConfigureAwait(false);
             }
             var values = Parse(text);
             lock (Gate)
@@ -101,6 +115,9 @@ public static class RemoteConfigService
             {
                 LastFetchStatus = LastFetchStatus.Failure;
                 LastFetchFailureReason = FetchFailureReason.Error;
+                LastFetchFailureMessage = Describe(address, e);
+                LastFetchFoundBadConfiguration = address != null
+                    && e is not (FileNotFoundException or DirectoryNotFoundException or HttpRequestException or TaskCanceledException);
             }
             throw;
         }
@@ -139,6 +156,36 @@ public static class RemoteConfigService
         get { lock (Gate) return new Dictionary<string, string>(_defaults); }
     }
 
+    // the server's answer, as a file is read: at most MaxBytes, and UTF-8 text
+    private static async Task<string> DownloadAsync(HttpClient http, Uri address)
+    {
+        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        if (response.Content.Headers.ContentLength is > MaxBytes and var length)
+            throw new IOException($"it is {PlainFile.Size(length)}; at most {PlainFile.Size(MaxBytes)} is read");
+        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(total)).ConfigureAwait(false)) > 0) total += read;
+        if (total > MaxBytes) throw new IOException($"it is larger than {PlainFile.Size(MaxBytes)}, which is as much as is read");
+        var utf8 = PlainFile.WithoutBom(buffer.AsSpan(0, total));
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new IOException("it is not UTF-8 text");
+        return System.Text.Encoding.UTF8.GetString(utf8);
+    }
+
+    // where the fetch read from and what was wrong, for the log
+    private static string Describe(Uri? address, Exception e)
+    {
+        if (address == null) return e.Message;
+        string where = address.IsFile ? $"'{Path.GetFileName(address.LocalPath)}' of the content folder" : $"'{address}'";
+        return e switch
+        {
+            JsonException => $"{where} is not a JSON object of values ({e.Message})",
+            TaskCanceledException => $"{where} did not answer in time",
+            _ => $"{where} cannot be read ({e.Message})",
+        };
+    }
+
     // a flat object: strings, numbers and flags, all kept as their text
     private static Dictionary<string, string> Parse(string text)
     {
@@ -147,9 +194,11 @@ public static class RemoteConfigService
         var values = new Dictionary<string, string>();
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            values[p.Name] = p.Value.ValueKind switch
+            // an escape such as "\ud800" is JSON but no text: the whole configuration is suspect
+            string name = JsonText.NameOf(p) ?? throw new JsonException("a key is not valid text (it holds half of a surrogate pair)");
+            values[name] = p.Value.ValueKind switch
             {
-                JsonValueKind.String => p.Value.GetString() ?? "",
+                JsonValueKind.String => JsonText.StringOf(p.Value) ?? throw new JsonException($"the value of \"{name}\" is not valid text (it holds half of a surrogate pair)"),
                 JsonValueKind.True => "true",
                 JsonValueKind.False => "false",
                 JsonValueKind.Number => p.Value.GetRawText(),

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 
 namespace Arrowsong.Rhythm.Controls;
 
@@ -53,10 +54,13 @@ public sealed class LaneKeys
         return new LaneKeys(lanes, Pause);
     }
 
+    /// <summary>The largest key file read, in bytes; one that binds every key there is stays far below it.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static LaneKeys Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = PlainFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Keys: '{Path.GetFileName(path)}' cannot be read ({e.Message}); the default keys D F J K and the arrow keys are used.");
@@ -79,6 +83,7 @@ public sealed class LaneKeys
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonText.NameProblem(root) is { Length: > 0 } names) throw new FormatException(names);
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("lanes", out var lanesElement) || lanesElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("it has no \"lanes\" object");
             var lanes = new Key[4][];
@@ -101,9 +106,10 @@ public sealed class LaneKeys
         var keys = new List<Key>();
         foreach (var item in element.EnumerateArray())
         {
-            string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            string? name = JsonText.StringOf(item);
+            // the file's own spelling in the message: a string that is no text cannot be shown any other way
             if (name == null || !Enum.TryParse(name, ignoreCase: true, out Key key) || key is Key.None or Key.Count || int.TryParse(name, out _))
-                throw new FormatException($"{what}: \"{item}\" is not a key name");
+                throw new FormatException($"{what}: {item.GetRawText()} is not a key name");
             if (!seen.Add(key)) throw new FormatException($"{what}: the key {key} is bound twice");
             keys.Add(key);
         }
