@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Ends the match in a loss: the notes freeze, the music pauses and the lose popup comes up.</summary>
     public void Lose()
     {
-        Log.Info("Đây là: thua");
+        Log.Debug("Đây là: thua");
         isDead = true;
         // nothing more is judged behind the lose popup, not even what is left of this frame
         if (session != null) session.Judge.Stopped = true;
@@ -51,7 +51,7 @@ public sealed partial class GameManager
     /// </summary>
     public void Revive()
     {
-        Log.Info("Đây là: hồi sinh");
+        Log.Debug("Đây là: hồi sinh");
         isDead = false;
         session?.Popups?.HidePopup<LosePopup>();
         health = 0.5f;
@@ -87,7 +87,7 @@ public sealed partial class GameManager
 
     public void Pause()
     {
-        Log.Info("Đây là: tạm dừng");
+        Log.Debug("Đây là: tạm dừng");
         Time.TimeScale = 0f;
         session?.Sound?.PauseMusic();
         // a lane held into the pause is let go: its hold ends there, with no penalty
@@ -97,7 +97,7 @@ public sealed partial class GameManager
     /// <summary>Back from the pause: during the song, a 3-2-1 with the notes and the music held, then play on.</summary>
     public void Resume()
     {
-        Log.Info("Đây là: tiếp tục");
+        Log.Debug("Đây là: tiếp tục");
         Time.TimeScale = 1f;
         // a countdown under way (a revive's, or the song's own count-in) starts the music itself when it ends
         if (IsCountingDown || isDead || _won) return;
@@ -108,7 +108,7 @@ public sealed partial class GameManager
     /// <summary>Leaves the match (always followed by a scene change).</summary>
     public void Stop()
     {
-        Log.Info("Đây là: dừng hẳn");
+        Log.Debug("Đây là: dừng hẳn");
         Time.TimeScale = 1f;
         session?.Sound?.ForceStopMusic();
     }
@@ -116,7 +116,7 @@ public sealed partial class GameManager
     /// <summary>Diamonds for winning at a difficulty: 20, 30 or 50.</summary>
     public int GetReward(DifficultType type)
     {
-        Log.Info("Đây là: trả về số tiền nhận đc khi chơi");
+        Log.Debug("Đây là: trả về số tiền nhận đc khi chơi");
         return RewardFor(type);
     }
 
@@ -157,7 +157,7 @@ public sealed partial class GameManager
             session.ReleaseAll();
             session.Judge.Stopped = true;
         }
-        Log.Info("win");
+        Log.Debug("win");
         session?.Notes?.Stop();
         var played = song!;
         if (played.Score < currentScore) played.Score = currentScore;

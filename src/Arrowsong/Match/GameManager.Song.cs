@@ -54,15 +54,15 @@ public sealed partial class GameManager
     private IEnumerator InitSong()
     {
         var played = song!;
-        Log.Info("Đây là: bắt đầu init bài hát");
+        Log.Debug("Đây là: bắt đầu init bài hát");
         Clip = null;
         string chart = "";
 
-        Log.Info("Đây là: Show loading");
+        Log.Debug("Đây là: Show loading");
         var loading = session?.Popups?.ShowPopup<Loading>();
         loading?.Show();
 
-        Log.Info("Đây là: load nhạc");
+        Log.Debug("Đây là: load nhạc");
         var content = ContentSystem.Current;
         if (content == null)
         {

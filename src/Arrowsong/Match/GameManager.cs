@@ -188,7 +188,7 @@ public sealed partial class GameManager : Component
     public void GhostPress(ArrowDirection lane)
     {
         if (ghostTapping) return;
-        Log.Info("Miss");
+        Log.Debug("Miss");
         miss += 1;
         mainPopup?.UpdateMiss(miss);
         onPlayerClick?.Invoke(lane, false);
@@ -216,7 +216,7 @@ public sealed partial class GameManager : Component
     /// <summary>Counts one miss.</summary>
     public void Miss()
     {
-        Log.Info("Miss");
+        Log.Debug("Miss");
         miss += 1;
         mainPopup?.UpdateMiss(miss);
         Results.Miss();
@@ -232,7 +232,7 @@ public sealed partial class GameManager : Component
 
     public void RemoveHealth()
     {
-        Log.Info("Đây là: xoá máu");
+        Log.Debug("Đây là: xoá máu");
         if (isDead) return;
         health = Math.Clamp(health - damage, 0f, 1f);
         if (health <= 0f && !isNeverDie) Lose();

@@ -32,13 +32,13 @@ public sealed partial class ArrowManager : Component
     /// </summary>
     public void Init(Song.Difficult difficult, string data, float space)
     {
-        Log.Info("Đây là: Get data từ json chuyển thành list arrow ");
+        Log.Debug("Đây là: Get data từ json chuyển thành list arrow ");
         if (difficult == null) throw new ArgumentNullException(nameof(difficult), "The song has no record for the chosen difficulty.");
         if (data == null) throw new ArgumentNullException(nameof(data), "There is no chart text (is the chart resource missing?).");
         // the player's note speed: faster notes take less of the song's travel time to reach their buttons
         duration = difficult.duration / App.PlayerSettings.Current.NoteSpeed;
 
-        Log.Info("-------------begin action----------------");
+        Log.Debug("-------------begin action----------------");
         var read = new ChartReadResult(noteData, actionTime, keepDocument: true);
         try
         {
@@ -49,7 +49,7 @@ public sealed partial class ArrowManager : Component
             dataSong = read.Document;
             foreach (var name in read.ActionNames) EnsureAction(name);
         }
-        Log.Info("-------------end action----------------");
+        Log.Debug("-------------end action----------------");
 
         ChartReader.SortByTime(noteData);
         if (space > 0) Optimize(space);
@@ -61,15 +61,15 @@ public sealed partial class ArrowManager : Component
     {
         EnsureAction(actionName);
         actions[actionName] += action;
-        Log.Info("add success");
-        Log.Info("Đây là: thêm event: " + actionName);
+        Log.Debug("add success");
+        Log.Debug("Đây là: thêm event: " + actionName);
     }
 
     /// <summary>Runs the handlers of one action now. A failing handler is logged and its error passed on; the rest do not run.</summary>
     public void InvokeAction(string actionName)
     {
         if (string.IsNullOrEmpty(actionName)) return;
-        Log.Info(actionName);
+        Log.Debug(actionName);
         if (!actions.TryGetValue(actionName, out var handlers)) return;
         try
         {
@@ -93,7 +93,7 @@ public sealed partial class ArrowManager : Component
     /// <summary>Keeps at most one player note per lane within <paramref name="range"/> seconds, hold notes winning over taps.</summary>
     public void Optimize(float range)
     {
-        Log.Info("Đây là: Optimize list arrow");
+        Log.Debug("Đây là: Optimize list arrow");
         ChartReader.Thin(noteData, range);
     }
 
@@ -104,6 +104,6 @@ public sealed partial class ArrowManager : Component
     {
         if (actions.ContainsKey(actionName)) return;
         string line = "Invoke: " + actionName;
-        actions.Add(actionName, () => Log.Info(line));
+        actions.Add(actionName, () => Log.Debug(line));
     }
 }

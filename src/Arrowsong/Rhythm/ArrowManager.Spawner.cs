@@ -163,7 +163,7 @@ public sealed partial class ArrowManager
             var due = actionTime[currentAction];
             currentAction++;
             ActionsFired++;
-            Log.Info("Đây là: Invoke action");
+            Log.Debug("Đây là: Invoke action");
             try { InvokeAction(due.action); }
             catch (Exception) { /* logged by InvokeAction; the timeline goes on */ }
         }

@@ -26,14 +26,14 @@ public sealed class PausePopup : UIPopup
 
     public void Resume()
     {
-        Log.Info("Đây là: Tiếp tục");
+        Log.Debug("Đây là: Tiếp tục");
         _missing.Check(session, this)?.Referee?.Resume();
         Hide();
     }
 
     public void Restart()
     {
-        Log.Info("Đây là: chơi lại");
+        Log.Debug("Đây là: chơi lại");
         if (_missing.Check(session, this) is not { } match) return;
         match.Referee?.Stop();
         Hide();
@@ -47,7 +47,7 @@ public sealed class PausePopup : UIPopup
 
     public void Home()
     {
-        Log.Info("Đây là: Back to home");
+        Log.Debug("Đây là: Back to home");
         if (_missing.Check(session, this) is not { } match) return;
         match.Referee?.Stop();
         match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "close popuppause", false);
