@@ -38,13 +38,14 @@ public static partial class ChartReader
 
     /// <summary>
     /// The most entries a chart may have at one moment (within one millisecond). A chord is at most eight notes
-    /// (four lanes a side) and a few actions; a pile of thousands is a broken chart, and would cost the match
-    /// seconds of placing in its one frame.
+    /// (four lanes a side) and a few actions; a pile of thousands is a broken chart, whose notes the match would
+    /// place and draw all together, for a minute and more of frames.
     /// </summary>
     public const int MaxEntriesAtOneMoment = 64;
 
     /// <summary>Reads a chart, sorts the notes by time and thins the player's notes by <paramref name="space"/> seconds (0 or less: no thinning).</summary>
-    /// <exception cref="ChartFormatException">The chart cannot be read; the message names the section and entry.</exception>
+    /// <exception cref="ChartFormatException">The chart cannot be read; the message names the section and entry (for a
+    /// pile of entries at one moment, its time and count).</exception>
     public static ChartReadResult Read(ReadOnlySpan<byte> utf8, float space = 0f, bool keepDocument = false)
     {
         var result = new ChartReadResult(keepDocument);
