@@ -37,6 +37,7 @@ public sealed class GameEngine : IDisposable
     private bool _inputBetweenFrames;
     private bool _quitRequested;
     private bool _started;
+    private bool _waitingOnRealWork;
 
     public GameEngine(IBackend backend, EngineOptions options)
     {
@@ -165,7 +166,11 @@ public sealed class GameEngine : IDisposable
     public void Step()
     {
         if (!IsRunning) return;
+        // a wait reported in the last frame holds a virtual clock for this one
+        Backend.HoldClockForRealWork(_waitingOnRealWork);
+        _waitingOnRealWork = false;
         double now = Backend.SampleRealTime();
+        Time.HeldTime = Backend.HeldSeconds;
 
         Backend.PollInput(_polled);
         Input.BeginFrame(_polled);
@@ -219,6 +224,14 @@ public sealed class GameEngine : IDisposable
         double end = Time.RealTime + seconds - 1e-9;
         while (IsRunning && Time.RealTime < end) Step();
     }
+
+    /// <summary>
+    /// Says that this frame waits on work off the main thread (a song build, a download); call it in every frame the
+    /// wait lasts. A backend with a virtual clock holds that clock still for the next frame and sleeps a little
+    /// instead, so a wait on the machine's real work costs no game or real time there: a time-out or a run length
+    /// on that clock cannot pass before the work does. A real clock goes on as ever.
+    /// </summary>
+    public void ReportWaitingOnRealWork() => _waitingOnRealWork = true;
 
     /// <summary>Asks the application to quit at the end of the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Input;
@@ -10,7 +11,9 @@ namespace Arrowsong.Engine.Backends;
 /// No window: every frame is exactly <see cref="FrameStep"/> seconds of real time on a virtual clock, so runs are
 /// repeatable and as fast as the machine allows. Input is scripted, either for the next frame or at exact times
 /// between frames (<see cref="KeyAt"/>, <see cref="PointerAt"/>) that its events keep; sound runs on the virtual
-/// clock; the last frame's drawing can be kept for inspection.
+/// clock; the last frame's drawing can be kept for inspection. While the game waits on real work (a build, a
+/// download) the clock stands still and each frame sleeps a little instead: the virtual clock runs far faster than
+/// the wall, and would otherwise pass a time-out or the end of a run before the work is done.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -25,6 +28,8 @@ public sealed class HeadlessBackend : IBackend
     private double _lastPoll = double.NegativeInfinity;
     private long _frame;
     private bool _started;
+    private bool _hold;
+    private long _lastSampleWall;
 
     public HeadlessBackend(double frameStep = 1.0 / 60.0, bool recordDrawing = false)
     {
@@ -43,6 +48,18 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>An extra pause added to the next frame only (a long frame, a hitch).</summary>
     public double NextFrameExtra { get; set; }
 
+    /// <summary>Whether the clock stands still in frames that wait on real work (the default); off, they step as any frame.</summary>
+    public bool HoldsClockForRealWork { get; set; } = true;
+
+    /// <summary>Wall time a frame with the clock held sleeps, so a wait does not keep a core busy.</summary>
+    public TimeSpan HeldFrameSleep { get; set; } = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>Frames whose clock was held for real work.</summary>
+    public long HeldFrames { get; private set; }
+
+    /// <summary>Wall-clock seconds of the frames whose clock was held (their work and their sleep).</summary>
+    public double HeldSeconds { get; private set; }
+
     public bool RecordDrawing { get; set; }
     public DrawCommand[] LastFrame { get; private set; } = [];
     public bool CloseRequested { get; private set; }
@@ -51,9 +68,19 @@ public sealed class HeadlessBackend : IBackend
     public List<string> OpenedUrls { get; } = new();
     public long Frame => _frame;
 
+    public void HoldClockForRealWork(bool hold) => _hold = hold && HoldsClockForRealWork;
+
     public double SampleRealTime()
     {
-        if (_started) { _now += FrameStep + NextFrameExtra; NextFrameExtra = 0; }
+        // a hitch scripted for the next frame waits for the first frame that steps
+        if (_started && _hold)
+        {
+            Thread.Sleep(HeldFrameSleep);
+            HeldFrames++;
+            HeldSeconds += Stopwatch.GetElapsedTime(_lastSampleWall).TotalSeconds;
+        }
+        else if (_started) { _now += FrameStep + NextFrameExtra; NextFrameExtra = 0; }
+        _lastSampleWall = Stopwatch.GetTimestamp();
         _started = true;
         _frame++;
         if (_script.Count > 0 && _script.TryGetValue(_frame, out var actions))

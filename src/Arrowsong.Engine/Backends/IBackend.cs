@@ -13,6 +13,16 @@ public interface IBackend : IDisposable
     double SampleRealTime();
 
     /// <summary>
+    /// Called before each <see cref="SampleRealTime"/>: whether the game waited on work off the main thread (a song
+    /// build, a download) in the frame before. A backend whose clock is virtual holds it still for the coming sample,
+    /// so a clock that steps faster than the wall does not run ahead of that work; a real clock ignores it.
+    /// </summary>
+    void HoldClockForRealWork(bool hold) { }
+
+    /// <summary>Wall-clock seconds the clock has stood still for real work so far (0 for a clock that never does).</summary>
+    double HeldSeconds => 0;
+
+    /// <summary>
     /// Fills the state with this frame's keys and pointer, and with every key and button change since the last
     /// poll as an event: in time order, stamped on the clock of <see cref="SampleRealTime"/>, none later than the
     /// time it last returned.

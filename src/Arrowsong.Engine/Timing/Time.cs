@@ -21,6 +21,13 @@ public sealed class TimeState
     public double RealTime { get; private set; }
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// Wall-clock seconds the real clock has stood still while the game waited on work off the main thread (a
+    /// virtual clock only, see <see cref="GameEngine.ReportWaitingOnRealWork"/>; 0 for a real one). Real time plus
+    /// this is how long the run has lasted for someone watching it.
+    /// </summary>
+    public double HeldTime { get; internal set; }
+
     internal void Advance(double realNow)
     {
         double dt = double.IsNaN(_lastReal) ? 0 : Math.Max(0, realNow - _lastReal);

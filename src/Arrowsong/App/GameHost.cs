@@ -29,6 +29,9 @@ public sealed class GameHost : IDisposable
     private readonly GameOptions _options;
     private readonly Content.ContentFolderBuild? _build;
 
+    // wall seconds a timed run (--seconds) waits at most on real work while a headless clock stands still
+    private const double MaxHeldSeconds = 600;
+
     private GameHost(IBackend backend, GameOptions options)
     {
         _options = options;
@@ -118,18 +121,24 @@ public sealed class GameHost : IDisposable
         double? stopAt = _options.Seconds;
         // a headless run with a stopped game clock must still end: real time gets a generous allowance
         double realLimit = stopAt is { } s ? Math.Max(s * 4, s + 60) : double.PositiveInfinity;
+        var time = Engine.Time;
         while (Engine.IsRunning)
         {
             Engine.Step();
-            double gameTime = Engine.Time.TimeAsDouble;
+            double gameTime = time.TimeAsDouble;
             if (!shot && _options.ScreenshotPath != null && _options.ScreenshotAt is { } at && gameTime >= at)
             {
                 shot = true;
                 TakeScreenshot();
             }
-            if (stopAt is { } end && (gameTime >= end || Engine.Time.RealTime >= realLimit))
+            if (stopAt is not { } end) continue;
+            // a headless clock stands still while the songs build or a download runs: that wait is not the run's
+            // time, but a wait that never ends must not keep the run going
+            bool stuck = time.HeldTime >= MaxHeldSeconds;
+            if (gameTime >= end || time.RealTime >= realLimit || stuck)
             {
-                if (gameTime < end) Log.Warning($"Stopped after {Engine.Time.RealTime:0.#} s of real time; the game clock had reached {gameTime:0.#} s.");
+                if (stuck) Log.Warning($"Stopped after waiting {time.HeldTime:0} s of wall time on the songs' build or a download.");
+                else if (gameTime < end) Log.Warning($"Stopped after {time.RealTime:0.#} s of real time; the game clock had reached {gameTime:0.#} s.");
                 break;
             }
         }

@@ -9,6 +9,28 @@ namespace Arrowsong.Tests.App;
 
 public sealed class FirstStartTests
 {
+    // the game's own first start (`--headless --seconds 12` on empty folders): the songs build behind the start-up
+    // screen while the virtual clock stands still, and the run's 12 s begin at the screen's end, not before
+    [Fact]
+    public void A_timed_headless_first_start_waits_for_the_build_and_reaches_the_menu()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var backend = new HeadlessBackend();
+        var options = new GameOptions
+        {
+            DataDir = data, Headless = true, Seconds = 12, BuildContentInBackground = true, ContentBuild = BuiltSubset.Options,
+        };
+        using (var host = GameHost.Create(backend, options))
+        {
+            host.Run();
+            Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
+            Assert.True(host.Engine.Time.TimeAsDouble >= 12);
+            Assert.Contains(host.Songs.mod.SelectMany(m => m.songs), s => s.nameJson == "tutorial" && s.unavailable == null);
+            Assert.True(backend.HeldSeconds > 0, "the build took no wall time at all");
+        }
+        Directory.Delete(data, true);
+    }
+
     [Fact]
     public void The_first_start_builds_content_and_plays_it_in_place_with_no_second_copy()
     {

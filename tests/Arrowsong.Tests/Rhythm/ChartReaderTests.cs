@@ -179,6 +179,40 @@ public sealed class ChartReaderTests
         Assert.Equal(["Fade", "Boom"], into.ActionNames);
     }
 
+    //  moment:  5000 ms |<-- 1 ms -->| 5001 ms
+    //  entries:  n of them, gap ms apart: more than 64 within the moment are a pile
+    [Theory]
+    [InlineData(64, 0.0, null)]
+    [InlineData(65, 0.0, "65 entries are at 5000 ms")]
+    [InlineData(65, 0.015, "65 entries are at 5000 ms")]   // the last at 5000.96 ms
+    [InlineData(65, 0.015625, null)]                      // the last at 5001 ms, a moment after the first
+    [InlineData(100_000, 0.0, "100000 entries are at 5000 ms")]
+    public void More_entries_than_fit_a_chord_at_one_moment_are_refused_with_the_time_and_the_count(int count, double gapMs, string? message)
+    {
+        var entries = Enumerable.Range(0, count).Select(i => $"[{5000 + i * gapMs:0.######}, {i % 8}, 0]").ToArray();
+
+        var error = Record.Exception(() => ChartReader.Read(Chart(Section(false, entries))));
+
+        if (message == null)
+        {
+            Assert.Null(error);
+            return;
+        }
+        var e = Assert.IsType<ChartFormatException>(error);
+        Assert.Equal(message + ", within one millisecond; at most 64 may share one moment", e.Message);
+    }
+
+    [Fact]
+    public void A_pile_split_over_sections_and_out_of_file_order_is_found_actions_and_all()
+    {
+        var pile = Enumerable.Repeat("[5000, 1, 0]", 40).ToArray();
+        string chart = Chart(Section(true, [.. pile, "[9000, 2, 0]"]), Section(false, "[1000, 0, 0]"), Section(false, [.. pile[..30], "[5000, -1, \"Fade\"]"]));
+
+        var e = Assert.Throws<ChartFormatException>(() => ChartReader.ReadInto(chart, new ChartReadResult()));
+
+        Assert.StartsWith("71 entries are at 5000 ms", e.Message);
+    }
+
     [Theory]
     // p = player tap, h = player hold, o = opponent tap, x = lane -1; @k puts it on lane k (default 0)
     [InlineData(0.1f, "p1.00 p1.05 p1.20", "p1.00 p1.20")]

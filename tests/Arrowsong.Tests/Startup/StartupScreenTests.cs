@@ -51,10 +51,14 @@ public sealed class StartupScreenTests : IDisposable
             host.Engine.Step();
         }
         Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
-        // the menu's own start-up loading counts the building screen as waited: the main panel follows at once
-        double menuAt = host.Engine.Time.RealTime;
+        Assert.True(((HeadlessBackend)host.Engine.Backend).HeldFrames > 0, "the clock ran on while the songs were built");
+        // the menu's own start-up loading counts the building screen as waited (the wall time the headless clock
+        // stood still for the build): its two steps take only what is left of their time
+        var time = host.Engine.Time;
+        double menuAt = time.RealTime;
+        float steps = 2 * MenuController.StartUpStepSeconds((float)(time.RealTime + time.HeldTime));
         while (GlobalData.Instance is not { IsInit: true } && wall.Elapsed < BuildAllowance) host.Engine.Step();
-        Assert.InRange(host.Engine.Time.RealTime - menuAt, 0, 2 * MenuController.ShortestStepSeconds + 0.2);
+        Assert.InRange(time.RealTime - menuAt, steps - 0.1, steps + 0.2);
         Assert.Contains("Building songs… 0 / 3 — Tutorial", statuses);
         Assert.Contains("Building songs… 1 / 3 — Morning Drill", statuses);
         Assert.True(fills.Count > 10, "the screen painted frames while the build ran");

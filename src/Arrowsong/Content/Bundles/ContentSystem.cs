@@ -262,6 +262,9 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         int n = _pending.Count;
         for (int i = 0; i < n; i++) _pending[i].Poll();
         _pending.RemoveAll(static op => op.IsDone);
+        // whoever asked for these waits on the disk or the network: a headless clock holds still rather than run
+        // ahead of them (a match's give-up, a run's length)
+        if (_pending.Count > 0) GameEngine.RequireCurrent().ReportWaitingOnRealWork();
     }
 
     internal void OnCompleted(ContentOperation op)

@@ -1,10 +1,11 @@
 using System.Buffers;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using static Arrowsong.Rhythm.ArrowManager;
 
 namespace Arrowsong.Rhythm.Chart;
 
-// Ordering and thinning of the note list once it is read.
+// Ordering and thinning of the note list once it is read, and the check that no moment holds a pile of entries.
 public static partial class ChartReader
 {
     /// <summary>Sorts by time, ascending; entries with equal times keep their order.</summary>
@@ -72,6 +73,41 @@ public static partial class ChartReader
             notes.RemoveRange(write, items.Length - write);
         }
         finally { ArrayPool<bool>.Shared.Return(drop); }
+    }
+
+    // a moment is a millisecond, the chart's own unit: entries closer than that are one instant to the player
+    private const long MomentUs = 1000;
+
+    /// <summary>
+    /// Refuses a chart with more than <see cref="MaxEntriesAtOneMoment"/> entries within one millisecond, naming
+    /// the time and how many are piled there. The entries may be in any order.
+    /// </summary>
+    private static void RefusePiles(ReadOnlySpan<NoteData> entries)
+    {
+        if (entries.Length <= MaxEntriesAtOneMoment) return;
+        long[] rented = ArrayPool<long>.Shared.Rent(entries.Length);
+        try
+        {
+            var times = rented.AsSpan(0, entries.Length);
+            bool sorted = true;
+            for (int i = 0; i < times.Length; i++)
+            {
+                times[i] = entries[i].TimeUs;
+                if (i > 0 && times[i] < times[i - 1]) sorted = false;
+            }
+            if (!sorted) times.Sort();
+            // a window of one more than allowed that spans under a moment is a pile
+            for (int first = 0; first + MaxEntriesAtOneMoment < times.Length; first++)
+            {
+                if (times[first + MaxEntriesAtOneMoment] - times[first] >= MomentUs) continue;
+                int end = first + MaxEntriesAtOneMoment + 1;
+                while (end < times.Length && times[end] - times[first] < MomentUs) end++;
+                string at = (times[first] / 1000.0).ToString("0.###", CultureInfo.InvariantCulture);
+                throw new ChartFormatException(-1, -1,
+                    $"{end - first} entries are at {at} ms, within one millisecond; at most {MaxEntriesAtOneMoment} may share one moment");
+            }
+        }
+        finally { ArrayPool<long>.Shared.Return(rented); }
     }
 
     private static bool IsSorted(ReadOnlySpan<NoteData> items)

@@ -36,8 +36,16 @@ public static partial class ChartReader
     /// <summary>The latest time an entry may have, in milliseconds (24 hours).</summary>
     public const float MaxTimeMs = 24f * 3600f * 1000f;
 
+    /// <summary>
+    /// The most entries a chart may have at one moment (within one millisecond). A chord is at most eight notes
+    /// (four lanes a side) and a few actions; a pile of thousands is a broken chart, whose notes the match would
+    /// place and draw all together, for a minute and more of frames.
+    /// </summary>
+    public const int MaxEntriesAtOneMoment = 64;
+
     /// <summary>Reads a chart, sorts the notes by time and thins the player's notes by <paramref name="space"/> seconds (0 or less: no thinning).</summary>
-    /// <exception cref="ChartFormatException">The chart cannot be read; the message names the section and entry.</exception>
+    /// <exception cref="ChartFormatException">The chart cannot be read; the message names the section and entry (for a
+    /// pile of entries at one moment, its time and count).</exception>
     public static ChartReadResult Read(ReadOnlySpan<byte> utf8, float space = 0f, bool keepDocument = false)
     {
         var result = new ChartReadResult(keepDocument);
@@ -79,6 +87,7 @@ public static partial class ChartReader
     public static void ReadInto(ReadOnlySpan<byte> utf8, ChartReadResult into)
     {
         if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[3..];
+        int start = into.Notes.Count;
         // every entry opens with '[', so this bounds the entry count: the note list grows once
         into.Notes.EnsureCapacity(into.Notes.Count + utf8.Count((byte)'['));
         var state = new ReadState(into);
@@ -86,6 +95,7 @@ public static partial class ChartReader
         try
         {
             ReadRoot(ref reader, state);
+            RefusePiles(CollectionsMarshal.AsSpan(into.Notes)[start..]);
         }
         catch (JsonException e)
         {

@@ -27,7 +27,7 @@ public sealed class StartupScreen : Component
     private int _shownDone = -1, _shownTotal = -1;
     private string? _shownName;
     private bool _leaving;
-    private float _shownSeconds;
+    private double _shownFrom;
 
     static StartupScreen() => RunStatics.Register(() => WaitedSeconds = 0);
 
@@ -71,6 +71,7 @@ public sealed class StartupScreen : Component
         screen._fill = fill;
         screen._status = status;
         screen._error = error;
+        screen._shownFrom = WatchedTime();
         return screen;
     }
 
@@ -78,7 +79,6 @@ public sealed class StartupScreen : Component
     {
         var build = _build;
         if (build == null || _leaving) return;
-        _shownSeconds += Engine.Timing.Time.UnscaledDeltaTime;
         var progress = build.Progress;
         int done = progress.Done, total = progress.Total;
         string name = progress.Current;
@@ -107,13 +107,26 @@ public sealed class StartupScreen : Component
             return;
         }
         // the menu reads the song list, which the build's poll loads first
-        if (build.IsListed && (progress.FirstModReady || build.IsFinished)) Leave();
+        if (build.IsListed && (progress.FirstModReady || build.IsFinished))
+        {
+            Leave();
+            return;
+        }
+        // nothing here moves on until the build does: a headless clock waits for it instead of running ahead
+        GameEngine.RequireCurrent().ReportWaitingOnRealWork();
+    }
+
+    // what a person watching saw pass: real time, and the wall time a headless clock stood still for the build
+    private static double WatchedTime()
+    {
+        var time = GameEngine.RequireCurrent().Time;
+        return time.RealTime + time.HeldTime;
     }
 
     private void Leave()
     {
         _leaving = true;
-        WaitedSeconds = _shownSeconds;
+        WaitedSeconds = (float)(WatchedTime() - _shownFrom);
         // this screen was the splash: straight on to the menu
         GameEngine.RequireCurrent().Scenes.LoadSceneAsync(nameof(SceneName.Menu), LoadSceneMode.Single);
     }
