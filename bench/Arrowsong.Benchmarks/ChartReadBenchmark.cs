@@ -95,23 +95,25 @@ public class ChartReadBenchmark
                     action = values[2] ?? "";
                 }
                 else if (values.Length > 3) action = values[3] ?? "";
-                notes.Add(new NoteData(time / 1000f, lane, hold, action, player));
+                notes.Add(new NoteData(time / 1000f, lane, hold, action, player) { TimeUs = (long)Math.Round(time * 1000.0) });
             }
         }
-        notes = notes.OrderBy(x => x.time).ToList();
-        var last = new float[4];
+        notes = notes.OrderBy(x => x.TimeUs).ToList();
+        // in whole microseconds, as the game compares them
+        long spaceUs = (long)Math.Round(space * 1_000_000.0);
+        var last = new long[4];
         var kept = new[] { -1, -1, -1, -1 };
         var drop = new List<int>();
         for (int i = 0; i < notes.Count; i++)
         {
             var note = notes[i];
             if (note.type is < 0 or > 3 || !note.mustHit) continue;
-            if (note.time - last[note.type] >= space) { last[note.type] = note.time; kept[note.type] = i; }
+            if (note.TimeUs - last[note.type] >= spaceUs) { last[note.type] = note.TimeUs; kept[note.type] = i; }
             else if (note.pressTime <= 0) drop.Add(i);
             else
             {
                 if (kept[note.type] >= 0) drop.Add(kept[note.type]);
-                last[note.type] = note.time;
+                last[note.type] = note.TimeUs;
                 kept[note.type] = i;
             }
         }

@@ -26,7 +26,7 @@ public sealed class MatchRecorder : Component
     /// <summary>Real seconds to wait after the end before quitting (to let the popup show in a window).</summary>
     public float quitDelay;
 
-    /// <summary>Real seconds after which a match that has not ended is given up ("timeout"); infinite by default.</summary>
+    /// <summary>Seconds of the run's clock after which a match that has not ended is given up ("timeout"); infinite by default (a headless clock stands still while the game waits on a download, so the wait does not count).</summary>
     public double giveUpAfter = double.PositiveInfinity;
 
     /// <summary>A script the match plays instead of the keys and the pointer.</summary>
