@@ -26,6 +26,9 @@ public sealed class ApplicationSetting
     /// <summary>The debug keys work (the pose keys of the player's singer); only <c>--cheats</c> turns them on.</summary>
     public bool isCheats;
 
+    /// <summary>The page the rate buttons open ("rateUrl" of the shipped settings); empty: there is none to open.</summary>
+    public string rateUrl = "";
+
     public static ApplicationSetting Instance
     {
         get

@@ -8,6 +8,7 @@ public sealed class RateGameTests
     public void The_prompt_shows_until_the_player_rates_then_never_again()
     {
         using var g = new GameTest();
+        g.Settings.rateUrl = "https://arrowsong.example/";
         var manager = RateGameManager.Instance!;
         Assert.True(RateGameManager.CanShowRate);
         manager.ShowRateGame();
@@ -15,7 +16,7 @@ public sealed class RateGameTests
 
         manager.obj.GetComponent<RateGameCanvas>()!.OnClickRate();
         Assert.False(manager.obj.ActiveSelf);
-        Assert.Equal(new[] { "market://details?id=" + RatePopup.PackageName }, g.Backend.OpenedUrls);
+        Assert.Equal(new[] { "https://arrowsong.example/" }, g.Backend.OpenedUrls);
         Assert.Equal(1, g.Engine.Store.GetInt(RateGameManager.CAN_SHOW_RATE));
 
         manager.ShowRateGame();
