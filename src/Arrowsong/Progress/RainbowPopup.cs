@@ -36,6 +36,9 @@ public sealed class RainbowPopup : UIPopup
     /// <summary>Shows the featured song's name.</summary>
     public Label? songName;
 
+    /// <summary>Where the ad button sits when Play is beside it.</summary>
+    public const float WatchBesidePlayX = -145f;
+
     private bool _watching;
     private bool _songStarted;
 
@@ -59,6 +62,8 @@ public sealed class RainbowPopup : UIPopup
         _songStarted = false;
         bool locked = IsLocked;
         play?.GameObject.SetActive(!locked);
+        // alone, the ad button takes the middle; beside Play it keeps its place on the left
+        if (btnWatch != null) btnWatch.Transform.LocalPosition = new System.Numerics.Vector2(locked ? 0f : WatchBesidePlayX, btnWatch.Transform.LocalPosition.Y);
         primaryButton = locked ? btnWatch : play;
         if (songName != null) songName.Text = song?.nameSong ?? "";
         if (icon != null)

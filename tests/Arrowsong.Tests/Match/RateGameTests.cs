@@ -8,8 +8,8 @@ public sealed class RateGameTests
     public void The_prompt_shows_until_the_player_rates_then_never_again()
     {
         using var g = new GameTest();
-        g.Settings.rateUrl = "https://arrowsong.example/";
         var manager = RateGameManager.Instance!;
+        manager.rateUrl = "https://arrowsong.example/";
         Assert.True(RateGameManager.CanShowRate);
         manager.ShowRateGame();
         Assert.True(manager.obj!.ActiveSelf);

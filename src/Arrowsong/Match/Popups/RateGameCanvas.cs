@@ -13,7 +13,7 @@ public sealed class RateGameCanvas : Component
 
     public void OnClickRate()
     {
-        RatePopup.OpenRatePage();
+        RatePopup.OpenRatePage(manager?.rateUrl ?? "");
         PlayerPrefs.SetInt(RateGameManager.CAN_SHOW_RATE, 1);
         GameObject.SetActive(false);
     }

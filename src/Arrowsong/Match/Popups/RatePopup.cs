@@ -1,4 +1,3 @@
-using Arrowsong.Core;
 using Arrowsong.Engine.Platform;
 using Arrowsong.UI;
 
@@ -16,9 +15,12 @@ public sealed class RatePopup : UIPopup
     /// <summary>What the player is told when no page could be opened.</summary>
     public const string ThanksText = "Thanks!";
 
+    /// <summary>Where the page to open is read (the shipped settings' "rateUrl"); set by whoever builds the popup.</summary>
+    public Func<string> rateUrl = static () => "";
+
     public void OnRateClick()
     {
-        OpenRatePage();
+        OpenRatePage(rateUrl());
         Hide();
     }
 
@@ -26,9 +28,8 @@ public sealed class RatePopup : UIPopup
     /// Opens the page of the shipped settings' "rateUrl"; where there is none, or the system has nothing to open it
     /// with, a toast thanks the player, so the press is never met with silence.
     /// </summary>
-    public static void OpenRatePage()
+    public static void OpenRatePage(string url)
     {
-        string url = ApplicationSetting.Instance.rateUrl;
         if (url.Length > 0 && Application.OpenURL(url)) return;
         CustomNotify.SendMess(ThanksText);
     }
