@@ -176,7 +176,7 @@ public sealed class RaylibBackend : IBackend
         if (_betweenFrames) PaceAtTargetRate();
     }
 
-    public void OpenUrl(string url) => UrlOpener.Open(url);
+    public bool OpenUrl(string url) => UrlOpener.Open(url);
 
     // the clock of SampleRealTime; safe to read from any thread (the window tests stamp the keys they send with it)
     internal double Now() => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;

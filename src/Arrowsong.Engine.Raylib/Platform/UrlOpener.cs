@@ -34,20 +34,23 @@ internal static class UrlOpener
         return info;
     }
 
-    public static void Open(string url)
+    /// <summary>Starts the opener on the link; false when the link is refused or there is no opener to start.</summary>
+    public static bool Open(string url)
     {
         if (!TryParse(url, out var uri))
         {
             Log.Warning($"open url: '{Shorten(url)}' was not opened (only http, https and market links are)");
-            return;
+            return false;
         }
         try
         {
             using var process = Process.Start(StartInfo(uri));
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"open url: the system could not open '{uri.AbsoluteUri}' ({e.Message})");
+            return false;
         }
     }
 

@@ -137,7 +137,15 @@ public sealed class HeadlessBackend : IBackend
 
     public void SetTargetFrameRate(int fps) { }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Whether the stand-in opener takes links (false plays a system with no opener).</summary>
+    public bool CanOpenUrls { get; set; } = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!CanOpenUrls) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
 
     public void Dispose() { }
 

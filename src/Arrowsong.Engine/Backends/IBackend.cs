@@ -61,5 +61,6 @@ public interface IBackend : IDisposable
     /// <summary>Whether the window is full screen now (it may have opened so); false for a backend without a window.</summary>
     bool IsFullscreen => false;
 
-    void OpenUrl(string url);
+    /// <summary>Hands a link to the system's opener; false when there is none or it refused the link.</summary>
+    bool OpenUrl(string url);
 }

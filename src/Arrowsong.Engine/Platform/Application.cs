@@ -47,7 +47,8 @@ public sealed class ApplicationState
 
     public void Quit() => _engine.RequestQuit();
 
-    public void OpenURL(string url) => _engine.Backend.OpenUrl(url);
+    /// <summary>Opens a link with the system; false when nothing could open it.</summary>
+    public bool OpenURL(string url) => _engine.Backend.OpenUrl(url);
 
     internal void RaiseQuitting() => Quitting?.Invoke();
     internal void RaiseFocus(bool f) => FocusChanged?.Invoke(f);
@@ -66,5 +67,5 @@ public static class Application
     public static NetworkReachability InternetReachability => S.InternetReachability;
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     public static void Quit() => S.Quit();
-    public static void OpenURL(string url) => S.OpenURL(url);
+    public static bool OpenURL(string url) => S.OpenURL(url);
 }

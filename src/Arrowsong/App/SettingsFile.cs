@@ -26,6 +26,7 @@ public static class SettingsFile
                 setting.isAutoPlay = Flag(root, "isAutoPlay");
                 setting.isAdsTest = Flag(root, "isAdsTest");
                 setting.isHideUI = Flag(root, "isHideUI");
+                setting.rateUrl = Text(root, "rateUrl");
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
@@ -43,6 +44,9 @@ public static class SettingsFile
         setting.isCheats = options.Cheats;
         return setting;
     }
+
+    private static string Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "";
 
     private static bool Flag(JsonElement root, string name) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;

@@ -30,7 +30,7 @@ public static class CommandLine
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no interstitial ads" };
     private static readonly Option<bool> AdsTest = new("--ads-test") { Description = "Use test ad units" };
     private static readonly Option<bool> HideUI = new("--hide-ui") { Description = "Hide the opponent's notes and the hideable HUD" };
-    private static readonly Option<bool> Cheats = new("--cheats") { Description = "Turn the debug keys on (1 to 4 try the player's sing poses)" };
+    private static readonly Option<bool> Cheats = new("--cheats") { Description = "Turn the debug keys on (1 to 4 try the player's sing poses, C adds diamonds)" };
     public static readonly Option<string?> Ads = new("--ads") { Description = $"How the stand-in ad network behaves: {AdsModes.Names} (default: the settings file's \"ads\", else off)", Recursive = true };
     private static readonly Option<string?> RemoteRoot = new("--remote-root") { Description = "Fetch song content from this host instead of the built-in one" };
 

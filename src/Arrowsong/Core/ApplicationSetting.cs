@@ -23,8 +23,11 @@ public sealed class ApplicationSetting
     /// <summary>Hides the opponent's note graphics and the hideable HUD elements.</summary>
     public bool isHideUI;
 
-    /// <summary>The debug keys work (the pose keys of the player's singer); only <c>--cheats</c> turns them on.</summary>
+    /// <summary>The debug keys work (the pose keys of the player's singer, C for diamonds); only <c>--cheats</c> turns them on.</summary>
     public bool isCheats;
+
+    /// <summary>The page the rate buttons open ("rateUrl" of the shipped settings); empty: there is none to open.</summary>
+    public string rateUrl = "";
 
     public static ApplicationSetting Instance
     {

@@ -6,8 +6,8 @@ using System.Reactive.Concurrency;
 namespace Arrowsong.Monetisation;
 
 /// <summary>
-/// The second ad stack's adapter, on the stand-in network: one interstitial, one rewarded video, a bottom banner and
-/// an app-open ad. Every show request is answered exactly once: an interstitial's <c>finished</c> runs when it closes
+/// The second ad stack's adapter, on the stand-in network: one interstitial, one rewarded video, an app-open ad and,
+/// once asked for, a bottom banner. Every show request is answered exactly once: an interstitial's <c>finished</c> runs when it closes
 /// or at once when none can show; a rewarded <c>finished</c> runs once, only when the reward was earned, and
 /// <c>watchFailed</c> otherwise. Replaced ads are destroyed and failed loads retried after a growing pause.
 /// </summary>
@@ -62,7 +62,8 @@ public sealed class AdmobAds : IGameAds
         _network.Initialize(null);
         LoadRewardedVideo();
         LoadInterstitial();
-        LoadBannerAd();
+        // no banner of its own until one is asked for: the facade keeps the bottom banner, and two stacked strips
+        // covered the menu's key hint
         LoadOpenAd();
     }
 
@@ -70,7 +71,11 @@ public sealed class AdmobAds : IGameAds
 
     public void ShowMediationDebugger() { }
 
-    public void ShowBanner() => _bannerView?.Show();
+    public void ShowBanner()
+    {
+        if (_bannerView is { IsDestroyed: false }) _bannerView.Show();
+        else LoadBannerAd();
+    }
 
     public void HideBanner() => _bannerView?.Hide();
 

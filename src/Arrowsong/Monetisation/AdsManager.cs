@@ -11,7 +11,7 @@ namespace Arrowsong.Monetisation;
 /// <summary>
 /// The placement policy of the second ad stack: decides whether a placement asks its adapter for an ad, counts the
 /// interstitials and rewarded videos that pass through it, sends the placement analytics, and asks for an app-open
-/// ad whenever the app comes back from the background. Without an adapter (its switch off, or no
+/// ad when the app comes back from the background and no app-open manager with ads on is there to do it. Without an adapter (its switch off, or no
 /// adapter built in) every request completes at once without an ad, so callers that wait for it carry on.
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
@@ -104,6 +104,8 @@ public sealed class AdsManager : Singleton<AdsManager>
         // the return from one of the network's own ads, or into a running match, is no return from the background
         if (Network.StandInAdNetwork.Current?.IsReturningFromAd == true) return;
         if (Engine.GameEngine.Current?.Scenes.ActiveScene.Name == AppOpen.AppOpenAdManager.MatchScene) return;
+        // the app-open manager answers a return when it is there with ads on: both asking showed two ads in a row
+        if (FindFirstObjectByType<AppOpen.AppOpenAdManager>() is { enableAds: true }) return;
         ShowOpenAd();
     }
 
@@ -133,13 +135,15 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
         Log.Info("Đây là: Show Interstitial");
         LevelEvent.show_interstitial_ads(placement);
-        if (HasAdapter && _admob!.IsInterstitialReady() && AdCaps.AllowsInterstitial(out _))
+        if (HasAdapter && _admob!.IsInterstitialReady() && AdCaps.AllowsInterstitial(AdCaps.Stack.Placements, out _))
         {
             bool answered = false;
+            var ticket = AdCaps.Begin(AdCaps.Stack.Placements, null);
             _admob.ShowInterstitial(() =>
             {
                 if (answered) return;
                 answered = true;
+                ticket.Release();
                 EventInterPass();
                 action?.Invoke();
             });

@@ -82,16 +82,21 @@ public sealed class Advertisements : Singleton<Advertisements>
             InterstitialClosed?.Invoke();
             return;
         }
-        if (!AdCaps.AllowsInterstitial(out string why))
+        if (!AdCaps.AllowsInterstitial(AdCaps.Stack.Facade, out string why))
         {
             Log.Info("Advertisements: \"" + Placement + "\" continues without an ad (" + why + ").");
             InterstitialClosed?.Invoke();
             return;
         }
         Log.Info("Interstitial loaded from " + ads);
-        bool shown = ads.ShowInterstitial(InterstitialClosed, Placement, autoDisableLoading);
+        var ticket = AdCaps.Begin(AdCaps.Stack.Facade, InterstitialClosed);
+        bool shown = ads.ShowInterstitial(ticket.Answer, Placement, autoDisableLoading);
         AnalyticsManager.LogEventShowInterstitial(shown ? 1 : 0, Placement);
-        if (!shown) return;
+        if (!shown)
+        {
+            ticket.Release();
+            return;
+        }
         AnalyticsManager.LogEventImpdauInterPassed();
         AdCaps.InterstitialShown();
     }

@@ -12,10 +12,13 @@ using Arrowsong.UI;
 namespace Arrowsong.Progress;
 
 /// <summary>
-/// Offers the featured song (<see cref="RainbowPopup"/>) again and again while the player does not own it: at start
-/// when the last offer is more than <see cref="CooldownSeconds"/> old, then every <see cref="PeriodSeconds"/> of
-/// real time. Offers appear only in the menu, never twice within the cooldown, and the time of an offer is stored
-/// only when the popup was really shown. One manager lives for the whole run; a second one removes itself.
+/// Offers the featured song (<see cref="RainbowPopup"/>) while the player does not own it: at most once per start,
+/// at start when the last offer is more than <see cref="CooldownSeconds"/> old, else at a later step (every
+/// <see cref="PeriodSeconds"/> of real time) once the cooldown is over. Offers appear only in the menu, only when no
+/// other popup is up and none closed within the last <see cref="QuietSeconds"/> (an offer that opened as the player
+/// went for the next button took the click meant for it); an offer that has to wait for that waits, it is not
+/// dropped. The time of an offer is stored only when the popup was really shown. One manager lives for the whole run;
+/// a second one removes itself.
 /// </summary>
 public sealed class DGManager : Component
 {
@@ -28,8 +31,12 @@ public sealed class DGManager : Component
     /// <summary>No offer within this many seconds of the last.</summary>
     public const long CooldownSeconds = 180;
 
+    /// <summary>Real seconds with no other popup up before the offer may open.</summary>
+    public const float QuietSeconds = 2f;
+
     private const float StepDelaySeconds = 1f;
     private const float ShowDelaySeconds = 0.1f;
+    private const float LookSeconds = 0.25f;
 
     private static DGManager? _instance;
 
@@ -51,6 +58,10 @@ public sealed class DGManager : Component
     private bool _duplicate;
     private bool _timerRunning;
     private float _sinceStep;  // real seconds since the last offer step
+    private bool _offeredThisRun;
+    private bool _waiting;     // an offer is due and waits for the screen to be quiet
+    private float _sinceLook;
+    private double _lastPopupSeen = double.NegativeInfinity;
 
     static DGManager() => RunStatics.Register(() => _instance = null);
 
@@ -59,6 +70,9 @@ public sealed class DGManager : Component
 
     /// <summary>Whether the repeating offer timer runs.</summary>
     public bool IsOffering => _timerRunning;
+
+    /// <summary>The offer has been shown in this run, so it is not shown again before the next start.</summary>
+    public bool OfferedThisRun => _offeredThisRun;
 
     /// <summary>The run's manager, made (at the top level, kept across scenes) on first call.</summary>
     public static DGManager Create()
@@ -97,6 +111,7 @@ public sealed class DGManager : Component
     protected override void Update()
     {
         if (!_timerRunning) return;
+        LookForPopups();
         _sinceStep += Time.UnscaledDeltaTime;
         if (_sinceStep < PeriodSeconds) return;
         _sinceStep -= PeriodSeconds;
@@ -111,15 +126,16 @@ public sealed class DGManager : Component
     /// <summary>Offers the featured song unless it is owned, the menu is not on screen, or the last offer is too recent.</summary>
     public void ShowRainbow()
     {
-        if (rainbowSong == null || rainbowSong.IsBought) return;
+        if (_offeredThisRun || rainbowSong == null || rainbowSong.IsBought) return;
         Timer.DelayedCall(ShowDelaySeconds, TryShow);
     }
 
     private void OfferStep()
     {
-        if (rainbowSong == null || rainbowSong.IsBought)
+        if (_offeredThisRun || rainbowSong == null || rainbowSong.IsBought)
         {
             _timerRunning = false;
+            if (_offeredThisRun) return;
             Log.Info("DGManager: the featured song is owned; no more offers.");
             return;
         }
@@ -128,7 +144,8 @@ public sealed class DGManager : Component
 
     private void TryShow()
     {
-        if (!this.IsAlive() || rainbowSong == null || rainbowSong.IsBought) return;
+        _waiting = false;
+        if (!this.IsAlive() || _offeredThisRun || rainbowSong == null || rainbowSong.IsBought) return;
         string scene = GameEngine.RequireCurrent().Scenes.ActiveScene.Name;
         if (scene != menuScene)
         {
@@ -140,9 +157,47 @@ public sealed class DGManager : Component
         long now = UnixNow();
         long last = ReadLastOffer();
         if (last <= now && now - last < CooldownSeconds) return;
+        LookForPopups(force: true);
+        if (Time.RealElapsedAsDouble - _lastPopupSeen < QuietSeconds)
+        {
+            _waiting = true;
+            return;
+        }
         var popup = UIManager.Instance?.ShowPopup<RainbowPopup>(rainbowSong, rainbowMod);
         if (popup == null || !popup.IsShown) return;
+        _offeredThisRun = true;
         PlayerPrefs.SetString(rainbowTime, now.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // Notes when another popup (or a full-screen ad) was last up, a few times a second in the menu, and lets a waiting
+    // offer open once the screen has been quiet long enough. The popups are read from the menu's own list, so the
+    // look allocates nothing.
+    private void LookForPopups(bool force = false)
+    {
+        if (_offeredThisRun) return;
+        _sinceLook += Time.UnscaledDeltaTime;
+        if (!force && _sinceLook < LookSeconds) return;
+        _sinceLook = 0;
+        var engine = GameEngine.Current;
+        if (engine == null || engine.Scenes.ActiveScene.Name != menuScene) return;
+        double now = Time.RealElapsedAsDouble;
+        if (OtherPopupUp()) _lastPopupSeen = now;
+        else if (_waiting && !force && now - _lastPopupSeen >= QuietSeconds) TryShow();
+    }
+
+    private static bool OtherPopupUp()
+    {
+        if (Monetisation.Network.StandInAdNetwork.Current?.IsShowingAd == true) return true;
+        var ui = UIManager.Instance;
+        if (ui == null) return false;
+        var copies = ui.popupContainer;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var p = copies[i];
+            if (p is RainbowPopup || !p.IsAlive()) continue;
+            if (p.GameObject.ActiveSelf) return true;
+        }
+        return false;
     }
 
     private long ReadLastOffer()

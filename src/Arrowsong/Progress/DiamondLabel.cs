@@ -19,11 +19,6 @@ public sealed class DiamondLabel : Component
 {
     private const float CountUpSeconds = 0.5f;
     private const int DebugAmount = 99999;
-#if DEBUG
-    private const bool DebugKeyDefault = true;
-#else
-    private const bool DebugKeyDefault = false;
-#endif
 
     // enabled counters, oldest first: when the current one goes away the one beneath it takes over
     private static readonly List<DiamondLabel> OnScreen = new();
@@ -45,14 +40,16 @@ public sealed class DiamondLabel : Component
     {
         OnScreen.Clear();
         Current = null;
-        DebugKeyEnabled = DebugKeyDefault;
     });
 
     /// <summary>The counter that was enabled last and is still on screen; the one that animates.</summary>
     public static DiamondLabel? Current { get; private set; }
 
-    /// <summary>Whether key C pays 99999 diamonds (a developer shortcut: on in debug builds only).</summary>
-    public static bool DebugKeyEnabled { get; set; } = DebugKeyDefault;
+    /// <summary>
+    /// Whether key C pays 99999 diamonds: a developer shortcut, on only in a run with <c>--cheats</c> (the build
+    /// <c>dotnet run</c> makes is a debug build, so the build kind cannot be what turns it on).
+    /// </summary>
+    public static bool DebugKeyEnabled => ApplicationSetting.Instance.isCheats;
 
     protected override void OnEnable()
     {

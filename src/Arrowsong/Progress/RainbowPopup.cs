@@ -9,8 +9,9 @@ using Arrowsong.UI;
 namespace Arrowsong.Progress;
 
 /// <summary>
-/// The featured-song offer: play the song now, or after a rewarded ad. The song starts once whichever way is
-/// taken; neither way buys it (that happens in the song list).
+/// The featured-song offer: a locked song is played after a rewarded ad, the only way the offer gives it (a free Play
+/// beside "Watch ad & play" gave it away); Play is offered only for a song the player owns. The song starts once
+/// whichever way is taken; neither way buys it (that happens in the song list).
 /// </summary>
 public sealed class RainbowPopup : UIPopup
 {
@@ -35,6 +36,9 @@ public sealed class RainbowPopup : UIPopup
     /// <summary>Shows the featured song's name.</summary>
     public Label? songName;
 
+    /// <summary>Where the ad button sits when Play is beside it.</summary>
+    public const float WatchBesidePlayX = -145f;
+
     private bool _watching;
     private bool _songStarted;
 
@@ -56,7 +60,11 @@ public sealed class RainbowPopup : UIPopup
         }
         _watching = false;
         _songStarted = false;
-        primaryButton = play;
+        bool locked = IsLocked;
+        play?.GameObject.SetActive(!locked);
+        // alone, the ad button takes the middle; beside Play it keeps its place on the left
+        if (btnWatch != null) btnWatch.Transform.LocalPosition = new System.Numerics.Vector2(locked ? 0f : WatchBesidePlayX, btnWatch.Transform.LocalPosition.Y);
+        primaryButton = locked ? btnWatch : play;
         if (songName != null) songName.Text = song?.nameSong ?? "";
         if (icon != null)
         {
@@ -81,6 +89,9 @@ public sealed class RainbowPopup : UIPopup
         btnWatch?.GameObject.SetActive(true);
     }
 
+    /// <summary>The song is not the player's, so only the ad plays it.</summary>
+    public bool IsLocked => song is { IsBought: false };
+
     /// <summary>Whether the offer is on screen.</summary>
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -98,10 +109,7 @@ public sealed class RainbowPopup : UIPopup
         string mod = nameMod;
         AdsManager.Instance?.ShowRewardedVideo(() =>
         {
-            if (_songStarted) return;
-            _songStarted = true;
-            SetButtons(false);
-            Timer.DelayedCall(1f, () => StartSong(chosen, mod));
+            Played(chosen, mod);
         }, "Try song", () =>
         {
             // no video was watched to the end (none filled, the show failed, or it was skipped): Watch may be tried again
@@ -110,15 +118,28 @@ public sealed class RainbowPopup : UIPopup
         });
     }
 
-    /// <summary>The Play button: closes the offer and starts the song.</summary>
+    /// <summary>The Play button: closes the offer and starts the song; on a locked song it is the ad path.</summary>
     public void Play()
     {
         if (_songStarted || song == null) return;
+        if (IsLocked)
+        {
+            Watch();
+            return;
+        }
         _songStarted = true;
         SetButtons(false);
         Hide();
         Log.Info("show show");
         StartSong(song, nameMod);
+    }
+
+    private void Played(Song chosen, string mod)
+    {
+        if (_songStarted) return;
+        _songStarted = true;
+        SetButtons(false);
+        Timer.DelayedCall(1f, () => StartSong(chosen, mod));
     }
 
     private void SetButtons(bool on)

@@ -92,7 +92,7 @@ public static class RewardLayouts
         icon.RaycastTarget = false;
         popup.icon = icon;
         popup.songName = Widgets.Label(p, "Song Name", "", new Vector2(0, -45), new Vector2(560, 50), 36);
-        popup.btnWatch = Widgets.Button(p, "Watch", "Watch ad & play", new Vector2(-145, -150), new Vector2(260, 64), popup.Watch);
+        popup.btnWatch = Widgets.Button(p, "Watch", "Watch ad & play", new Vector2(RainbowPopup.WatchBesidePlayX, -150), new Vector2(260, 64), popup.Watch);
         popup.play = Widgets.Button(p, "Play", "Play", new Vector2(145, -150), new Vector2(260, 64), popup.Play);
         popup.primaryButton = popup.play;
         Widgets.Button(p, "Close", "×", new Vector2(270, 190), new Vector2(56, 56), popup.Close);

@@ -82,6 +82,33 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void A_real_download_moves_the_bar_with_the_bytes_received()
+    {
+        using var content = new ContentRig().WithSong();
+        byte[] bundle = content.Bytes(ContentRig.MusicPath);
+        var release = new TaskCompletionSource();
+        using var host = new ScriptedHost(path => path.EndsWith("catalog.json")
+            ? ScriptedHost.Ok(File.ReadAllBytes(Path.Combine(content.ContentRoot, "catalog.json")))
+            : new ScriptedHost.Held(bundle, 64, bundle.Length / 2, release.Task));
+        using var rig = InMenu();
+        ContentSystem.Start(new ContentSettings(host.BaseUrl) { CacheFolder = content.CacheFolder, Timeout = TimeSpan.FromSeconds(20) });
+        rig.Song.music = new ContentReference(ContentRig.MusicKey);
+        var levels = LevelManager.Instance!;
+        levels.PlayNewSong(rig.Song, "Rig Mod");
+        var loading = levels.loading!;
+
+        // held at half the bundle: the music's half of the bar is about half full, not at 0 waiting for the end
+        Assert.True(ContentRig.Pump(rig.G, () => host.HeldBytesSent >= bundle.Length / 2 && levels.percentDown[1] > 0.3f, seconds: 5),
+            $"the bar never moved with the transfer ({levels.percentDown[1]:0.00})");
+        Assert.InRange(levels.percentDown[1], 0.3f, 0.7f);
+        Assert.NotEqual("0%", loading.text!.Text);
+
+        release.SetResult();
+        rig.Until(() => rig.G.Engine.Scenes.ActiveScene.Name == nameof(SceneName.Gameplay), "the match never came");
+        Assert.Equal(1f, levels.percentDown[1]);
+    }
+
+    [Fact]
     public void The_loading_popup_cancel_key_abandons_the_choice()
     {
         using var rig = InMenu();

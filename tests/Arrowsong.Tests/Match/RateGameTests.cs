@@ -9,13 +9,14 @@ public sealed class RateGameTests
     {
         using var g = new GameTest();
         var manager = RateGameManager.Instance!;
+        manager.rateUrl = "https://arrowsong.example/";
         Assert.True(RateGameManager.CanShowRate);
         manager.ShowRateGame();
         Assert.True(manager.obj!.ActiveSelf);
 
         manager.obj.GetComponent<RateGameCanvas>()!.OnClickRate();
         Assert.False(manager.obj.ActiveSelf);
-        Assert.Equal(new[] { "market://details?id=" + RatePopup.PackageName }, g.Backend.OpenedUrls);
+        Assert.Equal(new[] { "https://arrowsong.example/" }, g.Backend.OpenedUrls);
         Assert.Equal(1, g.Engine.Store.GetInt(RateGameManager.CAN_SHOW_RATE));
 
         manager.ShowRateGame();

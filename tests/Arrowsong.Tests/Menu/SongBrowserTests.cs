@@ -43,10 +43,45 @@ public sealed class SongBrowserTests
         DiamondLabel.Add(100);
         card.Buy();
         rig.G.Frames(1);
+        BuyConfirm.Shown!.Yes();
+        rig.G.Frames(1);
         Assert.Equal(50, DataManager.Diamond);
         Assert.True(card.songData.IsBought);
         Assert.True(card.purchased!.ActiveSelf);
         Assert.Same(card.playButton, Focus.Current);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, false)]
+    [InlineData(Key.Enter, true)]    // Yes has the focus
+    public void Buy_asks_first_and_only_a_yes_spends_by_keyboard_or_mouse(Key answer, bool bought)
+    {
+        using var rig = new MenuRig();
+        rig.OpenBrowser();
+        var card = rig.Card("Starter 4");
+        DiamondLabel.Add(300);
+
+        card.buyButton!.Click();
+        rig.G.Frames(2);
+        var confirm = BuyConfirm.Shown!;
+        Assert.Equal("Buy \"Starter 4\" for 200 ◆?", confirm.question!.Text);
+        Assert.Equal(300, DataManager.Diamond);                     // nothing is spent by asking
+        Assert.Same(confirm.yes, Focus.Current);
+
+        rig.Key(answer);
+        rig.G.Frames(20);
+        Assert.Null(BuyConfirm.Shown);
+        Assert.Equal(bought ? 100 : 300, DataManager.Diamond);
+        Assert.Equal(bought, card.songData!.IsBought);
+        Assert.Same(bought ? card.playButton : card.buyButton, Focus.Current);
+
+        if (bought) return;
+        card.buyButton.Click();                                      // the mouse's No
+        rig.G.Frames(2);
+        BuyConfirm.Shown!.no!.Click();
+        rig.G.Frames(20);
+        Assert.Equal(300, DataManager.Diamond);
+        Assert.Null(BuyConfirm.Shown);
     }
 
     [Theory]

@@ -178,20 +178,19 @@ public sealed class DiamondLabelTests
     }
 
     [Fact]
-    public void The_debug_key_pays_once_per_press_and_only_when_switched_on()
+    public void The_debug_key_pays_once_per_press_and_only_in_a_run_with_cheats()
     {
         var (g, canvas) = Start();
         using var _ = g;
         Counter(canvas.Transform, "One");
         Counter(canvas.Transform, "Two");
-        DiamondLabel.DebugKeyEnabled = false;
         g.Backend.PressKey(Key.C);
         g.Frames(2);
         Assert.Equal(0, PlayerPrefs.GetInt(DataManager.DiamondKey));
 
         g.Backend.ReleaseKey(Key.C);
         g.Frames(1);
-        DiamondLabel.DebugKeyEnabled = true;
+        g.Settings.isCheats = true;
         g.Backend.PressKey(Key.C);
         g.Frames(3);
         Assert.Equal(99999, DataManager.Diamond);

@@ -15,6 +15,9 @@ public sealed class RainbowOfferTests
     private const double Step = 0.05;
     private static readonly DateTimeOffset Start = new(2025, 6, 1, 10, 0, 0, TimeSpan.Zero);
 
+    // another of the menu's popups, such as Settings
+    private sealed class OtherPopup : UIPopup;
+
     private sealed class Run : IDisposable
     {
         public readonly GameTest Game;
@@ -44,6 +47,7 @@ public sealed class RainbowOfferTests
         {
             var manager = new GameObject("UI").AddComponent<UIManager>();
             if (registerOffer) manager.AddTemplate(RewardLayouts.Rainbow);
+            manager.AddTemplate(_ => new GameObject("Other Popup").AddComponent<OtherPopup>());
             manager.Init();
             DGManager.Create();
         }
@@ -74,7 +78,8 @@ public sealed class RainbowOfferTests
         r.Seconds(0.4);
         var offer = r.Offer!;
         Assert.Equal("Neon Rush", offer.songName!.Text);
-        Assert.Same(offer.play, offer.primaryButton);
+        Assert.Same(offer.btnWatch, offer.primaryButton);             // a locked song: the ad is the way to play it
+        Assert.False(offer.play!.GameObject.ActiveSelf);
         Assert.Equal(Start.ToUnixTimeSeconds() + 1, r.StoredOffer);
     }
 
@@ -171,5 +176,53 @@ public sealed class RainbowOfferTests
         Assert.Equal(1, r.Game.Log.Count("Đây là: Play Bài hát"));
         Assert.Same(r.Featured, LevelManager.Instance!.currentSong);
         Assert.Equal("Week 1", LevelManager.Instance.mod);
+    }
+
+    //  start offer         more steps, returns to the menu
+    //  |──|offer (closed)──────────────────────────────── no second offer in this start
+    [Fact]
+    public void The_offer_opens_once_per_start_however_long_the_menu_stays_open()
+    {
+        using var r = new Run();
+        r.Seconds(1.5);
+        r.Offer!.Close();
+        r.Seconds(1);
+        Assert.Null(r.Offer);
+        Assert.True(DGManager.Instance!.OfferedThisRun);
+
+        r.Seconds(3 * DGManager.PeriodSeconds);                      // well past the cooldown, several steps
+        DGManager.Instance.ShowRainbow();                            // as the menu does on a return from a match
+        r.Game.LoadScene(nameof(SceneName.Menu));
+        r.Seconds(2);
+        Assert.Null(r.Offer);
+    }
+
+    //  other popup up        closed      2 s quiet
+    //  |───── offer due ─────|───────────|offer
+    [Fact]
+    public void A_due_offer_waits_while_another_popup_is_up_and_for_a_quiet_moment_after_it_closed()
+    {
+        using var r = new Run();
+        var other = UIManager.Instance!.ShowPopup<OtherPopup>()!;
+        r.Seconds(5);
+        Assert.Null(r.Offer);                                        // due at 1.1 s, held back
+
+        other.Hide();
+        r.Seconds(DGManager.QuietSeconds - 0.5);
+        Assert.Null(r.Offer);                                        // not under the player's next click
+        r.Seconds(1);
+        Assert.NotNull(r.Offer);
+    }
+
+    [Fact]
+    public void Play_on_a_locked_song_takes_the_ad_path_and_never_starts_it_free()
+    {
+        using var r = new Run();
+        r.Seconds(1.5);
+        var offer = r.Offer!;
+        offer.Play();
+        Assert.Equal(1, r.Game.Log.Count("watch succes"));
+        Assert.False(r.Game.Log.Contains("show show"));
+        Assert.Equal(1, r.Game.Log.Count("Đây là: Show Reward"));   // the rewarded request went out
     }
 }

@@ -88,7 +88,10 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         if (loading.IsAlive()) loading!.Hide();
     }
 
-    /// <summary>Adds one download item for a content reference and starts its download.</summary>
+    /// <summary>
+    /// Adds one download item for a content reference and starts its download; with <paramref name="isFake"/> content
+    /// that needed no transfer still fills its part of the bar over a second.
+    /// </summary>
     public void AddToDownload(ContentReference reference, bool isFake) => StartCoroutine(Download(reference, isFake, _choice));
 
     /// <summary>Adds one download item for a bundle path.</summary>
@@ -154,10 +157,14 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         // held for the rest of the run: the song start relies on the content staying loaded
         var op = system.DownloadDependencies(reference);
         if (choice == _choice) _downloads.Add(op);
+        // the bar follows the bytes received while a transfer runs; only content that needed none (already on the
+        // device) gets the short fill, so a real download never sits at 0 % and then fakes its progress
+        bool transferred = false;
         while (!op.IsDone)
         {
-            if (!isFake && choice == _choice)
+            if (choice == _choice && op.PercentComplete > 0f)
             {
+                transferred = true;
                 percentDown[index] = op.PercentComplete;
                 UpdatePercentDown();
             }
@@ -168,8 +175,13 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
         {
             if (op.Failure != DownloadFailure.Cancelled) Failed(choice, op.Failure, op.Error ?? "the download failed");
         }
-        else if (isFake) ProgressAnimation(index, choice);
-        else if (choice == _choice) totalDone[index] = true;
+        else if (isFake && !transferred) ProgressAnimation(index, choice);
+        else if (choice == _choice)
+        {
+            percentDown[index] = 1f;
+            UpdatePercentDown();
+            totalDone[index] = true;
+        }
     }
 
     private void Failed(int choice, DownloadFailure cause, string why)

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Arrowsong.Engine.Objects;
-using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Storage;
 using Arrowsong.UI;
 
 namespace Arrowsong.Match.Popups;
 
-/// <summary>The rate prompt's root: its button opens the store page and remembers that the player has rated.</summary>
+/// <summary>The rate prompt's root: its button opens the game's page and remembers that the player has rated.</summary>
 public sealed class RateGameCanvas : Component
 {
     /// <summary>The manager that showed the prompt; set when it shows it.</summary>
@@ -14,7 +13,7 @@ public sealed class RateGameCanvas : Component
 
     public void OnClickRate()
     {
-        Application.OpenURL("market://details?id=" + (manager?.packageName ?? RatePopup.PackageName));
+        RatePopup.OpenRatePage(manager?.rateUrl ?? "");
         PlayerPrefs.SetInt(RateGameManager.CAN_SHOW_RATE, 1);
         GameObject.SetActive(false);
     }

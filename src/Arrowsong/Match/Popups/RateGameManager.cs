@@ -17,7 +17,8 @@ public sealed class RateGameManager : Singleton<RateGameManager>
     public Func<GameObject> ratePromptTemplate = RateGameCanvas.BuildDefault;
 
     public GameObject? obj;
-    public string packageName = RatePopup.PackageName;
+    /// <summary>The page the prompt's rate button opens (the shipped settings' "rateUrl"); empty: a thank-you toast.</summary>
+    public string rateUrl = "";
 
     public static bool CanShowRate
     {

@@ -1,26 +1,36 @@
 using Arrowsong.Engine.Platform;
-using Arrowsong.Monetisation;
 using Arrowsong.UI;
 
 namespace Arrowsong.Match.Popups;
 
-/// <summary>Asks the player to rate the game: the rate button opens the store page.</summary>
+/// <summary>
+/// Asks the player to rate the game: the rate button opens the game's page (the shipped settings' "rateUrl"), and
+/// thanks the player where nothing can open it. Rating asks for no ad.
+/// </summary>
 public sealed class RatePopup : UIPopup
 {
     /// <summary>The app's store package identifier.</summary>
     public const string PackageName = "com.arrowsong.game";
 
-    /// <summary>The store address the rate button opens.</summary>
-    public string linkApp = "market://details?id=" + PackageName;
+    /// <summary>What the player is told when no page could be opened.</summary>
+    public const string ThanksText = "Thanks!";
 
-    /// <summary>Where the run's ad placement manager is found (an interstitial follows the prompt); set by whoever builds it.</summary>
-    public Func<AdsManager?> adPlacements = static () => null;
+    /// <summary>Where the page to open is read (the shipped settings' "rateUrl"); set by whoever builds the popup.</summary>
+    public Func<string> rateUrl = static () => "";
 
-    public void OnRateClick() => Application.OpenURL(linkApp);
-
-    public override void Hide()
+    public void OnRateClick()
     {
-        base.Hide();
-        adPlacements()?.ShowInterstitial();
+        OpenRatePage(rateUrl());
+        Hide();
+    }
+
+    /// <summary>
+    /// Opens the page of the shipped settings' "rateUrl"; where there is none, or the system has nothing to open it
+    /// with, a toast thanks the player, so the press is never met with silence.
+    /// </summary>
+    public static void OpenRatePage(string url)
+    {
+        if (url.Length > 0 && Application.OpenURL(url)) return;
+        CustomNotify.SendMess(ThanksText);
     }
 }

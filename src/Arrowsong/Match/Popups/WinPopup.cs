@@ -33,8 +33,14 @@ public sealed class WinPopup : UIPopup
     public override UIPopup Init(params object?[] param)
     {
         coin = param.Length > 0 && param[0] is int reward ? reward : 0;
-        if (diamondLabel != null) diamondLabel.Text = "+" + coin.ToString(CultureInfo.InvariantCulture);
+        ShowPaid(coin);
         return base.Init(param);
+    }
+
+    // the label says what the player gets, and after the video what was really paid
+    private void ShowPaid(int amount)
+    {
+        if (diamondLabel != null) diamondLabel.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Five times the reward for a rewarded ad; the diamonds fly from <paramref name="pos"/>, then the menu.</summary>
@@ -47,23 +53,26 @@ public sealed class WinPopup : UIPopup
             if (!earned) return;
             canClaim = false;
             DisableReward();
+            ShowPaid(coin * 5);
             DiamondLabel.AddFlying(coin * 5, pos.Position);
             match.Sound?.StopMusic();
             Timer.DelayedCall(3f, () => match.Levels?.LoadToSceneMenu());
         }, "claim x5");
     }
 
-    /// <summary>Takes the reward as it is and goes back to the menu after an interstitial.</summary>
+    /// <summary>Takes the reward as it is and goes back to the menu after one interstitial.</summary>
     public void BackToMenu()
     {
         if (!canClaim || _missing.Check(session, this) is not { } match) return;
         DisableReward();
-        match.AdPlacements?.ShowInterstitial();
         canClaim = false;
         DiamondLabel.Add(coin);
         match.Sound?.ForceStopMusic();
         match.Referee?.Stop();
+        // the facade's ad leads back to the menu; the placement manager's request after it only reports the
+        // placement, since an interstitial is already on its way (one ad per claim)
         match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "clos popup win", false);
+        match.AdPlacements?.ShowInterstitial();
     }
 
     public void DisableReward()

@@ -9,7 +9,8 @@ namespace Arrowsong.Monetisation.AppOpen;
 
 /// <summary>
 /// The menu's start-up loading screen: runs the menu's start-up steps two seconds apart while a bar fills to 30 %,
-/// then gives an app-open ad a chance to show while the bar fills the rest of the way.
+/// then gives an app-open ad a chance to show while the bar fills the rest of the way, unless the splash already
+/// showed the start's one.
 /// </summary>
 public sealed class FakeLoading : Component
 {
@@ -63,8 +64,10 @@ public sealed class FakeLoading : Component
         lastCheck = now;
         if (!DataManager.FirstInstall) return;
         var manager = AppOpenAdManager.Instance;
-        if (manager == null) return;
+        if (manager == null || manager.didShowAoALoadingTime) return;
         didShowAoALoadingTime = manager.ShowAppOpenAd(() => _adClosed = true);
+        // one app-open ad per start: the splash, which tries too, is past, but a later look at the flag says so
+        if (didShowAoALoadingTime) manager.didShowAoALoadingTime = true;
     }
 
     protected override void OnDestroy() => Tweener.Kill(this);
@@ -92,12 +95,13 @@ public sealed class FakeLoading : Component
         DataManager.FirstInstall = true;
     }
 
-    // the very first start-up after installing never shows one; nor does a run whose ads are off or not set up
-    private static bool NoAdCanCome()
+    // the very first start-up after installing never shows one; nor does a run whose ads are off or not set up, nor
+    // one whose splash already showed the start's app-open ad
+    private bool NoAdCanCome()
     {
         if (!DataManager.FirstInstall) return true;
         var manager = AppOpenAdManager.Instance;
-        return manager == null || !manager.CanEverShow;
+        return manager == null || !manager.CanEverShow || (manager.didShowAoALoadingTime && !didShowAoALoadingTime);
     }
 
     private void ShowPercent(float value)

@@ -67,6 +67,7 @@ public sealed class AdOverlay : Component
         if (Current.Kind == AdKind.Rewarded && !_earned && _shownFor >= settings.RewardedSeconds)
         {
             _earned = true;
+            ShowHint(Current.Kind);
             Current.RaiseEarned(RewardAmount);
         }
         if (Current == null) return;
@@ -131,12 +132,23 @@ public sealed class AdOverlay : Component
             AdKind.AppOpen => "Welcome back — app-open ad",
             _ => "Advertisement",
         };
-        if (_hint != null)
-            _hint.Text = ad.Kind == AdKind.Rewarded ? "Watch to the end for the reward · Esc skips (no reward)" : "Enter or Esc closes it once the countdown ends";
+        ShowHint(ad.Kind);
         _screen?.SetActive(true);
         GameEngine.RequireCurrent().Application.IsCovered = true;
         ShowCountdown();
         ad.RaiseOpened();
+    }
+
+    /// <summary>The footer on screen: what Enter and Esc do now.</summary>
+    public string HintText => _hint?.Text ?? "";
+
+    // once the reward is earned, closing no longer costs it, so the footer stops warning about that
+    private void ShowHint(AdKind kind)
+    {
+        if (_hint == null) return;
+        _hint.Text = kind != AdKind.Rewarded ? "Enter or Esc closes it once the countdown ends"
+            : _earned ? "Reward earned · Enter or Esc closes it"
+            : "Watch to the end for the reward · Esc skips (no reward)";
     }
 
     // the texts change once a second, so they are only rebuilt then

@@ -15,7 +15,8 @@ namespace Arrowsong.Monetisation.Network;
 /// </summary>
 public sealed class BannerHost : Component
 {
-    public const int SortOrder = 1050;
+    /// <summary>Above the screens (order 0), under every popup and its dimming (100 and up) and the loading screens.</summary>
+    public const int SortOrder = 50;
     public const float StripHeight = 56f;
 
     private readonly List<BannerView> _banners = new();

@@ -92,19 +92,37 @@ public sealed class SongItem : Component
         ChangeDiffText();
     }
 
+    /// <summary>The Buy button: a short wallet is told at once, otherwise the player is asked to confirm first.</summary>
     public void Buy()
     {
         Log.Info("Đây là: Mua bài hát mới");
         if (songData == null || Starting) return;
+        if (DataManager.Diamond < Price)
+        {
+            NotEnough();
+            return;
+        }
+        BuyConfirm.Ask(this);
+    }
+
+    /// <summary>The confirmed purchase: spends the price and makes the song the player's.</summary>
+    public void ConfirmBuy()
+    {
+        if (songData == null || Starting || songData.IsBought) return;
         if (!DiamondLabel.TryRemove(Price))
         {
-            int have = DataManager.Diamond;
-            CustomNotify.SendMess($"Not enough diamonds: \"{songData.nameSong}\" costs {Price}, you have {have}. Clear songs, claim the daily reward or spin the wheel for more.");
+            NotEnough();
             return;
         }
         songData.IsBought = true;
         ShowOwned(true);
         playButton?.Focus();
+    }
+
+    private void NotEnough()
+    {
+        int have = DataManager.Diamond;
+        CustomNotify.SendMess($"Not enough diamonds: \"{songData!.nameSong}\" costs {Price}, you have {have}. Clear songs, claim the daily reward or spin the wheel for more.");
     }
 
     public void Try()

@@ -72,7 +72,7 @@ public static class MenuLayout
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Rate Popup", new Vector2(560, 300), PopupOrder);
         var popup = root.AddComponent<RatePopup>();
-        popup.adPlacements = static () => Monetisation.AdsManager.Instance;
+        popup.rateUrl = static () => Core.ApplicationSetting.Instance.rateUrl;
         var p = panel.Transform;
         Widgets.Label(p, "Title", "Enjoying Arrowsong?", new Vector2(0, 90), new Vector2(520, 60), 40);
         Widgets.Label(p, "Text", "A rating on the store helps a lot.", new Vector2(0, 30), new Vector2(520, 40), 26);
