@@ -93,8 +93,11 @@ public static class HowToPlayLayout
             Widgets.Label(lane.Transform, "Keys", LaneKeys[i] + "  or  " + LaneGlyphs[i], new Vector2(0, -62), new Vector2(160, 36), 26).Color = Muted;
         }
         lanes.SortChild();
-        Lines(page, -40,
-            "Notes travel along four lanes to the buttons.",
+        // a new player's first question is which side to play: the answer comes before the keys (four lines: they
+        // start higher than the other pages' three)
+        Lines(page, -6,
+            "Your four lanes are on the right, under \"You\";",
+            "the opponent's on the left sing themselves.",
             "When one of your notes reaches its button, press the key",
             "D F J K or an arrow key, or click the lane's button.");
     }
