@@ -20,7 +20,7 @@ public sealed class LaneMarksTests
         Assert.False(rig.Game.isPlay);
 
         var marks = Marks(rig);
-        Assert.True(marks.GameObject.ActiveInHierarchy);
+        Assert.All(marks.groups, g => Assert.True(g.ActiveInHierarchy));
         Assert.Equal(["You", "Opponent"], marks.graphics.OfType<Label>().Select(l => l.Text));
         Assert.All(marks.graphics, g => Assert.Equal(1f, g.Color.A));
         Under(marks.graphics[0], rig.Match.Buttons.Select(b => b!.Transform).ToArray());
@@ -32,7 +32,7 @@ public sealed class LaneMarksTests
         rig.RunTo(LaneMarks.HoldSeconds + LaneMarks.FadeSeconds / 2);
         Assert.All(marks.graphics, g => Assert.InRange(g.Color.A, 0.3f, 0.7f));
         rig.RunTo(LaneMarks.HoldSeconds + LaneMarks.FadeSeconds + 0.1f);
-        Assert.False(marks.GameObject.ActiveSelf);
+        Assert.All(marks.groups, g => Assert.False(g.ActiveSelf));
         Assert.True(rig.Hud.GameObject.ActiveInHierarchy); // the rest of the display stays
     }
 
@@ -40,7 +40,7 @@ public sealed class LaneMarksTests
     public void With_the_display_hidden_the_marks_stay_hidden_too()
     {
         using var rig = new MatchRig(OneNote, hideUI: true).Start();
-        Assert.False(Marks(rig).GameObject.ActiveInHierarchy);
+        Assert.All(Marks(rig).groups, g => Assert.False(g.ActiveInHierarchy));
     }
 
     private static LaneMarks Marks(MatchRig rig) => rig.Hud.GetComponentInChildren<LaneMarks>(includeInactive: true)!;

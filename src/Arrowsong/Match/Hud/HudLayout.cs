@@ -100,8 +100,8 @@ public static class HudLayout
         hud.countdownText.Color = ComboColor;
         hud.countdown = countdown.GameObject;
         countdown.GameObject.SetActive(false);
-        var marks = LaneMarks.Build(root, match);
-        hud.uiCanHide = [top.GameObject, counts.GameObject, marks.GameObject];
+        var marks = LaneMarks.Build(root, top, match);
+        hud.uiCanHide = [top.GameObject, counts.GameObject, .. marks.groups];
         canvas.GameObject.SetActive(false);
         return hud;
     }

@@ -26,6 +26,9 @@ public sealed class LaneMarks : Component
     /// <summary>Each mark's plate and word, faded together.</summary>
     public Graphic[] graphics = [];
 
+    /// <summary>The plates' group and the words' group (this object is the first), switched off together.</summary>
+    public GameObject[] groups = [];
+
     // each graphic's own colour at full strength, so the fade scales only the alpha
     private Color[] _full = [];
 
@@ -43,7 +46,7 @@ public sealed class LaneMarks : Component
         float strength = clock.IsStarted ? Strength(clock.Now) : 1f;
         if (strength <= 0f)
         {
-            GameObject.SetActive(false);
+            for (int i = groups.Length - 1; i >= 0; i--) groups[i].SetActive(false);
             return;
         }
         for (int i = 0; i < graphics.Length; i++) graphics[i].Color = _full[i].WithAlpha(_full[i].A * strength);
@@ -53,14 +56,22 @@ public sealed class LaneMarks : Component
     public static float Strength(double songSeconds) =>
         Math.Clamp(1f - (float)(songSeconds - HoldSeconds) / FadeSeconds, 0f, 1f);
 
-    /// <summary>Builds both marks on the display's canvas, under the lane buttons the lanes are built at.</summary>
-    public static LaneMarks Build(Transform canvas, MatchSession match)
+    /// <summary>
+    /// Builds both marks on the display's canvas, under the lane buttons the lanes are built at. The plates go first
+    /// among the canvas's children and the words right after <paramref name="header"/>: drawn in with the header's
+    /// plate and the header's texts, they add no texture switch to a frame.
+    /// </summary>
+    public static LaneMarks Build(Transform canvas, Transform header, MatchSession match)
     {
-        var root = new GameObject("Lane Marks", canvas);
-        var marks = root.AddComponent<LaneMarks>();
+        var plates = new GameObject("Lane Mark Plates", canvas);
+        plates.Transform.SetSiblingIndex(0);
+        var words = new GameObject("Lane Mark Words", canvas);
+        words.Transform.SetSiblingIndex(IndexOf(canvas, header) + 1);
+        var marks = plates.AddComponent<LaneMarks>();
         marks.session = match;
-        var you = Mark(root.Transform, "You", "You", UnderLanes(LaneLayout.PlayerLanePosition), YouColor, 30);
-        var them = Mark(root.Transform, "Opponent", "Opponent", UnderLanes(LaneLayout.OpponentLanePosition), OpponentColor, 24);
+        marks.groups = [plates, words];
+        var you = Mark(plates.Transform, words.Transform, "You", UnderLanes(LaneLayout.PlayerLanePosition), YouColor, 30);
+        var them = Mark(plates.Transform, words.Transform, "Opponent", UnderLanes(LaneLayout.OpponentLanePosition), OpponentColor, 24);
         marks.graphics = [you.Plate, you.Word, them.Plate, them.Word];
         return marks;
     }
@@ -80,12 +91,19 @@ public sealed class LaneMarks : Component
         return new Vector2(middle.X, middle.Y - (Art.NoteArt.NoteSize * 0.5f * pixelsPerUnit) - 12 - PlateSize.Y * 0.5f);
     }
 
-    private static (Image Plate, Label Word) Mark(Transform parent, string name, string text, Vector2 at, Color color, float fontSize)
+    private static int IndexOf(Transform parent, Transform child)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (ReferenceEquals(parent.GetChild(i), child)) return i;
+        return parent.ChildCount - 1;
+    }
+
+    private static (Image Plate, Label Word) Mark(Transform plates, Transform words, string text, Vector2 at, Color color, float fontSize)
     {
         // opaque, so that the word reads whatever stage is behind it
-        var plate = Widgets.Panel(parent, name + " Mark", at, PlateSize, HudLayout.Backing);
+        var plate = Widgets.Panel(plates, text + " Plate", at, PlateSize, HudLayout.Backing);
         plate.RaycastTarget = false;
-        var word = Widgets.Label(plate.Transform, "Word", text, Vector2.Zero, PlateSize, fontSize);
+        var word = Widgets.Label(words, text, text, at, PlateSize, fontSize);
         word.Color = color;
         return (plate, word);
     }
