@@ -53,6 +53,20 @@ public sealed class ChartTests(PlannedCatalogue catalogue) : IClassFixture<Plann
     }
 
     [Fact]
+    public void The_tutorial_gets_to_the_player_after_one_bar_of_the_opponent()
+    {
+        var tutorial = catalogue.Songs.Single(s => s.Plan.Tutorial);
+        var notes = ChartReader.Read(tutorial.Chart).Where(e => e.IsNote).OrderBy(e => e.Time).ToList();
+        double bar = 240000 / tutorial.Score.Bpm;
+        double firstPlayer = notes.First(e => e.IsPlayer).Time, firstOpponent = notes.First(e => !e.IsPlayer).Time;
+
+        // a new player plays within seconds, after the opponent has shown one bar; the notes still have time to travel in
+        Assert.InRange(firstPlayer, 2500, 6000);
+        Assert.InRange(firstOpponent, 2500, firstPlayer);
+        Assert.True(firstPlayer - firstOpponent <= bar + 1, $"the opponent sings from {firstOpponent} ms, the player from {firstPlayer} ms");
+    }
+
+    [Fact]
     public void Chart_times_land_on_the_sample_where_the_lead_starts()
     {
         // the lead rendered alone: silent on the sample a chart time names and the one before, sounding right after

@@ -99,7 +99,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_loss_freezes_the_notes_shows_what_was_left_and_a_revive_plays_on_from_half_health()
+    public void A_loss_freezes_the_notes_shows_what_was_played_and_a_revive_plays_on_from_half_health()
     {
         //  misses 180 ms after 2.0, 2.5, …: health 0.5 → 0 after ten misses (damage 0.05), at 6.68 s of a 10 s song
         var taps = Enumerable.Range(0, 16).Select(i => $"[{2000 + i * 500}, 0, 0]").ToArray();
@@ -113,8 +113,8 @@ public sealed class GameManagerTests
         rig.Frames(30);
 
         var lose = rig.Popup<LosePopup>()!;
-        Assert.Equal(LosePopup.LeftText(lostAt / 10f), lose.text!.Text);
-        Assert.Equal("33%, more to finish", lose.text.Text);
+        Assert.Equal(LosePopup.PlayedText(lostAt / 10f), lose.text!.Text);
+        Assert.Equal("You played 66% of the song", lose.text.Text);
         Assert.Equal(lostAt, rig.Music, 3);
         Assert.Equal(heights, notes.Select(n => n.Transform.LocalPosition.Y));
         Assert.False(rig.Game.IsWon);

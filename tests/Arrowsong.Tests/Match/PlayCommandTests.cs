@@ -76,14 +76,18 @@ public sealed class PlayCommandTests(GeneratedContent content, ITestOutputHelper
     }
 
     [Fact]
-    public void Without_auto_play_and_no_input_the_match_is_lost_with_the_rest_of_the_song_shown()
+    public void Without_auto_play_and_no_input_the_match_is_lost_with_the_share_played_shown()
     {
         var report = PlayInProcess(new PlayCommand.Request { Song = "Tutorial", Difficulty = DifficultType.Easy, Json = true });
 
         Assert.Equal("lose", report.GetProperty("result").GetString());
         double played = report.GetProperty("ratioPlayed").GetDouble();
         Assert.InRange(played, 0.01, 0.99);
-        Assert.Equal(((1 - played) * 100).ToString("0") + "%, more to finish", report.GetProperty("losePopup").GetString());
+        var shown = System.Text.RegularExpressions.Regex.Match(report.GetProperty("losePopup").GetString()!, "^You played (\\d+)% of the song$");
+        Assert.True(shown.Success, report.GetProperty("losePopup").GetString());
+        // the report rounds the share to 4 places, which may carry it over the next whole percent
+        double floor = Math.Floor(played * 100 + 1e-6);
+        Assert.InRange(double.Parse(shown.Groups[1].Value), floor - 1, floor);
         Assert.Equal(0, report.GetProperty("reward").GetInt32());
         Assert.Equal(10, report.GetProperty("misses").GetInt32()); // ten misses of 0.05 from half health
     }

@@ -9,16 +9,23 @@ internal static class SongForm
     /// <summary>Shortest intro in seconds: the slowest difficulty spawns notes 2 s ahead, plus room to settle in.</summary>
     private const double MinIntroSeconds = 3.2;
 
+    /// <summary>
+    /// Shortest intro of the lesson: its slowest notes travel 2.4 s. The count-in before the music and the marks
+    /// naming each side's lanes are its settling in, so a new player is not kept waiting through a long opening.
+    /// </summary>
+    private const double MinTutorialIntroSeconds = 2.5;
+
     /// <summary>Every song lasts between one and two and a half minutes, tail included.</summary>
     public const double MinSeconds = 60, MaxSeconds = 150;
 
     public static void Lay(Score score, double targetSeconds, bool tutorial, MusicStyle style, SeededRandom rng)
     {
         double barSeconds = 240.0 / score.Bpm;
-        // A phrase should last a breath or two: four to eight seconds.
-        int phraseBars = tutorial ? 2 : 6.0 / barSeconds >= 3 ? 4 : 2;
-        int introBars = 2;
-        while (introBars * barSeconds < MinIntroSeconds) introBars *= 2;
+        // A phrase should last a breath or two: four to eight seconds. The lesson trades a bar at a time instead, so
+        // that a new player copies the opponent's bar at once and plays within seconds of the music's start.
+        int phraseBars = tutorial ? 1 : 6.0 / barSeconds >= 3 ? 4 : 2;
+        int introBars = tutorial ? 1 : 2;
+        while (introBars * barSeconds < (tutorial ? MinTutorialIntroSeconds : MinIntroSeconds)) introBars *= 2;
         int outroBars = barSeconds >= 2 ? 2 : 4;
 
         double pairSeconds = 2 * phraseBars * barSeconds;

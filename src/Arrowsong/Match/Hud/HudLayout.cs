@@ -11,7 +11,8 @@ namespace Arrowsong.Match.Hud;
 /// <summary>
 /// Builds the match display on its own canvas: song, difficulty, mod and time at the top centre (between the two
 /// lane groups), the pause button top right, the health bar with both portraits and the score and miss counts at
-/// the bottom centre, and the floating picture's template above the middle.
+/// the bottom centre, the floating picture's template above the middle, and the marks that name each side's lanes
+/// for the first seconds.
 /// </summary>
 public static class HudLayout
 {
@@ -99,7 +100,8 @@ public static class HudLayout
         hud.countdownText.Color = ComboColor;
         hud.countdown = countdown.GameObject;
         countdown.GameObject.SetActive(false);
-        hud.uiCanHide = [top.GameObject, counts.GameObject];
+        var marks = LaneMarks.Build(root, top, match);
+        hud.uiCanHide = [top.GameObject, counts.GameObject, .. marks.groups];
         canvas.GameObject.SetActive(false);
         return hud;
     }

@@ -9,10 +9,10 @@ using Arrowsong.UI;
 
 namespace Arrowsong.Match.Popups;
 
-/// <summary>The lost match: how much of the song was left, a revive for a rewarded ad, or giving up.</summary>
+/// <summary>The lost match: how much of the song was played, a revive for a rewarded ad, or giving up (Esc too).</summary>
 public sealed class LosePopup : UIPopup
 {
-    /// <summary>Shows how much of the song was left.</summary>
+    /// <summary>Shows how much of the song was played.</summary>
     public Label? text;
 
     /// <summary>The losing sound, played when the popup opens.</summary>
@@ -25,18 +25,27 @@ public sealed class LosePopup : UIPopup
 
     private MissingMatch _missing;
 
+    // set once the player has given up: No thanks and Esc together leave (and report the loss) once
+    private bool _leaving;
+
     /// <summary><c>param[0]</c>: the fraction of the song played (a float, 0 to 1).</summary>
     public override UIPopup Init(params object?[] param)
     {
+        _leaving = false;
         failSound?.Play();
         float played = param.Length > 0 && param[0] is float f ? f : 0f;
-        if (text != null) text.Text = LeftText(played);
+        if (text != null) text.Text = PlayedText(played);
         return base.Init(param);
     }
 
-    /// <summary>0.734 played gives "27%, more to finish".</summary>
-    public static string LeftText(float played) =>
-        ((1f - played) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%, more to finish";
+    /// <summary>0.734 played gives "You played 73% of the song".</summary>
+    public static string PlayedText(float played)
+    {
+        // rounded down: a loss a breath before the end must not read as the whole song
+        // (the small nudge keeps a float such as 0.29f, a hair under, at 29)
+        double percent = float.IsFinite(played) ? Math.Floor(Math.Clamp(played, 0f, 1f) * 100.0 + 1e-4) : 0;
+        return "You played " + percent.ToString("0", CultureInfo.InvariantCulture) + "% of the song";
+    }
 
     // only a video watched to the end revives; otherwise the popup stays for another try or NoThanks
     public void Revive()
@@ -46,8 +55,11 @@ public sealed class LosePopup : UIPopup
         match.Ads?.ShowRewardedVideo(earned => { if (earned && referee.IsAlive()) referee!.Revive(); }, "Revive");
     }
 
+    /// <summary>Gives up the match for the menu; Esc on the popup does the same.</summary>
     public void NoThanks()
     {
+        if (_leaving) return;
+        _leaving = true;
         failSound?.Stop();
         // traces of the give-up path, not faults: at debug level, so giving up keeps the console quiet
         Log.Debug("loadads");

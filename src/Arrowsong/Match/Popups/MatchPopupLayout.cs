@@ -61,7 +61,10 @@ public static class MatchPopupLayout
         lose.failSound.Mute = match?.Sound?.IsMuteSound ?? false;
         var revive = Widgets.Button(p, "Revive", "Revive (ad)", new Vector2(-140, -90), new Vector2(230, 64), lose.Revive);
         Widgets.Button(p, "No Thanks", "No thanks", new Vector2(140, -90), new Vector2(230, 64), lose.NoThanks);
-        root.AddComponent<FocusScope>().DefaultSelection = revive;
+        var scope = root.AddComponent<FocusScope>();
+        scope.DefaultSelection = revive;
+        // Esc is the way out, as on every other popup: here that is giving up, never a free revive
+        scope.Cancel = lose.NoThanks;
         root.SetActive(false);
         return lose;
     }

@@ -85,7 +85,7 @@ public static class HowToPlayLayout
     private static void Lanes(Page page)
     {
         Heading(page, "Hit your notes");
-        var lanes = Grid(page.Transform, "Lanes", new Vector2(-270, 90), new Vector2(180, -20), 4);
+        var lanes = Grid(page.Transform, "Lanes", new Vector2(-270, 100), new Vector2(180, -20), 4);
         for (int i = 0; i < LaneGlyphs.Length; i++)
         {
             var lane = new GameObject(LaneGlyphs[i] + " Lane", lanes.Transform);
@@ -93,8 +93,11 @@ public static class HowToPlayLayout
             Widgets.Label(lane.Transform, "Keys", LaneKeys[i] + "  or  " + LaneGlyphs[i], new Vector2(0, -62), new Vector2(160, 36), 26).Color = Muted;
         }
         lanes.SortChild();
-        Lines(page, -40,
-            "Notes travel along four lanes to the buttons.",
+        // a new player's first question is which side to play: the answer comes before the keys (four lines, so the
+        // lanes above them sit a little higher than they would for three)
+        Lines(page, -20,
+            "Your four lanes are on the right, under \"You\";",
+            "the opponent's on the left sing themselves.",
             "When one of your notes reaches its button, press the key",
             "D F J K or an arrow key, or click the lane's button.");
     }

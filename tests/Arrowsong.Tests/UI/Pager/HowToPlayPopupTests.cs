@@ -45,6 +45,44 @@ public sealed class HowToPlayPopupTests
     }
 
     [Fact]
+    public void The_first_page_says_which_side_is_the_players_and_every_line_of_every_page_fits_its_page_clear_of_the_others()
+    {
+        var (g, _, p) = Open();
+        using var __ = g;
+        var first = new List<Label>();
+        p.pager!.GetPageAt(0)!.GameObject.GetComponentsInChildren(first, includeInactive: true);
+        string text = string.Join(" ", first.Select(l => l.Text));
+        Assert.Contains("on the right, under \"You\"", text);
+        Assert.Contains("opponent's on the left sing themselves", text);
+
+        var half = HowToPlayLayout.ViewportSize / 2;
+        for (int i = 0; i < p.pager.PageCount; i++)
+        {
+            var page = p.pager.GetPageAt(i)!;
+            var labels = new List<Label>();
+            page.GameObject.GetComponentsInChildren(labels, includeInactive: true);
+            foreach (var label in labels)
+            {
+                var at = label.Transform.Position - page.Transform.Position;
+                bool inside = Math.Abs(at.X) + label.Size.X / 2 <= half.X && Math.Abs(at.Y) + label.Size.Y / 2 <= half.Y;
+                Assert.True(inside, $"page {i + 1}: '{label.Text}' at {at} runs out of the page");
+            }
+            // the glyphs themselves (about 0.6 of the font size a character, one font size tall) never overlap
+            for (int a = 0; a < labels.Count; a++)
+                for (int b = a + 1; b < labels.Count; b++)
+                    Assert.False(Glyphs(labels[a]).Overlaps(Glyphs(labels[b])), $"page {i + 1}: '{labels[a].Text}' runs into '{labels[b].Text}'");
+        }
+    }
+
+    private readonly record struct Extent(float X, float Y, float HalfWidth, float HalfHeight)
+    {
+        public bool Overlaps(Extent o) => Math.Abs(X - o.X) < HalfWidth + o.HalfWidth && Math.Abs(Y - o.Y) < HalfHeight + o.HalfHeight;
+    }
+
+    private static Extent Glyphs(Label l) =>
+        new(l.Transform.Position.X, l.Transform.Position.Y, Math.Min(l.Text.Length * l.FontSize * 0.3f, l.Size.X / 2), l.FontSize / 2);
+
+    [Fact]
     public void The_wheel_the_arrow_keys_the_dots_and_a_flick_turn_the_pages_and_Next_closes_on_the_last()
     {
         var (g, m, p) = Open();
