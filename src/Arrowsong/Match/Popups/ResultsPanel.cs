@@ -35,10 +35,10 @@ public sealed class ResultsPanel : Component
     /// <summary>The match whose results are shown; set when the panel is built.</summary>
     public MatchSession? session;
 
-    private MissingMatch _missing;
     private readonly List<Image> _ticks = new();
 
-    protected override void OnEnable() => Fill(_missing.Check(session, this)?.Referee);
+    // also enabled once while it is built, before its match is handed to it: nothing to show yet then
+    protected override void OnEnable() => Fill(session?.Referee);
 
     public void Fill(GameManager? game)
     {
