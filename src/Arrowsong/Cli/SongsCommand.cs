@@ -1,7 +1,11 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Arrowsong.App;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Storage;
 
 namespace Arrowsong.Cli;
 
@@ -26,10 +30,68 @@ public static class SongsCommand
             var (dataFolder, contentRoot) = CliOutput.Folders(parse.GetValue(data), parse.GetValue(content));
             var table = SongTableLoader.Load(contentRoot, resources: null, loadSprites: false);
             CustomSongLoader.LoadInto(table, dataFolder, resources: null, loadSprites: false);
+            FillNewHot(table, dataFolder, ctx.Error);
             ctx.Out.Write(parse.GetValue(json) ? ToJson(table) + "\n" : ToText(table));
             return 0;
         });
         return songs;
+    }
+
+    /// <summary>
+    /// Fills New Hot as the game does: today's list from the player's store, drawn and kept there when the day has
+    /// none yet, so that the game shows the same list when it starts. While the game runs with the folder (it holds
+    /// the folder's lock) the store is read from a copy and nothing is written.
+    /// </summary>
+    /// <param name="notes">Where the copy is mentioned; null says nothing.</param>
+    public static void FillNewHot(SongTable table, string dataDir, TextWriter? notes)
+    {
+        string storePath = Path.Combine(Path.GetFullPath(dataDir), new EngineOptions(dataDir).StoreFileName);
+        DataFolderLock? held = null;
+        try { held = DataFolderLock.Acquire(dataDir); }
+        catch (DataFolderUnavailableException e) when (File.Exists(storePath))
+        {
+            Log.Info("songs: " + e.Message + "; New Hot is read from a copy of the store");
+            notes?.WriteLine("note: the game is running with this data folder; New Hot is listed as it keeps it.");
+            FillFromCopy(table, storePath);
+            return;
+        }
+        catch (DataFolderUnavailableException e)
+        {
+            Log.Warning("songs: " + e.Message + "; New Hot is listed empty.");
+            return;
+        }
+        using (held)
+        {
+            try
+            {
+                using var store = new KeyValueStore(storePath);
+                table.InitNewHot(store);
+            }
+            catch (StoreUnavailableException e) { Log.Warning($"songs: the player's store cannot be opened ({e.Reason}); New Hot is listed empty."); }
+        }
+    }
+
+    // the game keeps the store open: a copy of its files is read (and drawn in, when need be) and thrown away
+    private static void FillFromCopy(SongTable table, string storePath)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "arrowsong-songs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copy);
+            string copied = Path.Combine(copy, Path.GetFileName(storePath));
+            File.Copy(storePath, copied);
+            if (File.Exists(storePath + "-wal")) File.Copy(storePath + "-wal", copied + "-wal");
+            using var store = new KeyValueStore(copied);
+            table.InitNewHot(store);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"songs: the player's store cannot be copied ({e.Message}); New Hot is listed empty.");
+        }
+        finally
+        {
+            try { Directory.Delete(copy, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     public static string ToJson(SongTable table)

@@ -163,4 +163,70 @@ public sealed class CustomSongLoaderTests
 
         Assert.Equal(expected, table.mod.Select(m => m.nameMod));
     }
+
+    [Theory]
+    [InlineData("none", 128)]          // drawn: the initials on a tile
+    [InlineData("icon.png", 16)]       // the folder's own picture
+    [InlineData("song.json", 8)]       // the picture song.json names wins over icon.png
+    public void Own_songs_are_owned_from_the_start_and_always_have_an_icon(string picture, int width)
+    {
+        using var data = new TestFolder();
+        data.Write("songs/M/s/a.wav", TestFolder.Wav(1.0));
+        data.Write("songs/M/s/chart.json", Chart);
+        if (picture != "none") data.Write("songs/M/s/icon.png", TestFolder.Png(16, 16));
+        if (picture == "song.json")
+        {
+            data.Write("songs/M/s/cover.png", TestFolder.Png(8, 8));
+            data.Write("songs/M/s/song.json", """{"icon":"cover.png"}""");
+        }
+
+        var song = Assert.Single(CustomSongLoader.Scan(data.Root, null).Songs).Song;
+
+        Assert.True(song.isPlayersOwn);
+        Assert.True(song.IsBought); // read without a store: an own song never looks its purchase up
+        Assert.Equal(width, song.icon!.Texture.Width);
+    }
+
+    [Theory]
+    [InlineData("Night Drive", "ND")]
+    [InlineData("sunrise", "SU")]
+    [InlineData("x", "X")]
+    [InlineData("Café-Đêm", "CD")]
+    [InlineData("99 luftballons", "9L")]
+    [InlineData("夜の歌", "♪")]
+    public void The_drawn_icon_shows_the_names_initials(string name, string initials) =>
+        Assert.Equal(initials, OwnSongIcon.Initials(name));
+
+    [Fact]
+    public async Task A_folder_of_music_only_that_cannot_be_charted_is_warned_about_once_until_its_music_changes()
+    {
+        using var data = new TestFolder();
+        data.Write("songs/M/broken/a.ogg", "this is no music");
+        string silent = data.Write("songs/M/silent/a.wav", TestFolder.Wav(2.0));
+        using var log = new LogCapture();
+
+        async Task<CustomSongScan> Start()
+        {
+            var own = new OwnSongFolder(data.Root, new ResourceRegistry());
+            var scan = own.LoadInto(new SongTable());
+            await Task.WhenAll(scan.ChartsBeingMade);
+            return scan;
+        }
+
+        var first = await Start();
+        Assert.Equal(["M/silent"], first.Songs.Select(s => s.Folder)); // listed while its chart is being made
+        var second = await Start();
+        Assert.Empty(second.Songs);
+        Assert.Empty(second.ChartsBeingMade);
+        Assert.Equal(2, second.LeftOutUnchartable);
+        Assert.Equal(1, log.Count("Custom songs: the folder 'M/broken' was skipped: the audio file a.ogg is not WAV, OGG or MP3 data"));
+        Assert.Equal(1, log.Count("no beat was found in a.wav of 'M/silent'"));
+        Assert.Equal(1, log.Count("'M/silent' has no chart; making one"));
+
+        // other music is tried again
+        File.WriteAllBytes(silent, TestFolder.Wav(3.0));
+        await Start();
+        Assert.Equal(2, log.Count("no beat was found in a.wav of 'M/silent'"));
+        Assert.Equal(1, log.Count("'M/broken' was skipped"));
+    }
 }

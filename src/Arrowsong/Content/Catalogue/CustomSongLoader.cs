@@ -23,6 +23,9 @@ public static class CustomSongLoader
     public const string MetadataFileName = "song.json";
     public const string ChartFileName = "chart.json";
 
+    /// <summary>The song's picture when song.json names none.</summary>
+    public const string IconFileName = "icon.png";
+
     /// <summary>Chart names of players' songs start with this, apart from the catalogue's.</summary>
     public const string ChartNamePrefix = "local/";
 
@@ -46,27 +49,42 @@ public static class CustomSongLoader
     }
 
     /// <param name="resources">Where the charts are registered as "Json/" + nameJson; null registers nothing.</param>
-    public static CustomSongScan Scan(string dataDir, ResourceRegistry? resources, bool loadSprites = true)
+    public static CustomSongScan Scan(string dataDir, ResourceRegistry? resources, bool loadSprites = true) =>
+        Scan(dataDir, resources, loadSprites, known: null);
+
+    /// <param name="known">What earlier scans of this run found and started, and the folders that could not be
+    /// charted; null reads every folder afresh and remembers nothing (tools).</param>
+    internal static CustomSongScan Scan(string dataDir, ResourceRegistry? resources, bool loadSprites, OwnSongFolder? known)
     {
         var scan = new CustomSongScan();
         string root = Path.GetFullPath(Path.Combine(dataDir, SongsFolderName));
         if (!Directory.Exists(root)) return scan;
         var sprites = loadSprites ? new SpriteFiles() : null;
-        foreach (var modDir in Folders(root, scan, ""))
+        foreach (var modDir in Folders(root, scan, "", known))
         {
             if (ContainedPath.LeadsOutside(root, modDir.FullName))
             {
-                Skip(scan, modDir.Name, "the folder is a link that leads out of the songs folder");
+                Skip(scan, modDir.Name, "the folder is a link that leads out of the songs folder", known);
                 continue;
             }
             var mod = new SongTable.Mod { nameMod = modDir.Name };
-            foreach (var songDir in Folders(modDir.FullName, scan, modDir.Name))
+            foreach (var songDir in Folders(modDir.FullName, scan, modDir.Name, known))
             {
                 string folder = modDir.Name + "/" + songDir.Name;
                 CustomSong? song;
                 string problem;
+                bool quiet = false;
+                FileInfo[]? files = null;
                 // one song's bad files never stop the others loading, whatever the reason
-                try { song = ReadFolder(root, mod.nameMod, songDir, folder, sprites, resources != null ? scan.ChartsBeingMade : null, out problem); }
+                try
+                {
+                    files = ListFiles(root, songDir, out problem);
+                    string look = files == null ? "" : OwnSongFolder.Look(files);
+                    song = files == null ? null
+                        : known?.Reuse(folder, look) is { } same ? same
+                        : ReadFolder(root, mod.nameMod, songDir, folder, files, sprites, resources != null ? scan.ChartsBeingMade : null, known, out problem, out quiet);
+                    if (song != null) known?.Keep(folder, look, song);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ChartFormatException)
                 {
                     song = null;
@@ -74,16 +92,25 @@ public static class CustomSongLoader
                 }
                 if (song == null)
                 {
-                    Skip(scan, folder, problem);
+                    if (quiet)
+                    {
+                        scan.Problems.Add(new CustomSongProblem(folder, problem));
+                        scan.LeftOutUnchartable++;
+                    }
+                    else Skip(scan, folder, problem, known);
                     continue;
                 }
-                string chartPath = song.ChartPath;
-                resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => CustomSongFiles.ReadText(chartPath, ChartReader.MaxFileBytes));
-                foreach (var own in song.DifficultyCharts)
+                if (!song.Registered)
                 {
-                    if (!own.Played) continue;
-                    string ownPath = own.Path;
-                    resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.ChartName(own.Type), () => CustomSongFiles.ReadText(ownPath, ChartReader.MaxFileBytes));
+                    string chartPath = song.ChartPath;
+                    resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.nameJson, () => CustomSongFiles.ReadText(chartPath, ChartReader.MaxFileBytes));
+                    foreach (var own in song.DifficultyCharts)
+                    {
+                        if (!own.Played) continue;
+                        string ownPath = own.Path;
+                        resources?.Register(SongTableLoader.ChartResourcePrefix + song.Song.ChartName(own.Type), () => CustomSongFiles.ReadText(ownPath, ChartReader.MaxFileBytes));
+                    }
+                    song.Registered = resources != null;
                 }
                 mod.songs.Add(song.Song);
                 scan.Songs.Add(song);
@@ -91,6 +118,9 @@ public static class CustomSongLoader
             if (mod.songs.Count > 0) scan.Mods.Add(mod);
         }
         if (scan.Songs.Count > 0) Log.Info($"Custom songs: {scan.Songs.Count} songs in {scan.Mods.Count} mods loaded.");
+        int remembered = scan.LeftOutUnchartable;
+        if (remembered > 0)
+            Log.Info($"Custom songs: {remembered} folder{(remembered == 1 ? "" : "s")} of music only that could not be charted before {(remembered == 1 ? "is" : "are")} left out until {(remembered == 1 ? "its" : "their")} music changes.");
         return scan;
     }
 
@@ -107,9 +137,8 @@ public static class CustomSongLoader
         table.mod = all.ToArray();
     }
 
-    /// <param name="chartJobs">Where a folder with music but no chart gets one made in the background (the
-    /// game); null skips such a folder (tools, which exit before a chart could be written).</param>
-    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, SpriteFiles? sprites, List<Task>? chartJobs, out string problem)
+    // the folder's files, or null (and why) when the folder cannot be listed or holds a file that cannot be trusted
+    private static FileInfo[]? ListFiles(string root, DirectoryInfo dir, out string problem)
     {
         problem = "";
         if (ContainedPath.LeadsOutside(root, dir.FullName))
@@ -138,7 +167,18 @@ public static class CustomSongLoader
                 return null;
             }
         }
+        return files;
+    }
 
+    /// <param name="chartJobs">Where a folder with music but no chart gets one made in the background (the
+    /// game); null skips such a folder (tools, which exit before a chart could be written).</param>
+    /// <param name="quiet">The folder is one of music only that failed before with this same music: it is left out
+    /// without a warning.</param>
+    private static CustomSong? ReadFolder(string root, string modName, DirectoryInfo dir, string folder, FileInfo[] files, SpriteFiles? sprites,
+        List<Task>? chartJobs, OwnSongFolder? known, out string problem, out bool quiet)
+    {
+        problem = "";
+        quiet = false;
         var audio = files.Where(f => AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase)).ToArray();
         if (audio.Length == 0) { problem = "it has no audio file (.ogg, .mp3 or .wav)"; return null; }
         if (audio.Length > 1) { problem = $"it has more than one audio file ({string.Join(", ", audio.Select(a => a.Name))})"; return null; }
@@ -147,6 +187,12 @@ public static class CustomSongLoader
         bool madeHere = chart == null && chartJobs != null && !HasJson(files);
         if (madeHere) chart = new FileInfo(Path.Combine(dir.FullName, ChartFileName));
         if (chart == null) return null;
+        if (madeHere && known?.Unchartable.Known(folder, audio[0]) is { } before)
+        {
+            problem = before;
+            quiet = true;
+            return null;
+        }
 
         var song = new Song
         {
@@ -156,13 +202,18 @@ public static class CustomSongLoader
             music = new ContentReference(ContentReference.LocalPrefix + audio[0].FullName),
             level = ContentReference.Empty,
             customLevel = ContentReference.Empty,
+            isPlayersOwn = true,
         };
         var metadata = files.FirstOrDefault(f => f.Name.Equals(MetadataFileName, StringComparison.OrdinalIgnoreCase));
         var optimizeGiven = new bool[Enum.GetValues<DifficultType>().Length];
         if (metadata != null && !ApplyMetadata(song, metadata, root, dir, folder, sprites, optimizeGiven, out problem)) return null;
 
         double length;
-        if ((problem = ProbeAudio(audio[0], out length)) != "") return null;
+        if ((problem = ProbeAudio(audio[0], out length)) != "")
+        {
+            if (madeHere) known?.Unchartable.Remember(folder, audio[0], problem);
+            return null;
+        }
         if (!madeHere && (problem = CheckChart(chart, folder, length)) != "") return null;
         var own = DifficultyCharts(files, dir, folder, length, madeHere);
         foreach (var c in own)
@@ -173,8 +224,31 @@ public static class CustomSongLoader
             record.nameJson = song.nameJson + "/" + Path.GetFileNameWithoutExtension(DifficultyChartFileName(c.Type));
             if (!optimizeGiven[(int)c.Type]) record.optimize = 0;
         }
-        if (madeHere) chartJobs!.Add(FolderChartJob.Start(audio[0].FullName, chart.FullName, folder));
+        if (sprites != null) GiveIcon(song, files, folder, sprites);
+        if (madeHere) chartJobs!.Add(MakeChart(audio[0], chart.FullName, folder, known));
+        else known?.Unchartable.Forget(folder);
         return new CustomSong(modName, folder, song, chart.FullName, audio[0].FullName, length, own);
+    }
+
+    // the folder's icon.png when song.json names none, else the song's initials on a tile of its own colour
+    private static void GiveIcon(Song song, FileInfo[] files, string folder, SpriteFiles sprites)
+    {
+        if (song.icon == null && files.FirstOrDefault(f => f.Name.Equals(IconFileName, StringComparison.OrdinalIgnoreCase)) is { } png)
+            song.icon = sprites.Load(png.FullName, folder + "/" + png.Name, $"Custom songs: '{folder}'");
+        song.icon ??= OwnSongIcon.Draw(song.nameSong);
+    }
+
+    // a folder whose music yields no chart is remembered, so the next starts neither chart it again nor warn again
+    private static Task MakeChart(FileInfo audio, string chartPath, string folder, OwnSongFolder? known)
+    {
+        if (known == null) return FolderChartJob.Start(audio.FullName, chartPath, folder);
+        var job = known.StartChart(folder, () => FolderChartJob.Start(audio.FullName, chartPath, folder));
+        return job.ContinueWith(done =>
+        {
+            known.ChartDone(folder);
+            // a chart the player put there meanwhile counts as made too
+            if (!File.Exists(chartPath)) known.Unchartable.Remember(folder, audio, "no chart could be made from its music");
+        }, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -332,22 +406,23 @@ public static class CustomSongLoader
     private static bool IsSongFile(FileInfo f) =>
         AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase) || f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase);
 
-    private static IEnumerable<DirectoryInfo> Folders(string path, CustomSongScan scan, string shown)
+    private static IEnumerable<DirectoryInfo> Folders(string path, CustomSongScan scan, string shown, OwnSongFolder? known)
     {
         DirectoryInfo[] dirs;
         try { dirs = new DirectoryInfo(path).GetDirectories(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Skip(scan, shown.Length == 0 ? SongsFolderName : shown, "the folder cannot be listed (" + e.Message + ")");
+            Skip(scan, shown.Length == 0 ? SongsFolderName : shown, "the folder cannot be listed (" + e.Message + ")", known);
             return [];
         }
         Array.Sort(dirs, (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return dirs;
     }
 
-    private static void Skip(CustomSongScan scan, string folder, string problem)
+    // a folder skipped for the same reason at the scan before (the browser scans on every opening) is not warned about again
+    private static void Skip(CustomSongScan scan, string folder, string problem, OwnSongFolder? known = null)
     {
         scan.Problems.Add(new CustomSongProblem(folder, problem));
-        Log.Warning($"Custom songs: the folder '{folder}' was skipped: {problem}.");
+        if (known == null || known.FirstSkip(folder, problem)) Log.Warning($"Custom songs: the folder '{folder}' was skipped: {problem}.");
     }
 }

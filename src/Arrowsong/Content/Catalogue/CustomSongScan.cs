@@ -14,6 +14,10 @@ public sealed class CustomSongScan
 
     /// <summary>The song folders that were skipped, and why.</summary>
     public List<CustomSongProblem> Problems { get; } = new();
+
+    /// <summary>Of <see cref="Problems"/>, the folders of music only left out without a warning: their music
+    /// could not be charted before and has not changed since.</summary>
+    public int LeftOutUnchartable { get; internal set; }
 }
 
 /// <param name="Folder">"mod folder/song folder", relative to the songs folder.</param>
@@ -21,7 +25,11 @@ public sealed class CustomSongScan
 /// <param name="DifficultyCharts">The folder's charts of one difficulty (chart-easy.json, …), in difficulty order,
 /// also those that could not be read and are not played.</param>
 public sealed record CustomSong(string ModName, string Folder, Song Song, string ChartPath, string AudioPath, double AudioLength,
-    IReadOnlyList<CustomDifficultyChart> DifficultyCharts);
+    IReadOnlyList<CustomDifficultyChart> DifficultyCharts)
+{
+    /// <summary>Its charts are registered as resources (a later scan that finds the folder unchanged keeps them).</summary>
+    internal bool Registered { get; set; }
+}
 
 /// <param name="Path">Full path of the chart file; it may not exist yet while the folder's charts are being made.</param>
 /// <param name="Played">Whether the difficulty plays it; false when it could not be read and the song's chart is thinned instead.</param>

@@ -79,10 +79,13 @@ public sealed class Song
 
     private const int ScoreScaleDone = 1;
 
-    /// <summary>Owned only when the stored integer is exactly 1.</summary>
+    /// <summary>A song of the player's own songs folder: it is theirs from the start and never sold.</summary>
+    public bool isPlayersOwn;
+
+    /// <summary>Owned when it is the player's own song, or when the stored integer is exactly 1.</summary>
     public bool IsBought
     {
-        get => PlayerPrefs.GetInt(BoughtKey, 0) == 1;
+        get => isPlayersOwn || PlayerPrefs.GetInt(BoughtKey, 0) == 1;
         set => PlayerPrefs.SetInt(BoughtKey, value ? 1 : 0);
     }
 

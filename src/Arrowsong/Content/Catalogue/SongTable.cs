@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine;
 using Arrowsong.Engine.Storage;
 
 namespace Arrowsong.Content.Catalogue;
@@ -29,6 +30,13 @@ public sealed class SongTable
 
     public Random Random { get; set; } = Random.Shared;
 
+    /// <summary>The player's songs folder the table's own mods came from, looked at again by
+    /// <see cref="RefreshOwnSongs"/>; null when the table has none (tools, tests).</summary>
+    public OwnSongFolder? OwnSongs { get; set; }
+
+    /// <summary>Looks at the player's songs folder again; true when its mods changed.</summary>
+    public bool RefreshOwnSongs() => OwnSongs?.Refresh(this) ?? false;
+
     /// <summary>Up to 20 songs of the other mods in random order, "Tutorial" left out.</summary>
     public Song[] GetRandomSong()
     {
@@ -48,29 +56,33 @@ public sealed class SongTable
     }
 
     /// <summary>Draws the New Hot list on the first call of a local day and reloads the saved one otherwise.</summary>
-    public void InitNewHot()
+    public void InitNewHot() => InitNewHot(GameEngine.RequireCurrent().Store);
+
+    /// <summary>As <see cref="InitNewHot()"/>, with the day and the list kept in <paramref name="store"/> (a
+    /// command that lists the songs as the game shows them, without a running game).</summary>
+    public void InitNewHot(KeyValueStore store)
     {
         if (mod.Length < 2)
         {
             Log.Warning("New Hot: the catalogue has no mod at position 1; nothing was drawn.");
             return;
         }
-        if (!PlayerPrefs.HasKey(IsNewDayKey))
+        if (!store.HasKey(IsNewDayKey))
         {
-            BuildNewHot();
+            BuildNewHot(store);
             return;
         }
-        string storedText = PlayerPrefs.GetString(IsNewDayKey, "");
+        string storedText = store.GetString(IsNewDayKey, "");
         long today = TodayMidnight().Ticks;
         if (!long.TryParse(storedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out long stored))
         {
             Log.Warning($"New Hot: the stored day \"{storedText}\" is not a number; the list is drawn anew.");
-            BuildNewHot();
+            BuildNewHot(store);
             return;
         }
         Log.Info($"New Hot: today {today} ({TodayMidnight():yyyy-MM-dd}), stored day {stored}");
-        if (stored < today) BuildNewHot();
-        else LoadNewHot();
+        if (stored < today) BuildNewHot(store);
+        else LoadNewHot(store);
     }
 
     /// <summary>"is missing in: " and the first mod with a song whose music or stage has no load held, or "no missing anymore".</summary>
@@ -91,28 +103,28 @@ public sealed class SongTable
 
     private DateTime TodayMidnight() => Clock.GetLocalNow().DateTime.Date;
 
-    private void BuildNewHot()
+    private void BuildNewHot(KeyValueStore store)
     {
-        PlayerPrefs.SetString(IsNewDayKey, TodayMidnight().Ticks.ToString(CultureInfo.InvariantCulture));
+        store.SetString(IsNewDayKey, TodayMidnight().Ticks.ToString(CultureInfo.InvariantCulture));
         var songs = GetRandomSong();
         mod[1].songs = new List<Song>(songs);
         var data = new DataNewHot { songName = songs.Select(s => s.Name).ToList() };
-        PlayerPrefs.SetString(NewHotDataKey, JsonSerializer.Serialize(data, NewHotJson));
+        store.SetString(NewHotDataKey, JsonSerializer.Serialize(data, NewHotJson));
     }
 
-    private void LoadNewHot()
+    private void LoadNewHot(KeyValueStore store)
     {
-        if (!PlayerPrefs.HasKey(NewHotDataKey))
+        if (!store.HasKey(NewHotDataKey))
         {
-            BuildNewHot();
+            BuildNewHot(store);
             return;
         }
         DataNewHot? saved = null;
-        try { saved = JsonSerializer.Deserialize<DataNewHot>(PlayerPrefs.GetString(NewHotDataKey, ""), NewHotJson); }
+        try { saved = JsonSerializer.Deserialize<DataNewHot>(store.GetString(NewHotDataKey, ""), NewHotJson); }
         catch (JsonException e) { Log.Warning("New Hot: the saved list is unreadable (" + e.Message + "); the list is drawn anew."); }
         if (saved?.songName == null)
         {
-            BuildNewHot();
+            BuildNewHot(store);
             return;
         }
         var position = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -127,7 +139,7 @@ public sealed class SongTable
         }
         var songs = found.OrderBy(f => f.Position).Select(f => f.Song).ToList();
         if (songs.Count == ExpectedCount()) mod[1].songs = songs;
-        else BuildNewHot();
+        else BuildNewHot(store);
     }
 
     // a catalogue with fewer eligible songs than a full list keeps the shorter list for the day instead of

@@ -27,7 +27,7 @@ public static class SongTableLoader
     public static SongTable LoadWithCustomSongs(string contentRoot, string dataDir, ResourceRegistry? resources)
     {
         var table = Load(contentRoot, resources);
-        CustomSongLoader.LoadInto(table, dataDir, resources);
+        new OwnSongFolder(dataDir, resources).LoadInto(table);
         return table;
     }
 

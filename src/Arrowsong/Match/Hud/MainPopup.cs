@@ -82,6 +82,7 @@ public sealed class MainPopup : UIPopup
         }
         if (modName != null) modName.Text = Arg(param, 2);
         slider?.UpdateSlider(0.5f);
+        DefaultFaces.Prepare();
         return base.Init(param);
     }
 
@@ -102,10 +103,13 @@ public sealed class MainPopup : UIPopup
         }
     }
 
+    /// <summary>Shows the portraits; a song without them gets the default faces, winning or losing as the
+    /// health stands (an empty portrait would show as a blank white box).</summary>
     public void ChangeIcon(Sprite? icPlayer, Sprite? icEnemy)
     {
-        if (overrideIconEnemy == null && enemyIcon != null) enemyIcon.Sprite = icEnemy;
-        if (playerIcon != null) playerIcon.Sprite = icPlayer;
+        float health = session?.Referee?.health ?? 0.5f;
+        if (overrideIconEnemy == null && enemyIcon != null) enemyIcon.Sprite = icEnemy ?? DefaultFaces.Opponent(winning: !(health > 0.5f));
+        if (playerIcon != null) playerIcon.Sprite = icPlayer ?? DefaultFaces.Player(winning: !(health < 0.5f));
     }
 
     /// <summary>Stores the opponent's new portrait; from now on the opponent portrait keeps what it shows.</summary>

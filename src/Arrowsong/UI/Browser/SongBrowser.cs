@@ -30,7 +30,7 @@ public sealed class SongBrowser : UIPopup
     {
         var song = param.Length > 0 ? param[0] as Song : null;
         string? mod = param.Length > 1 ? param[1] as string : null;
-        int modIndex = modMenu?.selected ?? 0;
+        int modIndex = ReadOwnSongs(modMenu?.selected ?? 0);
         int songIndex = -1;
         if (song != null && Find(song, mod, out int m, out int s))
         {
@@ -41,6 +41,19 @@ public sealed class SongBrowser : UIPopup
         _focusSong = songIndex >= 0 ? songIndex : songMenu?.FirstPlayable() ?? 0;
         BringFocusSong();
         return base.Init(param);
+    }
+
+    // the player may have added or removed song folders since the browser was last open: the mod on show stays
+    // the one it was (by name), wherever the change moved it
+    private int ReadOwnSongs(int shown)
+    {
+        var mods = Table.mod;
+        string? name = shown >= 0 && shown < mods.Length ? mods[shown].nameMod : null;
+        if (!Table.RefreshOwnSongs()) return shown;
+        mods = Table.mod;
+        for (int m = 0; m < mods.Length; m++)
+            if (mods[m].nameMod == name) return m;
+        return Math.Clamp(shown, 0, Math.Max(0, mods.Length - 1));
     }
 
     /// <summary>Called by the mod list when another mod is shown: its first owned song takes the focus.</summary>
