@@ -133,7 +133,7 @@ public sealed class AdsManager : Singleton<AdsManager>
             action?.Invoke();
             return;
         }
-        Log.Info("Đây là: Show Interstitial");
+        Log.Debug("Đây là: Show Interstitial");
         LevelEvent.show_interstitial_ads(placement);
         if (HasAdapter && _admob!.IsInterstitialReady() && AdCaps.AllowsInterstitial(AdCaps.Stack.Placements, out _))
         {
@@ -161,7 +161,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     public void ShowRewardedVideo(Action? finished, string placement = "", Action? watchFailed = null)
     {
         _ = IsRewardedReady();
-        Log.Info("Đây là: Show Reward");
+        Log.Debug("Đây là: Show Reward");
         LevelEvent.show_rewarded_ads(placement);
         if (HasAdapter)
         {

@@ -219,7 +219,7 @@ public sealed class LuckyPopup : UIPopup
         _turn = null;
         canPlay = true;
         int coin = TakePendingPrize();
-        Log.Info(coin.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(coin.ToString(CultureInfo.InvariantCulture));
         if (coin <= 0) return;
         var from = flyingPos ?? Transform;
         DiamondLabel.AddFlying(coin, from.Position);

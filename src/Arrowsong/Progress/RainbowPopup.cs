@@ -104,7 +104,7 @@ public sealed class RainbowPopup : UIPopup
         if (_watching || _songStarted || song == null) return;
         _watching = true;
         if (btnWatch != null) btnWatch.Interactable = false;
-        Log.Info("watch succes");
+        Log.Debug("watch succes");
         var chosen = song;
         string mod = nameMod;
         AdsManager.Instance?.ShowRewardedVideo(() =>
@@ -130,7 +130,7 @@ public sealed class RainbowPopup : UIPopup
         _songStarted = true;
         SetButtons(false);
         Hide();
-        Log.Info("show show");
+        Log.Debug("show show");
         StartSong(song, nameMod);
     }
 

@@ -55,7 +55,7 @@ public sealed class SlotItem : Component
     {
         valueCoin = coin;
         indexLogin = index;
-        Log.Info(index.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(index.ToString(CultureInfo.InvariantCulture));
         StopPulse();
         goFade?.SetActive(false);
         if (txtDay != null) txtDay.Text = "Day " + (index + 1).ToString(CultureInfo.InvariantCulture);

@@ -71,7 +71,9 @@ public sealed class StartFilesTests
         Assert.Equal([Key.D, Key.F, Key.J, Key.K], keys);
         // a wrong key is that value's fault alone: the file's other values hold
         Assert.Equal(file == "settings.json" && damage == "text" ? 40 : 100, volume);
-        Assert.Equal(file != "icon.png", icon); // a song whose icon cannot be read plays without one
+        // a song whose icon file cannot be read plays with one drawn from its name; one whose song.json names its
+        // icon in broken text is refused that file, and shows none
+        Assert.Equal(!(file == "icon.png" && damage == "text"), icon);
         Assert.Equal(length, File.Exists(spoilt) ? new FileInfo(spoilt).Length : -1);
     }
 

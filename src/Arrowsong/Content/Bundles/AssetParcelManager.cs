@@ -54,7 +54,7 @@ public sealed class AssetParcelManager : Singleton<AssetParcelManager>
         while (!request.IsDone)
         {
             float progress = request.Progress;
-            Log.Info(progress.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(progress.ToString(CultureInfo.InvariantCulture));
             onUpdate?.Invoke(progress);
             yield return null;
         }

@@ -48,7 +48,7 @@ public sealed class AssetPath
     /// <summary>Downloads the bundle, logging the outcome and the progress.</summary>
     public void Download() =>
         Download(ok => Log.Info("Save: " + (ok ? "True" : "False")),
-            p => Log.Info(p.ToString(CultureInfo.InvariantCulture)));
+            p => Log.Debug(p.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>
     /// Downloads the bundle unless it is on the device already. <paramref name="complete"/> gets the outcome,

@@ -55,7 +55,7 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
     public void PlayNewSong(Song song, string nameMod)
     {
         ArgumentNullException.ThrowIfNull(song);
-        Log.Info("Đây là: Play Bài hát");
+        Log.Debug("Đây là: Play Bài hát");
         currentSong = song;
         mod = nameMod;
         _choice++;
@@ -77,7 +77,7 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
     /// <summary>Abandons the current choice (the loading popup's back button) and stops its downloads still running.</summary>
     public void Back()
     {
-        Log.Info("Đây là: Back ra ngoài");
+        Log.Debug("Đây là: Back ra ngoài");
         StopCoroutine(checkRoutine);
         checkRoutine = null;
         _choice++;
@@ -129,9 +129,9 @@ public sealed class LevelManager : Arrowsong.Core.Common.Singleton<LevelManager>
     private IEnumerator CheckDependencies(int choice)
     {
         var song = currentSong!;
-        Log.Info("Đây là: Tải Level");
+        Log.Debug("Đây là: Tải Level");
         AddToDownload(song.level, true);
-        Log.Info("Đây là: Tải Nhạc");
+        Log.Debug("Đây là: Tải Nhạc");
         AddToDownload(song.music, true);
         while (!AllDone()) yield return null;
         if (choice != _choice) yield break;

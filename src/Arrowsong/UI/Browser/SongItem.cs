@@ -84,7 +84,7 @@ public sealed class SongItem : Component
     /// <summary>Steps the difficulty by <paramref name="amount"/>, Easy → Normal → Hard → Easy and back.</summary>
     public void ChangeDifficult(int amount)
     {
-        Log.Info("Đây là: thay đổi độ khó");
+        Log.Debug("Đây là: thay đổi độ khó");
         int v = indexDiff + amount;
         if (v < 0) v = 2;
         if (v >= 3) v = 0;
@@ -95,7 +95,7 @@ public sealed class SongItem : Component
     /// <summary>The Buy button: a short wallet is told at once, otherwise the player is asked to confirm first.</summary>
     public void Buy()
     {
-        Log.Info("Đây là: Mua bài hát mới");
+        Log.Debug("Đây là: Mua bài hát mới");
         if (songData == null || Starting) return;
         if (DataManager.Diamond < Price)
         {
@@ -127,7 +127,7 @@ public sealed class SongItem : Component
 
     public void Try()
     {
-        Log.Info("Đây là: thử bài hát mới");
+        Log.Debug("Đây là: thử bài hát mới");
         if (songData == null || Starting || NotReady(songData)) return;
         var song = songData;
         string mod = nameMod;
@@ -155,7 +155,7 @@ public sealed class SongItem : Component
 
     public void Play()
     {
-        Log.Info("Đây là: chơi bài hát đã mua");
+        Log.Debug("Đây là: chơi bài hát đã mua");
         if (songData == null || Starting || NotReady(songData)) return;
         var song = songData;
         string mod = nameMod;
