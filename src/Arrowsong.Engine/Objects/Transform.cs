@@ -98,7 +98,7 @@ public sealed class Transform : Component
         float worldRot = Rotation;
         var scene = GameObject.Scene;
         var oldParent = _parent;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
         parent?._children.Add(this);
         var engine = GameEngine.Current;
@@ -111,7 +111,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        _parent.RemoveChild(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -126,8 +126,23 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
+    }
+
+    // A holder can have many thousands of children (a note pool's), and who leaves is nearly always at one end: a
+    // pool hands out the child it took last, a teardown goes last to first, and notes that pass leave oldest first.
+    // So the search runs in from both ends at once and is short at either end, whatever the count. The children
+    // after the leaver move up one place (one block copy) rather than being swapped: order is what drawing and
+    // GetChild go by.
+    private void RemoveChild(Transform child)
+    {
+        var children = _children;
+        for (int front = 0, back = children.Count - 1; front <= back; front++, back--)
+        {
+            if (ReferenceEquals(children[back], child)) { children.RemoveAt(back); return; }
+            if (ReferenceEquals(children[front], child)) { children.RemoveAt(front); return; }
+        }
     }
 
     private void MarkDirty()

@@ -24,7 +24,7 @@ namespace Arrowsong.App;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly AsyncLogSink _fileLog;
+    private readonly AsyncLogSink? _fileLog;
     private readonly DataFolderLock _lock;
     private readonly GameOptions _options;
     private readonly Content.ContentFolderBuild? _build;
@@ -43,7 +43,7 @@ public sealed class GameHost : IDisposable
         {
             // under the lock, and before the log file starts: the earlier version's logs move in first
             var moved = FolderMigration.Run(folders);
-            _fileLog = StartLogFile(folders.Logs);
+            _fileLog = RunLogs.StartFile(folders.Logs);
             LogMigration(moved);
             Engine = new GameEngine(backend, new EngineOptions(folders.Data));
         }
@@ -170,16 +170,6 @@ public sealed class GameHost : IDisposable
         return Songs;
     }
 
-    // the log folder is its own place (the state folder): a failure names it, not the data folder
-    private static AsyncLogSink StartLogFile(string folder)
-    {
-        try { return RunLogs.StartFile(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFolderUnavailableException(folder, "it cannot be written (" + e.Message + ")", e, "log folder");
-        }
-    }
-
     private static void LogMigration(FolderMigration.Report report)
     {
         if (report.Moved.Count > 0) Log.Info("Folders: moved from the data folder of an earlier version: " + string.Join("; ", report.Moved));
@@ -206,7 +196,7 @@ public sealed class GameHost : IDisposable
         // the key file is this run's; a later run in the process (tests) starts from the shipped one
         GameplayScene.KeysFile = AssetPath(GameFolders.KeysFileName);
         Engine.Dispose();
-        _fileLog.Dispose();
+        _fileLog?.Dispose();
         _lock.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Arrowsong.App;
 using Arrowsong.App.Folders;
+using Arrowsong.App.Logging;
 using Arrowsong.Cli;
 using Arrowsong.Engine.Backends;
 using Arrowsong.Engine.Logging;
@@ -45,16 +46,54 @@ public sealed class DataFolderLockTests
     }
 
     [Fact]
-    public void A_log_folder_that_cannot_be_made_is_named_as_the_log_folder()
+    public void A_log_folder_that_cannot_be_written_turns_the_file_log_off_and_the_game_plays_on()
     {
         using var files = new TestFolder();
         string data = Path.Combine(files.Root, "data");
-        string logs = Path.Combine(files.Write("state", ""), "logs"); // a file where the state folder should be
-        var folders = GameFolders.InOneFolder(data) with { Logs = logs };
+        string logs = UnwritableFolder(files.PathOf("logs"));
+        using var log = new LogCapture();
+        var request = new PlayCommand.Request
+        {
+            ChartFile = files.Write("c.json", Rhythm.ChartText.Chart(Rhythm.ChartText.Section(true, "[1000, 0, 0]"))),
+            MusicFile = files.Write("m.wav", TestFolder.Wav(1.0)),
+            Options = new GameOptions { Folders = GameFolders.InOneFolder(data) with { Logs = logs }, Headless = true, ContentBuild = Generator.BuiltSubset.Options },
+        };
 
-        var refused = Assert.Throws<DataFolderUnavailableException>(() =>
-            GameHost.Create(new HeadlessBackend(), new GameOptions { Folders = folders, Headless = true }).Dispose());
+        try
+        {
+            var errors = new StringWriter();
+            int code = PlayCommand.Run(request, new StringWriter(), errors, new HeadlessBackend());
 
-        Assert.StartsWith($"error: the log folder '{logs}' cannot be used: it cannot be written (", refused.Message);
+            Assert.True(code == 0, errors.ToString());
+            // the match's own warnings (a small catalogue, a results screen without a match) are not about logs
+            var warning = Assert.Single(log.Entries, e => e.Message.StartsWith("Logs are off", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.StartsWith($"Logs are off for this run: the log folder '{logs}' cannot be written (", warning.Message);
+            Assert.False(File.Exists(LogFiles.PathOf(logs, 0)));
+            Assert.True(Directory.Exists(data));
+        }
+        finally
+        {
+            if (Directory.Exists(logs)) File.SetUnixFileMode(logs, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    // a read-only folder; where it can still be written (as root), a file in its place, so making the folder fails
+    private static string UnwritableFolder(string path)
+    {
+        Directory.CreateDirectory(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(path, "probe"), "");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return path;
+        }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Directory.Delete(path, recursive: true);
+        File.WriteAllText(path, "");
+        return path;
     }
 }

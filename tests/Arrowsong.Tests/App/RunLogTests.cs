@@ -44,7 +44,7 @@ public sealed class RunLogTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        file.Flush();
+        file!.Flush();
         Assert.Contains("[info] Invoke: Spotlight on lane 3 at frame 199", File.ReadAllText(LogFiles.PathOf(_folder, 0)));
 
         static void Frame(int frame)

@@ -174,6 +174,42 @@ public sealed class ContentSystemTests
             string.Join(", ", FilesUnder(rig.CacheFolder)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catalogue_that_could_not_be_fetched_is_fetched_again_on_the_next_request(bool copySaved)
+    {
+        using var rig = new ContentRig().WithSong();
+        byte[] catalogue = File.ReadAllBytes(Path.Combine(rig.ContentRoot, "catalog.json"));
+        if (copySaved)
+        {
+            // an earlier run's copy that knows nothing of the song: only the host's catalogue has it
+            Directory.CreateDirectory(rig.CacheFolder);
+            File.WriteAllText(Path.Combine(rig.CacheFolder, "catalog.json"), "{\"items\":{}}");
+        }
+        bool hostDown = true;
+        using var host = new ScriptedHost(path => path switch
+        {
+            "/catalog.json" when Volatile.Read(ref hostDown) => new ScriptedHost.Status(503),
+            "/catalog.json" => ScriptedHost.Ok(catalogue),
+            _ => ScriptedHost.Ok(rig.Bytes(MusicPath)),
+        });
+        using var g = new GameTest(dataPath: rig.DataPath);
+        var content = StartContent(host.BaseUrl, rig);
+
+        var first = content.DownloadDependencies(Music);
+        Done(g, first);
+        Assert.False(first.Succeeded);
+        Volatile.Write(ref hostDown, false);
+        var second = content.DownloadDependencies(Music);
+        Done(g, second);
+
+        Assert.True(second.Succeeded, second.Error);
+        Assert.Equal(["/catalog.json", "/catalog.json", "/" + MusicPath], host.Requests);
+        Assert.True(content.IsPresent(Music));
+        Assert.Equal(catalogue, File.ReadAllBytes(Path.Combine(rig.CacheFolder, "catalog.json")));
+    }
+
     [Fact]
     public void A_corrupt_bundle_in_the_cache_is_fetched_again()
     {

@@ -26,25 +26,44 @@ public static class RunLogs
         return new ConsoleRun(console, early);
     }
 
-    /// <summary>Starts this run's log file in <paramref name="folder"/> (the earlier runs' files move back) and adds it.</summary>
-    public static AsyncLogSink StartFile(string folder)
+    /// <summary>
+    /// Starts this run's log file in <paramref name="folder"/> (the earlier runs' files move back) and adds it. A
+    /// folder that cannot be written turns the file log off for the run rather than stop the game: one warning says
+    /// so, and null comes back.
+    /// </summary>
+    public static AsyncLogSink? StartFile(string folder)
     {
-        string path = LogFiles.StartRun(folder);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 64 * 1024);
+        FileStream stream;
+        try
+        {
+            string path = LogFiles.StartRun(folder);
+            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 64 * 1024);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the lines kept for the file's head have nowhere to go; keeping them would cost every later line a string
+            ForgetEarlyLines();
+            Log.Warning($"Logs are off for this run: the log folder '{folder}' cannot be written ({e.Message}).");
+            return null;
+        }
         var file = new AsyncLogSink(stream, LogLevel.Debug, withTime: true, ownsOutput: true);
+        var early = ForgetEarlyLines();
+        early?.MoveTo(file);
+        RunLogPipeline.Add(file);
+        return file;
+    }
+
+    // the early lines stop being kept; returns them so a file can start with them
+    private static EarlyLogLines? ForgetEarlyLines()
+    {
         EarlyLogLines? early;
         lock (Gate)
         {
             early = _early;
             _early = null;
         }
-        if (early != null)
-        {
-            Log.RemoveSink(early);
-            early.MoveTo(file);
-        }
-        RunLogPipeline.Add(file);
-        return file;
+        if (early != null) Log.RemoveSink(early);
+        return early;
     }
 
     private sealed class ConsoleRun(AsyncLogSink console, EarlyLogLines early) : IDisposable

@@ -7,7 +7,8 @@ namespace Arrowsong.Content.Bundles;
 /// <summary>
 /// The content catalogue of one run: fetched fresh from the host once, saved beside the bundles, and read from that
 /// copy (with a warning) when the host cannot be reached; or, with no host, read from the content folder itself.
-/// When nothing works, the next request tries again.
+/// Only a fresh catalogue is kept for the run: after a failure, or an answer from the saved copy, the next request
+/// asks the host again (the copy may lack what the host has since added).
 /// </summary>
 internal sealed class CatalogueSource
 {
@@ -21,6 +22,9 @@ internal sealed class CatalogueSource
     private readonly FetchLimits _limits;
     private readonly CancellationToken _shutdown;
     private Task<ContentCatalogFile>? _fetch;
+    // what the saved copy last answered for a fetch that failed: that fetch's result, and no other, is this instance
+    private ContentCatalogFile? _answeredByCopy;
+    private bool _warnedOfCopy;
     // the last catalogue read, answered while a reload is under way
     private ContentCatalogFile? _previous;
 
@@ -40,6 +44,12 @@ internal sealed class CatalogueSource
         lock (_gate)
         {
             if (_fetch == null || _fetch.IsFaulted || _fetch.IsCanceled) _fetch = Task.Run(FetchAsync);
+            else if (_fetch.IsCompletedSuccessfully && ReferenceEquals(_fetch.Result, _answeredByCopy))
+            {
+                // the copy still answers Fetched while the host is asked again
+                _previous = _fetch.Result;
+                _fetch = Task.Run(FetchAsync);
+            }
             return _fetch;
         }
     }
@@ -87,8 +97,17 @@ internal sealed class CatalogueSource
         var saved = ReadSavedCopy();
         if (saved != null)
         {
-            Log.Warning($"Content: could not fetch the content catalogue from {_url} ({reason}); " +
-                        $"using the copy saved {File.GetLastWriteTimeUtc(_savedCopy):yyyy-MM-dd HH:mm} UTC.");
+            // every request while offline comes here: the player is told once, the log file each time
+            bool first;
+            lock (_gate)
+            {
+                _answeredByCopy = saved;
+                first = !_warnedOfCopy;
+                _warnedOfCopy = true;
+            }
+            Log.Write(first ? LogLevel.Warning : LogLevel.Info,
+                $"Content: could not fetch the content catalogue from {_url} ({reason}); " +
+                $"using the copy saved {File.GetLastWriteTimeUtc(_savedCopy):yyyy-MM-dd HH:mm} UTC.");
             return saved;
         }
         Log.Error($"Content: could not fetch the content catalogue from {_url} ({reason}), and no copy is saved.");
