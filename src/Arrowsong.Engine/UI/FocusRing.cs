@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Engine.UI;
@@ -29,9 +30,35 @@ internal static class FocusRing
         var canvas = g.Canvas;
         if (canvas == null) return;
         var m = canvas.CanvasMatrix(g.Transform);
+        // inside a masked area (a scrolled list) the ring is clipped as the element is, and not drawn at all for an
+        // element scrolled out of sight
+        var clip = MaskAround(canvas, g.Transform);
+        if (clip is { } c)
+        {
+            if (!RectMask.Overlaps(RectMask.ScreenBounds(canvas, m, g.Size, g.Pivot), c)) return;
+            list.PushClip(c, focused);
+        }
         Graphic.Place(canvas, m, g.Size, g.Pivot, out var pos, out var px, out var origin, out float rotation);
         Frame(list, pos, px, origin, rotation, Gap - Edge, Gap + Width + Edge, Dark, focused);
         Frame(list, pos, px, origin, rotation, Gap, Gap + Width, Bright, focused);
+        if (clip != null) list.PopClip(focused);
+    }
+
+    // the overlap of the live masks on the way from the element up to its canvas, as the canvas's drawing clips it
+    private static RectF? MaskAround(Canvas canvas, Transform element)
+    {
+        RectF? clip = null;
+        for (var t = element; t != null; t = t.Parent)
+        {
+            var mask = t.GameObject.GetComponent<RectMask>();
+            if (mask != null && mask.IsActiveAndEnabled)
+            {
+                var rect = mask.ScreenRect(canvas, canvas.CanvasMatrix(t));
+                clip = clip is { } inner ? RectMask.Intersect(inner, rect) : rect;
+            }
+            if (ReferenceEquals(t, canvas.Transform)) break;
+        }
+        return clip;
     }
 
     /// <summary>

@@ -115,6 +115,31 @@ public sealed class SelectableStateTests
         Assert.DoesNotContain(t.Backend.LastFrame, c => c.Source0 is Selectable);
     }
 
+    [Fact]
+    public void In_a_masked_list_the_ring_is_clipped_with_its_element_and_gone_once_the_element_scrolls_out()
+    {
+        FocusScope screen = null!;
+        Button card = null!;
+        using var t = new TestEngine(_ =>
+        {
+            screen = Scope("screen");
+            var list = new GameObject("list", screen.Transform);
+            list.AddComponent<RectMask>().Size = new Vector2(300, 200);
+            card = Button(list.GetComponent<RectMask>()!, "card", 0, 0);
+        });
+        t.Frames(1);
+        var frame = t.Backend.LastFrame;
+        int first = Array.FindIndex(frame, c => c.Source0 == card);
+        Assert.True(first > 0, "no ring drawn");
+        Assert.Equal(DrawKind.ClipPush, frame[first].Kind);
+        Assert.Equal(DrawKind.ClipPop, frame[Array.FindLastIndex(frame, c => c.Source0 == card)].Kind);
+
+        // scrolled below the list's window: neither the card nor its ring is drawn (over the wallet, say)
+        card.Transform.LocalPosition = new Vector2(0, -400);
+        t.Frames(1);
+        Assert.DoesNotContain(t.Backend.LastFrame, c => c.Source0 == card);
+    }
+
     private static void Press(TestEngine t, Vector2 at)
     {
         t.Backend.PointerDown(at);
