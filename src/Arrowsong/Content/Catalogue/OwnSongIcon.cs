@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Arrowsong.Core;
 using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Content.Catalogue;
@@ -35,7 +36,7 @@ public static class OwnSongIcon
     }
 
     /// <summary>The tile's colour: the same name always gives the same one.</summary>
-    public static Color TileColor(string songName) => Tiles[Hash(songName) % (uint)Tiles.Length];
+    public static Color TileColor(string songName) => Tiles[StableHash.Of(songName) % (uint)Tiles.Length];
 
     /// <summary>
     /// Up to two letters or digits: the first of the first two words ("Night Drive" → "ND"), or the first two of a
@@ -98,18 +99,6 @@ public static class OwnSongIcon
         canvas.Ellipse(new Vector2(52, 88) + offset, new Vector2(17, 13), color);
         canvas.Line(new Vector2(67, 86) + offset, new Vector2(67, 30) + offset, 8, color);
         canvas.Line(new Vector2(67, 32) + offset, new Vector2(88, 46) + offset, 8, color);
-    }
-
-    // FNV-1a over the UTF-16 units: the same in every run (string.GetHashCode is not)
-    private static uint Hash(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text)
-        {
-            h ^= c;
-            h *= 16777619;
-        }
-        return h;
     }
 
     // rows top to bottom; y grows downwards on the canvas

@@ -1,4 +1,4 @@
-namespace Arrowsong.UI.Browser;
+namespace Arrowsong.Core;
 
 /// <summary>A hash of a text that is the same in every run and on every machine (FNV-1a over UTF-16 units).</summary>
 public static class StableHash
