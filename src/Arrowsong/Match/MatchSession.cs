@@ -75,9 +75,6 @@ public sealed class MatchSession : Component, IJudgeListener
     /// <summary>Presses that judged no note.</summary>
     public int GhostPresses { get; private set; }
 
-    /// <summary>The lane is held down (by a press the match took).</summary>
-    public bool IsLaneDown(int lane) => lane is >= 0 and < 4 && _laneDown[lane];
-
     /// <summary>
     /// Presses count now: the music and the clock run, and no popup, countdown or end of the match stands in the way.
     /// Let-goes always count (a hold can end under a pause).

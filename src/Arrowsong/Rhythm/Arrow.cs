@@ -64,7 +64,6 @@ public sealed class Arrow : Component, IPooled
     {
         _note = note;
         _pool = pool;
-        note.View = this;
         mustHit = note.Player;
         dir = direction;
         chartTime = (float)note.Time;
@@ -95,16 +94,16 @@ public sealed class Arrow : Component, IPooled
     }
 
     /// <summary>
-    /// Draws the note as the clock stands at <paramref name="now"/> (chart seconds). False once there is nothing left
-    /// to draw: a tap played, a hold's tail ended, a missed note run past its lane.
+    /// Draws the note as the clock stands at <paramref name="now"/> (chart seconds; <paramref name="nowUs"/> the same
+    /// in whole microseconds, in which the decisions are made, as the judge makes them, so a note and its judgement
+    /// agree on the instant). False once there is nothing left to draw: a tap played, a hold's tail ended, a missed
+    /// note run past its lane.
     /// </summary>
-    public bool Show(double now)
+    public bool Show(double now, long nowUs)
     {
         var note = _note;
         if (note == null) return false;
         double time = note.Time, end = note.End;
-        // decisions in whole microseconds, as the judge makes them, so a note and its judgement agree on the instant
-        long nowUs = MatchClock.ToMicroseconds(now);
         bool played = note.Player ? note.State is NoteState.Holding or NoteState.Done : nowUs >= note.TimeUs;
         if (played && (!note.IsHold || nowUs >= note.EndUs || note.State == NoteState.Done && note.Player)) return false;
         if (!played && now > end + _overrun) return false;
@@ -127,12 +126,8 @@ public sealed class Arrow : Component, IPooled
         return true;
     }
 
-    /// <summary>Forgets the note shown (the note forgets this object too).</summary>
-    public void Unbind()
-    {
-        if (_note != null && ReferenceEquals(_note.View, this)) _note.View = null;
-        _note = null;
-    }
+    /// <summary>Forgets the note shown.</summary>
+    public void Unbind() => _note = null;
 
     /// <summary>Stops showing the note and goes back to the pool; harmless on an object already back.</summary>
     public void Dispose()

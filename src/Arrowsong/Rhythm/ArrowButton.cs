@@ -25,13 +25,9 @@ public sealed class ArrowButton : Component
     /// <summary>The hit effect shown on this lane.</summary>
     public NoteEffect? effect;
 
-    /// <summary>The lane is shown pressed.</summary>
-    public bool IsPressed { get; private set; }
-
     /// <summary>Shows the lane pressed: the pressed picture, a little larger.</summary>
     public void ShowPressed()
     {
-        IsPressed = true;
         if (mainGraphic != null && press != null) mainGraphic.Sprite = press;
         Transform.LocalScale = new Vector2(1.2f);
     }
@@ -39,7 +35,6 @@ public sealed class ArrowButton : Component
     /// <summary>Shows the lane let go.</summary>
     public void ShowReleased()
     {
-        IsPressed = false;
         if (mainGraphic != null && release != null) mainGraphic.Sprite = release;
         Transform.LocalScale = Vector2.One;
     }

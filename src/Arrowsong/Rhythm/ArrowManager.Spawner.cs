@@ -64,7 +64,6 @@ public sealed partial class ArrowManager
     [RuntimeState] private readonly List<PlayNote> _opponentHolds = new();
     private int _opponentNext;
     [RuntimeState] private PlayNote[] _opponent = [];
-    [RuntimeState] private readonly List<bool> _arrived = new();
     private bool _missingLaneLogged;
 
     /// <summary>The match's notes (entries on lanes 0 to 3), in time order.</summary>
@@ -79,9 +78,6 @@ public sealed partial class ArrowManager
 
     /// <summary>Notes placed and not yet back in the pool.</summary>
     public int ActiveNotes => _live.Count;
-
-    /// <summary>The notes on screen now.</summary>
-    public IReadOnlyList<Arrow> Live => _live;
 
     /// <summary>Seconds of travel a note has from where it is placed to its lane target.</summary>
     public double Travel => duration;
@@ -191,8 +187,6 @@ public sealed partial class ArrowManager
         _opponentNext = 0;
         _opponentHolds.Clear();
         _opponentHolds.EnsureCapacity(8);
-        _arrived.Clear();
-        for (int i = 0; i < _notes.Count; i++) _arrived.Add(false);
     }
 
     // every entry whose placing time has come: a chord, or what a long frame left behind
@@ -246,12 +240,12 @@ public sealed partial class ArrowManager
         {
             var view = _live[i];
             var note = view.Note;
-            if (note != null && !_arrived[note.Index] && nowUs >= note.TimeUs)
+            if (note != null && !note.Arrived && nowUs >= note.TimeUs)
             {
-                _arrived[note.Index] = true;
+                note.Arrived = true;
                 onNoteArrived?.Invoke(view);
             }
-            if (view.Show(now)) continue;
+            if (view.Show(now, nowUs)) continue;
             // swap-remove: the draw order of notes does not follow the list
             int last = _live.Count - 1;
             _live[i] = _live[last];

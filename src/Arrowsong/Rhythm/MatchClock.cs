@@ -13,13 +13,9 @@ public sealed class MatchClock
     private double _now;
     private double _before;
     private double _frameReal = double.NaN, _previousReal = double.NaN;
-    private bool _running;
 
     /// <summary>The chart time of this frame, in seconds.</summary>
     public double Now => _now;
-
-    /// <summary>The chart time of the frame before, in seconds (equal to <see cref="Now"/> before the first tick).</summary>
-    public double Before => _before;
 
     /// <summary>The clock has been started with the music.</summary>
     public bool IsStarted { get; private set; }
@@ -29,9 +25,6 @@ public sealed class MatchClock
 
     /// <summary>Set while the match holds the clock (a loss, a countdown): it stands still whatever the music does.</summary>
     public bool IsHeld { get; set; }
-
-    /// <summary>The clock moved in this frame's tick.</summary>
-    public bool IsRunning => _running;
 
     /// <summary>Seconds the music is heard after the device reports it (the player's audio offset).</summary>
     public double OffsetSeconds { get; set; }
@@ -55,7 +48,6 @@ public sealed class MatchClock
         _before = _now;
         _previousReal = _frameReal;
         _frameReal = realNow;
-        _running = false;
         if (!IsStarted) return;
         if (!IsPastMusicEnd && music != null && !music.IsPlaying && !music.IsPaused)
         {
@@ -66,7 +58,6 @@ public sealed class MatchClock
         double next = _now;
         if (IsPastMusicEnd || music == null) next += Math.Max(0, gameDelta);
         else if (!music.IsPaused) next = Math.Max(_now, music.TimeAsDouble - OffsetSeconds);
-        _running = next > _now;
         _now = next;
     }
 

@@ -29,7 +29,7 @@ public sealed class LaneInput : Component
     private Action<string>? _onSettings;
     // per lane, how many of its keys are down
     private readonly int[] _keysDown = new int[4];
-    private readonly bool[] _keyDown = new bool[(int)Key.Count + 1];
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
 
     // the player's chosen key leads each lane; a rebind in the settings (from the pause popup) plays at once
     protected override void Start()

@@ -46,17 +46,6 @@ public sealed class NoteJudge
     /// </summary>
     public bool Stopped { get; set; }
 
-    /// <summary>The player's notes still to judge, over all lanes.</summary>
-    public int Unjudged
-    {
-        get
-        {
-            int n = 0;
-            for (int lane = 0; lane < 4; lane++) n += _lanes[lane].Length - _next[lane];
-            return n;
-        }
-    }
-
     /// <summary>Takes the match's notes (the player's are judged; any order, they are sorted per lane by time).</summary>
     public void Load(IReadOnlyList<PlayNote> notes, IJudgeListener? listener)
     {
@@ -74,12 +63,6 @@ public sealed class NoteJudge
             _holding[lane] = null;
         }
     }
-
-    /// <summary>The hold the lane is playing, if any.</summary>
-    public PlayNote? Holding(int lane) => lane is >= 0 and <= 3 ? _holding[lane] : null;
-
-    /// <summary>The lane's earliest unjudged note, if any.</summary>
-    public PlayNote? NextOf(int lane) => lane is >= 0 and <= 3 && SkipWithdrawn(lane) < _lanes[lane].Length ? _lanes[lane][_next[lane]] : null;
 
     /// <summary>A press of <paramref name="lane"/> at <paramref name="timeUs"/>: the hit note, or null for a ghost press.</summary>
     public PlayNote? Press(int lane, long timeUs)

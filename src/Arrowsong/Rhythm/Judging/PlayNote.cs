@@ -61,8 +61,8 @@ public sealed class PlayNote
     /// <summary>Press time minus note time, in µs (negative: early); 0 until hit.</summary>
     public long ErrorUs { get; internal set; }
 
-    /// <summary>The note object drawing it while it is on screen.</summary>
-    public Arrow? View { get; internal set; }
+    /// <summary>The clock has passed the note's time while it was on screen (its arrival was told).</summary>
+    internal bool Arrived { get; set; }
 
     /// <summary>A hold let go before its end (no penalty: the rest of it is simply gone).</summary>
     public bool ReleasedEarly { get; internal set; }
@@ -76,7 +76,7 @@ public sealed class PlayNote
         State = NoteState.Waiting;
         Judgement = Judgement.Miss;
         ErrorUs = 0;
-        View = null;
+        Arrived = false;
         ReleasedEarly = false;
     }
 
