@@ -23,7 +23,7 @@ public sealed class TimedInputWindowTests(ITestOutputHelper output)
         {
             w.Engine.InputBetweenFrames = betweenFrames;
             w.Engine.TargetFrameRate = betweenFrames ? 60 : 0;
-            var run = Record(w, () => Assert.Equal("", Xdotool("key", "d").Error));
+            var run = Record(w, () => Assert.Equal("", Xdotool.Run("key", "d").Error));
 
             Assert.Equal(1, run.Frames.Count(f => f.KeyDown));
             Assert.Equal(1, run.Frames.Count(f => f.KeyUp));
@@ -157,9 +157,7 @@ public sealed class TimedInputWindowTests(ITestOutputHelper output)
         try
         {
             w.Engine.RunFrames(5);
-            string window = Xdotool("search", "--sync", "--name", Title).Output.Split('\n')[0].Trim();
-            Assert.False(string.IsNullOrEmpty(window), "xdotool found no window named " + Title);
-            Xdotool("windowfocus", "--sync", window);
+            Assert.False(string.IsNullOrEmpty(Xdotool.Focus(Title)), "xdotool found no window named " + Title);
             Assert.True(w.Engine.RunUntil(() => w.Backend.HasFocus, maxFrames: 500), "the window never got the keyboard focus");
             return w;
         }
@@ -168,16 +166,5 @@ public sealed class TimedInputWindowTests(ITestOutputHelper output)
             w.Dispose();
             throw;
         }
-    }
-
-    private static (string Output, string Error) Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var error = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (output, error.Result.Trim());
     }
 }

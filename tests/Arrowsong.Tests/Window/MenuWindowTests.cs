@@ -143,26 +143,15 @@ public sealed class MenuWindowTests
                 if (clock.Elapsed > Limit) throw new TimeoutException("the menu never opened");
                 Thread.Sleep(20);
             }
-            string window = Xdotool("search", "--sync", "--name", "Arrowsong").Split('\n')[0].Trim();
-            Xdotool("windowfocus", "--sync", window);
+            Xdotool.Focus("Arrowsong");
             while (Log.Count("Scene loaded: Gameplay") < matches)
             {
                 if (clock.Elapsed > Limit) throw new TimeoutException($"no match {matches} after {Typed.Count} presses of Enter");
-                Xdotool("key", "Return"); // through XTEST, as a keyboard would, to the focused window
+                Xdotool.Run("key", "Return"); // through XTEST, as a keyboard would, to the focused window
                 Typed.Add("Return");
                 Thread.Sleep(1000);
             }
             host.Engine.RequestQuit();
         }
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
     }
 }

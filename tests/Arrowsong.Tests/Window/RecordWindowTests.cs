@@ -92,20 +92,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
 
     private static void Focus(string title)
     {
-        string window = Xdotool("search", "--sync", "--name", title).Split('\n')[0].Trim();
-        Assert.False(string.IsNullOrEmpty(window), "xdotool found no window named " + title);
-        Xdotool("windowfocus", "--sync", window);
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        _ = p.StandardError.ReadToEndAsync();
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
+        Assert.False(string.IsNullOrEmpty(Xdotool.Focus(title)), "xdotool found no window named " + title);
     }
 }
 
