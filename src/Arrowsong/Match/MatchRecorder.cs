@@ -139,16 +139,6 @@ public sealed class MatchRecorder : Component
     /// <summary>Presses that judged no note in the match.</summary>
     public int GhostPresses => _game?.session?.GhostPresses ?? 0;
 
-    private static TimedLaneEvents ScriptEvents(InputScript script)
-    {
-        var events = new LaneEvent[script.Events.Count];
-        for (int i = 0; i < events.Length; i++)
-        {
-            var e = script.Events[i];
-            events[i] = new LaneEvent((long)Math.Round(e.Ms * 1000.0), e.Lane, e.Down);
-        }
-        return new TimedLaneEvents(events);
-    }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -168,7 +158,7 @@ public sealed class MatchRecorder : Component
             _arrows.onNoteArrived += Arrived;
         }
         if (match == null) return;
-        if (inputScript != null) match.Script = ScriptEvents(inputScript);
+        if (inputScript != null) match.Script = TimedLaneEvents.From(inputScript);
         if (recordPath != null)
         {
             var recording = _recording = new InputRecorder();

@@ -27,6 +27,10 @@ public sealed class TimedLaneEvents
         while (_next < _events.Length && _events[_next].TimeUs <= nowUs) into.Add(_events[_next++]);
     }
 
+    /// <summary>A script's presses and let-goes, its times (ms of the chart) in whole microseconds.</summary>
+    public static TimedLaneEvents From(InputScripts.InputScript script) =>
+        new(script.Events.Select(e => new LaneEvent((long)Math.Round(e.Ms * 1000.0), e.Lane, e.Down)));
+
     /// <summary>
     /// Auto-play: each of the player's notes pressed exactly at its time and let go at its hold's end (a tap after
     /// <see cref="AutoTapUs"/>), or earlier, at the lane's next note, so the lane is free for it.
