@@ -18,9 +18,10 @@ public static class AtlasPacker
 
     /// <summary>
     /// The top-left corner of each rectangle of <paramref name="sizes"/> (in their order) with <paramref name="gap"/>
-    /// pixels of border kept free around each; false when they do not fit in a page of <see cref="MaxSide"/>.
+    /// pixels of border kept free around each; false when they do not fit in a page of <paramref name="maxSide"/>.
     /// </summary>
-    public static bool TryPack(ReadOnlySpan<(int Width, int Height)> sizes, int gap, out RectI[] placed, out int pageWidth, out int pageHeight)
+    public static bool TryPack(ReadOnlySpan<(int Width, int Height)> sizes, int gap, out RectI[] placed, out int pageWidth, out int pageHeight,
+        int maxSide = MaxSide)
     {
         placed = new RectI[sizes.Length];
         pageWidth = pageHeight = 0;
@@ -44,7 +45,7 @@ public static class AtlasPacker
             return c != 0 ? c : a.CompareTo(b);
         });
 
-        for (int width = 64; width <= MaxSide; width *= 2)
+        for (int width = 64; width <= maxSide; width *= 2)
         {
             if (width < widest) continue;
             for (int height = width / 2; height <= width; height *= 2)

@@ -22,6 +22,9 @@ public sealed class TextureAtlas
 
     public Texture2D Texture { get; }
 
+    /// <summary>The packed copy of a sprite given to <see cref="Pack"/>, or null when it is not in this atlas (another page).</summary>
+    public Sprite? Find(Sprite original) => _packed.GetValueOrDefault(original);
+
     /// <summary>The packed sprites, in the order they were given.</summary>
     public IReadOnlyList<Sprite> Sprites { get; }
 
@@ -34,7 +37,9 @@ public sealed class TextureAtlas
     /// Packs the sprites (each with raw pixels: pictures drawn in code) into one texture; a sprite given twice is
     /// packed once. Throws when a sprite has only encoded pixels or the pictures do not fit in one page.
     /// </summary>
-    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites)
+    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites) => Pack(name, sprites, AtlasPacker.MaxSide);
+
+    private static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites, int maxSide)
     {
         var unique = new List<Sprite>();
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -52,8 +57,8 @@ public sealed class TextureAtlas
             areas[i] = PixelArea(unique[i]);
             sizes[i] = (areas[i].Width, areas[i].Height);
         }
-        if (!AtlasPacker.TryPack(sizes, Padding, out var placed, out int width, out int height))
-            throw new InvalidOperationException($"the {unique.Count} pictures of atlas '{name}' do not fit in one {AtlasPacker.MaxSide}² texture.");
+        if (!AtlasPacker.TryPack(sizes, Padding, out var placed, out int width, out int height, maxSide))
+            throw new InvalidOperationException($"the {unique.Count} pictures of atlas '{name}' do not fit in one {maxSide}² texture.");
 
         var page = new byte[width * height * 4];
         for (int i = 0; i < unique.Count; i++) CopyExtruded(unique[i].Texture, areas[i], page, width, placed[i]);
@@ -71,6 +76,43 @@ public sealed class TextureAtlas
         var result = new Sprite[sprites.Count];
         for (int i = 0; i < result.Length; i++) result[i] = packed[sprites[i]];
         return new TextureAtlas(texture, result, packed);
+    }
+
+    /// <summary>
+    /// Packs the sprites into as few pages of at most <paramref name="maxSide"/> pixels a side as the shelves fill,
+    /// tallest first: a stage's pictures, too many for one page. Each sprite is in exactly one page (a sprite given
+    /// twice once); the pages are named <paramref name="name"/> and their number from 0. Like <see cref="Pack"/>, the
+    /// result depends only on the sprites given and their order.
+    /// </summary>
+    public static IReadOnlyList<TextureAtlas> PackPages(string name, IReadOnlyList<Sprite> sprites, int maxSide = AtlasPacker.MaxSide)
+    {
+        var unique = new List<Sprite>();
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+            if (seen.Add(s)) unique.Add(s);
+        var areas = unique.Select(PixelArea).ToArray();
+        var order = Enumerable.Range(0, unique.Count)
+            .OrderByDescending(i => areas[i].Height).ThenByDescending(i => areas[i].Width).ThenBy(i => i).ToArray();
+
+        var pages = new List<TextureAtlas>();
+        var page = new List<Sprite>();
+        var sizes = new List<(int, int)>();
+        foreach (int i in order)
+        {
+            sizes.Add((areas[i].Width, areas[i].Height));
+            if (AtlasPacker.TryPack(sizes.ToArray(), Padding, out _, out _, out _, maxSide))
+            {
+                page.Add(unique[i]);
+                continue;
+            }
+            if (page.Count == 0)
+                throw new InvalidOperationException($"picture '{unique[i].Name}' ({areas[i].Width}×{areas[i].Height}) is larger than a {maxSide}² page of atlas '{name}'.");
+            pages.Add(Pack($"{name}-{pages.Count}", page, maxSide));
+            page = [unique[i]];
+            sizes = [(areas[i].Width, areas[i].Height)];
+        }
+        if (page.Count > 0) pages.Add(Pack($"{name}-{pages.Count}", page, maxSide));
+        return pages;
     }
 
     /// <summary>The whole pixels a sprite's rectangle covers in its texture, clamped to the texture.</summary>
