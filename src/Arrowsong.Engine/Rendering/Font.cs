@@ -17,6 +17,13 @@ public sealed class Font
     /// <summary>Characters beyond printable ASCII that text may use (arrows, accented letters).</summary>
     public string ExtraCharacters { get; }
 
+    /// <summary>
+    /// Pictures (raw pixels) the backend copies into the font's own glyph texture, beside the glyphs and a patch of
+    /// white that plain rectangles (<see cref="Texture2D.White"/>) are then drawn from: an interface of text, boxes
+    /// and these pictures, in this font, draws without a texture switch. Only the default font's is used.
+    /// </summary>
+    public Texture2D? PackedArt { get; init; }
+
     public object? BackendHandle { get; set; }
 
     /// <summary>The font text uses when none is set; the game sets it at start-up.</summary>

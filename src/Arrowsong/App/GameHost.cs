@@ -185,7 +185,8 @@ public sealed class GameHost : IDisposable
     private static Font? LoadFont()
     {
         var path = AssetPath(Path.Combine("Fonts", "DejaVuSans.ttf"));
-        if (File.Exists(path)) return new Font(path, "←↓↑→★♪✓✗•·…–—éèàçñüöä");
+        // the display's pictures share the glyphs' texture: a match's words, boxes and badges draw as one batch
+        if (File.Exists(path)) return new Font(path, "←↓↑→★♪✓✗•·…–—éèàçñüöä") { PackedArt = Match.Art.HudArt.Atlas.Texture };
         Log.Warning($"Font '{Path.GetFileName(path)}' is missing; text uses the built-in font.");
         return null;
     }
