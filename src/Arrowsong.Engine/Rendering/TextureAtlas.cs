@@ -37,9 +37,10 @@ public sealed class TextureAtlas
     /// Packs the sprites (each with raw pixels: pictures drawn in code) into one texture; a sprite given twice is
     /// packed once. Throws when a sprite has only encoded pixels or the pictures do not fit in one page.
     /// </summary>
-    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites) => Pack(name, sprites, AtlasPacker.MaxSide);
+    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites) => Pack(name, sprites, AtlasPacker.MaxSide, trim: false);
 
-    private static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites, int maxSide)
+    // trimmed, the page ends where its pictures do rather than at a power of two: less to store and to upload
+    private static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites, int maxSide, bool trim)
     {
         var unique = new List<Sprite>();
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -59,6 +60,15 @@ public sealed class TextureAtlas
         }
         if (!AtlasPacker.TryPack(sizes, Padding, out var placed, out int width, out int height, maxSide))
             throw new InvalidOperationException($"the {unique.Count} pictures of atlas '{name}' do not fit in one {maxSide}² texture.");
+        if (trim)
+        {
+            width = height = 1;
+            foreach (var r in placed)
+            {
+                width = Math.Max(width, r.X + r.Width + Padding);
+                height = Math.Max(height, r.Y + r.Height + Padding);
+            }
+        }
 
         var page = new byte[width * height * 4];
         for (int i = 0; i < unique.Count; i++) CopyExtruded(unique[i].Texture, areas[i], page, width, placed[i]);
@@ -80,7 +90,7 @@ public sealed class TextureAtlas
 
     /// <summary>
     /// Packs the sprites into as few pages of at most <paramref name="maxSide"/> pixels a side as the shelves fill,
-    /// tallest first: a stage's pictures, too many for one page. Each sprite is in exactly one page (a sprite given
+    /// tallest first: a stage's pictures, too many for one page. Each page ends where its pictures do. Each sprite is in exactly one page (a sprite given
     /// twice once); the pages are named <paramref name="name"/> and their number from 0. Like <see cref="Pack"/>, the
     /// result depends only on the sprites given and their order.
     /// </summary>
@@ -107,11 +117,11 @@ public sealed class TextureAtlas
             }
             if (page.Count == 0)
                 throw new InvalidOperationException($"picture '{unique[i].Name}' ({areas[i].Width}×{areas[i].Height}) is larger than a {maxSide}² page of atlas '{name}'.");
-            pages.Add(Pack($"{name}-{pages.Count}", page, maxSide));
+            pages.Add(Pack($"{name}-{pages.Count}", page, maxSide, trim: true));
             page = [unique[i]];
             sizes = [(areas[i].Width, areas[i].Height)];
         }
-        if (page.Count > 0) pages.Add(Pack($"{name}-{pages.Count}", page, maxSide));
+        if (page.Count > 0) pages.Add(Pack($"{name}-{pages.Count}", page, maxSide, trim: true));
         return pages;
     }
 
