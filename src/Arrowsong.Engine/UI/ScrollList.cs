@@ -266,7 +266,10 @@ public sealed class ScrollList : Component
         int from = Math.Max(0, first - 1), to = Math.Min(_layout.Count - 1, last + 1);
         if (ViewLength <= 0f || _layout.Count == 0) { from = 0; to = -1; }
         bool windowChanged = from != _items.First || to != _items.Last;
+        Selectable? focused = null;
+        int focusedIndex = windowChanged ? FocusedIndex(out focused) : -1;
         if (windowChanged || staleFrom <= _items.Last) _items.Show(from, to, staleFrom, _content!);
+        if (focusedIndex >= 0 && (focusedIndex < from || focusedIndex > to)) KeepFocusInView(focusedIndex, focused!, first, last);
         if (windowChanged || !_placed || position != _placedAt) Place(position);
         if (position != _reportedAt)
         {
@@ -274,6 +277,41 @@ public sealed class ScrollList : Component
             try { Scrolled?.Invoke(position); }
             catch (Exception e) { Log.Error($"ScrollList '{GameObject.Name}': a Scrolled handler failed: {e}"); }
         }
+    }
+
+    // the list index of the item holding the keyboard focus, or -1 when the focus is elsewhere
+    private int FocusedIndex(out Selectable? focused)
+    {
+        focused = GameEngine.Current?.KeyboardFocus.Current;
+        if (focused == null || _content == null) return -1;
+        for (var t = focused.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.Parent, _content)) return _items.IndexOf(t.GameObject);
+        return -1;
+    }
+
+    private readonly List<Selectable> _itemSelectables = new();
+
+    /// <summary>
+    /// The focused item was scrolled out of the list (by the wheel or a drag) and its object went back to the pool,
+    /// to be shown for another index: the focus moves to the same control (by name) of the nearest item in view
+    /// instead of falling back to the screen's first control, so Enter acts on a song the player can see.
+    /// </summary>
+    private void KeepFocusInView(int lostIndex, Selectable lost, int first, int last)
+    {
+        if (last < first) return;
+        var item = _items.Get(Math.Clamp(lostIndex, first, last));
+        if (!item.IsAlive()) return;
+        _itemSelectables.Clear();
+        item!.GetComponentsInChildren(_itemSelectables);
+        Selectable? pick = null;
+        foreach (var s in _itemSelectables)
+        {
+            if (!s.Interactable) continue;
+            if (s.GameObject.Name == lost.GameObject.Name) { pick = s; break; }
+            pick ??= s;
+        }
+        _itemSelectables.Clear();
+        if (pick != null) GameEngine.Current?.KeyboardFocus.Set(pick);
     }
 
     private void Place(float position)

@@ -41,6 +41,29 @@ public sealed class ScrollListTests
         Assert.Null(s.List.GetItem(7));
     }
 
+    // a wheel or a drag can take the focused item out of the list; its object then shows another index
+    [Fact]
+    public void A_focused_item_scrolled_out_hands_the_focus_to_the_nearest_item_in_view()
+    {
+        using var s = new ListScene(40, configure: l => l.Transform.Parent!.GameObject.AddComponent<FocusScope>());
+        var first = s.List.GetItem(0)!.GetComponent<Button>()!;
+        Focus.Set(first);
+        s.T.Frames(1);
+        Assert.Same(first, Focus.Current);
+
+        int FocusedIndex() => s.List.IndexOf(Focus.Current!.GameObject);
+        s.Wheel(-5); // down past the focused item
+        Assert.Equal(s.List.FirstVisible, FocusedIndex());
+        int kept = FocusedIndex();
+        s.Wheel(1); // the focused item stays in view: the focus stays on it
+        Assert.Equal(kept, FocusedIndex());
+        for (int i = 0; i < 10; i++) s.Wheel(-3); // to the end, far past it
+        Assert.Equal(s.List.FirstVisible, FocusedIndex());
+        s.Wheel(8); // back up past it the other way: the nearest is now the last in view
+        Assert.Equal(s.List.LastVisible, FocusedIndex());
+        Assert.Equal($"item {FocusedIndex()}", Focus.Current!.GameObject.Name);
+    }
+
     [Fact]
     public void Mixed_heights_with_gaps_and_padding_lay_out_from_the_top()
     {
