@@ -75,6 +75,7 @@ internal static class RawReplay
             var replay = new Replay(backend.Renderer, engine.Rendering.DrawList);
             var gameStats = engine.Rendering.LastFrameStats;
             Console.WriteLine($"{scene}: the recorded frame, texture by texture: {Runs(engine.Rendering.DrawList.Commands)}");
+            Console.WriteLine($"{scene}: its quads cover {Screens(engine.Rendering.DrawList.Commands):0.00} screens (software drawing costs by the pixel)");
             var game = new List<(double Cpu, double Wall)>();
             var raw = new List<(double Cpu, double Wall)>();
             DrawStats rawStats = default;
@@ -129,6 +130,20 @@ internal static class RawReplay
         var settle = Stopwatch.StartNew();
         while (settle.Elapsed.TotalSeconds < (scene == "match" ? 20 : 5)) engine.Step();
         return true;
+    }
+
+    /// <summary>The area the frame's quads cover on screen (their bounds, cut to the screen), in whole screens.</summary>
+    private static double Screens(ReadOnlySpan<DrawCommand> commands)
+    {
+        double area = 0;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Kind is not (DrawKind.Quad or DrawKind.RadialQuad)) continue;
+            var b = TextureGrouping.Bounds(c);
+            float w = MathF.Min(b.X + b.Width, Screen.Width) - MathF.Max(b.X, 0), h = MathF.Min(b.Y + b.Height, Screen.Height) - MathF.Max(b.Y, 0);
+            if (w > 0 && h > 0) area += w * h;
+        }
+        return area / (Screen.Width * Screen.Height);
     }
 
     /// <summary>The frame's textures in drawing order, each with the number of commands in a row that use it.</summary>
