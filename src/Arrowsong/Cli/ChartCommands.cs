@@ -227,6 +227,11 @@ public static class ChartCommands
                 _problems.Add((p.Folder.Split('/')[0], "", p.Folder, "the song folder was skipped: " + p.Problem));
             foreach (var s in scan.Songs)
             {
+                if (s.Imported != null)
+                {
+                    CheckImported(s);
+                    continue;
+                }
                 // the song's chart is thinned only for the difficulties that have no chart of their own
                 var thinned = s.Song.difficult.Where(d => string.IsNullOrEmpty(d.nameJson)).ToArray();
                 CheckChart(s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(s.ChartPath), s.ChartPath, thinned, s.AudioLength, "");
@@ -237,6 +242,28 @@ public static class ChartCommands
                     if (!own.Played)
                         _notes.Add((s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(own.Path), $"{own.Type} plays {Path.GetFileName(s.ChartPath)} instead"));
                 }
+            }
+        }
+
+        // an imported song's charts are made from its files as a match makes them, one per difficulty
+        private void CheckImported(CustomSong s)
+        {
+            foreach (var d in s.Song.difficult)
+            {
+                _checked++;
+                string shown = s.Folder + " (" + d.type + ": " + d.sourceName + ")";
+                ChartReadResult read;
+                try { read = ChartReader.Read(Rhythm.Chart.Import.ImportedChartWriter.Write(s.Imported!.Song, d.type)); }
+                catch (ChartFormatException e)
+                {
+                    _problems.Add((s.ModName, s.Song.nameSong, shown, "unreadable: " + e.Message));
+                    continue;
+                }
+                if (PlayerNotes(read.Notes) == 0) _problems.Add((s.ModName, s.Song.nameSong, shown, "no player notes"));
+                var (late, last) = CustomSongLoader.NotesAfter(read.Notes, s.AudioLength);
+                if (late > 0)
+                    _problems.Add((s.ModName, s.Song.nameSong, shown, string.Create(CultureInfo.InvariantCulture,
+                        $"{late} note{(late == 1 ? "" : "s")} after the end of the music (the last at {last:0.###} s; the music lasts {s.AudioLength:0.###} s)")));
             }
         }
 
