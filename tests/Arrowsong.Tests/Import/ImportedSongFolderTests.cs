@@ -33,6 +33,8 @@ public sealed class ImportedSongFolderTests
         data.Write("songs/Imports/two/lively.osu", OsuChartReaderTests.FourKey);
         data.Write("songs/Imports/two/beat.wav", Audio);
         data.Write("songs/Imports/two/broken.sm", StepChartReaderTests.Sm.Replace("0010\n0001\n,", "0010\n001\n,"));
+        // a song folder holding an .osz
+        Osz(data.PathOf("songs/Imports/boxed/set.osz"), ("track.wav", Audio), ("lively.osu", Text(OsuChartReaderTests.FourKey.Replace("Title :A Small Test", "Title:Boxed"))));
         // an archive whose entry would leave it
         Osz(data.PathOf("songs/Imports/escape.osz"), ("track.wav", Audio), ("../../lively.osu", Text(OsuChartReaderTests.FourKey)));
         using var log = new LogCapture();
@@ -40,15 +42,16 @@ public sealed class ImportedSongFolderTests
 
         var scan = CustomSongLoader.Scan(data.Root, resources);
 
-        Assert.Equal(["Imports/steps", "Imports/two", "Imports/small.osz"], scan.Songs.Select(s => s.Folder));
-        var small = scan.Songs[2].Song;
+        Assert.Equal(["Imports/boxed", "Imports/steps", "Imports/two", "Imports/small.osz"], scan.Songs.Select(s => s.Folder));
+        Assert.Equal(("Boxed", "track.wav"), (scan.Songs[0].Song.nameSong, scan.Songs[0].Song.music.LocalMember));
+        var small = scan.Songs[3].Song;
         Assert.Equal(("A Small Test", "The Testers", true, true), (small.nameSong, small.artist, small.isPlayersOwn, small.IsBought));
         // by note count: Calm 2, Middle 3, Lively 5; nothing thinned at any difficulty
         Assert.Equal([("Calm", 0f), ("Middle", 0f), ("Lively", 0f)], small.difficult.Select(d => (d.sourceName, d.optimize)));
         Assert.NotNull(small.icon);
         Assert.Equal("track.wav", small.music.LocalMember);
-        Assert.Equal("Hand Timed Anew", scan.Songs[0].Song.nameSong);
-        Assert.Equal("Hard 9", scan.Songs[0].Song.difficult[2].sourceName);
+        Assert.Equal("Hand Timed Anew", scan.Songs[1].Song.nameSong);
+        Assert.Equal("Hard 9", scan.Songs[1].Song.difficult[2].sourceName);
 
         var hard = ChartReader.Read(resources.Load<string>("Json/" + small.ChartName(DifficultType.Hard))!);
         var player = hard.Notes.Where(n => n.mustHit).Select(n => (n.TimeUs, n.type, n.pressTime));

@@ -57,7 +57,7 @@ public static partial class CustomSongLoader
                 {
                     var type = d.type;
                     resources.Register(SongTableLoader.ChartResourcePrefix + d.nameJson,
-                        () => Encoding.UTF8.GetString(ImportedChartWriter.Write(Reimport(folder, path, files, source.Song.Music), type)));
+                        () => Encoding.UTF8.GetString(ImportedChartWriter.Write(Reimport(folder, source), type)));
                 }
                 song.Registered = true;
             }
@@ -70,19 +70,33 @@ public static partial class CustomSongLoader
     {
         var songs = new List<CustomSong>();
         var problems = new List<CustomSongProblem>();
-        ImportRead read;
-        try { read = files != null ? ImportedSongFiles.ReadFolder(path, files, folder) : ImportedSongFiles.ReadArchive(path, folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        var sources = new List<ImportedSource>();
+        // a song folder's loose chart files, and each archive in it; an archive in a mod folder on its own
+        var reads = new List<(string Shown, Func<ImportRead> Read)>();
+        if (files == null) reads.Add((folder, () => ImportedSongFiles.ReadArchive(path, folder)));
+        else
         {
-            problems.Add(new CustomSongProblem(folder, "it cannot be read (" + e.Message + ")"));
-            return new ImportedFolder(songs, problems);
+            if (files.Any(f => ImportedSongFiles.IsChartFile(f.Name))) reads.Add((folder, () => ImportedSongFiles.ReadFolder(path, files, folder)));
+            foreach (var osz in files.Where(f => ImportedSongFiles.IsArchive(f.Name)))
+                reads.Add((folder + "/" + osz.Name, () => ImportedSongFiles.ReadArchive(osz.FullName, folder + "/" + osz.Name)));
         }
-        foreach (var left in read.LeftOut) Log.Info($"Custom songs: a chart was left out: {left}.");
-        foreach (var (what, problem) in read.Broken) problems.Add(new CustomSongProblem(what, problem));
-        bool several = read.Songs.Count > 1;
-        foreach (var source in read.Songs)
+        foreach (var (shown, readNow) in reads)
         {
-            string shown = folder + "/" + source.Files[0];
+            ImportRead read;
+            try { read = readNow(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                problems.Add(new CustomSongProblem(shown, "it cannot be read (" + e.Message + ")"));
+                continue;
+            }
+            foreach (var left in read.LeftOut) Log.Info($"Custom songs: a chart was left out: {left}.");
+            foreach (var (what, problem) in read.Broken) problems.Add(new CustomSongProblem(what, problem));
+            sources.AddRange(read.Songs);
+        }
+        bool several = sources.Count > 1;
+        foreach (var source in sources)
+        {
+            string shown = folder + "/" + (files != null && source.InArchive ? Path.GetFileName(source.AudioPath) + "/" : "") + source.Files[0];
             var song = ImportedSong(modName, folder, several, source, sprites, out string problem);
             if (song == null) problems.Add(new CustomSongProblem(shown, problem));
             else songs.Add(song);
@@ -95,7 +109,10 @@ public static partial class CustomSongLoader
         double length;
         problem = source.AudioEntry == null ? ProbeAudio(new FileInfo(source.AudioPath), out length) : ProbeMember(source, out length);
         if (problem.Length > 0) return null;
-        string name = ChartNamePrefix + folder + (several ? "/" + source.Song.Music : "");
+        // a folder of several songs names each by its audio (and the archive it is in, when the folder also holds others)
+        string name = ChartNamePrefix + folder + (!several ? "" : source.InArchive && !folder.EndsWith(Path.GetFileName(source.AudioPath), StringComparison.Ordinal)
+            ? "/" + Path.GetFileName(source.AudioPath) + "/" + source.Song.Music
+            : "/" + source.Song.Music);
         var song = new Song
         {
             nameJson = name,
@@ -129,7 +146,7 @@ public static partial class CustomSongLoader
             Log.Warning(string.Create(CultureInfo.InvariantCulture,
                 $"Custom songs: '{folder}' has notes after the end of the music (the last at {hard[^1].TimeMs / 1000:0.###} s; the music lasts {length:0.###} s); its matches run on until the last note has passed."));
         if (sprites != null) song.icon = OwnSongIcon.Draw(song.nameSong);
-        return new CustomSong(modName, folder, song, source.AudioEntry != null ? source.AudioPath : Path.Combine(Path.GetDirectoryName(source.AudioPath)!, source.Files[0]),
+        return new CustomSong(modName, folder, song, source.InArchive ? source.AudioPath : Path.Combine(source.Folder, source.Files[0]),
             source.AudioPath, length, []) { Imported = source };
     }
 
@@ -155,14 +172,14 @@ public static partial class CustomSongLoader
 
     // a match reads its chart from the files as they are then; one changed meanwhile into what cannot be read fails
     // that match with its reason, as a broken chart of the game's own does
-    private static ImportedSong Reimport(string folder, string path, FileInfo[]? files, string music)
+    private static ImportedSong Reimport(string folder, ImportedSource source)
     {
-        var read = files != null
-            ? ImportedSongFiles.ReadFolder(path, files.Select(f => new FileInfo(f.FullName)).ToArray(), folder)
-            : ImportedSongFiles.ReadArchive(path, folder);
+        var read = source.InArchive
+            ? ImportedSongFiles.ReadArchive(source.AudioPath, folder)
+            : ImportedSongFiles.ReadFolder(source.Folder, new DirectoryInfo(source.Folder).GetFiles(), folder);
         foreach (var s in read.Songs)
-            if (string.Equals(s.Song.Music, music, StringComparison.OrdinalIgnoreCase)) return s.Song;
+            if (string.Equals(s.Song.Music, source.Song.Music, StringComparison.OrdinalIgnoreCase)) return s.Song;
         var why = read.Broken.FirstOrDefault(b => b.Problem.Length > 0);
-        throw new InvalidDataException(why.What != null ? $"{why.What}: {why.Problem}" : $"{folder} no longer has the charts of {music}");
+        throw new InvalidDataException(why.What != null ? $"{why.What}: {why.Problem}" : $"{folder} no longer has the charts of {source.Song.Music}");
     }
 }

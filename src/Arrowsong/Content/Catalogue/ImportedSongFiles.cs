@@ -6,7 +6,12 @@ namespace Arrowsong.Content.Catalogue;
 /// <summary>One song imported from other games' chart files: its charts, where its audio is, and the files it came from.</summary>
 /// <param name="AudioPath">The audio file, or the archive that holds it.</param>
 /// <param name="AudioEntry">The audio's entry in the archive at <paramref name="AudioPath"/>; null for a plain file.</param>
-public sealed record ImportedSource(ImportedSong Song, string AudioPath, string? AudioEntry, IReadOnlyList<string> Files);
+/// <param name="Files">The chart files' names, in the folder or the archive.</param>
+/// <param name="Folder">The folder of the chart files; for an archive, the folder it lies in.</param>
+public sealed record ImportedSource(ImportedSong Song, string AudioPath, string? AudioEntry, IReadOnlyList<string> Files, string Folder)
+{
+    public bool InArchive => AudioEntry != null;
+}
 
 /// <summary>What reading a folder's or an archive's chart files gave: the songs, the songs that could not be read and why, and
 /// the charts left out (another mode or key count, a timing the game does not follow) with why.</summary>
@@ -52,7 +57,7 @@ public static class ImportedSongFiles
                 read.Broken.Add((shown + "/" + files2[0], $"its audio file \"{song.Music}\" is not in the folder"));
                 continue;
             }
-            read.Songs.Add(new ImportedSource(song, audio, null, files2));
+            read.Songs.Add(new ImportedSource(song, audio, null, files2, dir));
         }
         return read;
     }
@@ -79,7 +84,7 @@ public static class ImportedSongFiles
                 read.Broken.Add((shown + "/" + files[0], $"its audio file \"{song.Music}\" is not in the archive"));
                 continue;
             }
-            read.Songs.Add(new ImportedSource(song, Path.GetFullPath(path), OszArchive.ContainedName(song.Music)!, files));
+            read.Songs.Add(new ImportedSource(song, Path.GetFullPath(path), OszArchive.ContainedName(song.Music)!, files, Path.GetDirectoryName(Path.GetFullPath(path))!));
         }
         return read;
     }
