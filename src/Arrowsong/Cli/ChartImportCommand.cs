@@ -88,6 +88,8 @@ public static class ChartImportCommand
                 w.WriteStartObject();
                 w.WriteString("name", c.Name);
                 w.WriteNumber("notes", c.Notes.Count);
+                // the file's own rating (osu!mania's OverallDifficulty, a step chart's meter): shown, the game judges by its own windows
+                if (c.Rating is { } rating) w.WriteNumber("rating", rating);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
