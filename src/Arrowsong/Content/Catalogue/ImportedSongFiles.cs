@@ -49,15 +49,15 @@ public static class ImportedSongFiles
         var charts = files.Where(f => IsChartFile(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal)
             .Select(f => (f.Name, (Func<string>)(() => CustomSongFiles.ReadText(f.FullName, ChartReader.MaxFileBytes))));
         var read = new ImportRead();
-        foreach (var (song, files2) in Songs(charts, shown, read))
+        foreach (var (song, chartFiles) in Songs(charts, shown, read))
         {
             string? audio = FolderAudio(dir, files, song.Music);
             if (audio == null)
             {
-                read.Broken.Add((shown + "/" + files2[0], $"its audio file \"{song.Music}\" is not in the folder"));
+                read.Broken.Add((shown + "/" + chartFiles[0], $"its audio file \"{song.Music}\" is not in the folder"));
                 continue;
             }
-            read.Songs.Add(new ImportedSource(song, audio, null, files2, dir));
+            read.Songs.Add(new ImportedSource(song, audio, null, chartFiles, dir));
         }
         return read;
     }
