@@ -100,28 +100,13 @@ public sealed class TextureAtlas
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
             if (seen.Add(s)) unique.Add(s);
-        var areas = unique.Select(PixelArea).ToArray();
-        var order = Enumerable.Range(0, unique.Count)
-            .OrderByDescending(i => areas[i].Height).ThenByDescending(i => areas[i].Width).ThenBy(i => i).ToArray();
-
-        var pages = new List<TextureAtlas>();
-        var page = new List<Sprite>();
-        var sizes = new List<(int, int)>();
-        foreach (int i in order)
-        {
-            sizes.Add((areas[i].Width, areas[i].Height));
-            if (AtlasPacker.TryPack(sizes.ToArray(), Padding, out _, out _, out _, maxSide))
-            {
-                page.Add(unique[i]);
-                continue;
-            }
-            if (page.Count == 0)
-                throw new InvalidOperationException($"picture '{unique[i].Name}' ({areas[i].Width}×{areas[i].Height}) is larger than a {maxSide}² page of atlas '{name}'.");
-            pages.Add(Pack($"{name}-{pages.Count}", page, maxSide, trim: true));
-            page = [unique[i]];
-            sizes = [(areas[i].Width, areas[i].Height)];
-        }
-        if (page.Count > 0) pages.Add(Pack($"{name}-{pages.Count}", page, maxSide, trim: true));
+        var sizes = unique.Select(s => { var a = PixelArea(s); return (a.Width, a.Height); }).ToArray();
+        for (int i = 0; i < sizes.Length; i++)
+            if (Math.Max(sizes[i].Width, sizes[i].Height) + 2 * Padding > maxSide)
+                throw new InvalidOperationException($"picture '{unique[i].Name}' ({sizes[i].Width}×{sizes[i].Height}) is larger than a {maxSide}² page of atlas '{name}'.");
+        var plan = AtlasPacker.PackPages(sizes, Padding, maxSide);
+        var pages = new List<TextureAtlas>(plan.Count);
+        foreach (var page in plan) pages.Add(Pack($"{name}-{pages.Count}", page.Indices.Select(i => unique[i]).ToList(), maxSide, trim: true));
         return pages;
     }
 
