@@ -38,6 +38,7 @@ public static class AudioAnalyzer
                 median = faster;
             }
             period = TempoEstimator.ChooseLevel(median, OnsetEnvelope.From(f.LowFlux, f.FrameRate), OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
+            period = TempoEstimator.DivideBar(curve, period, f.FrameRate);
             var lag = TempoPath.PerFrame(path, gram, curve.Length, period / median);
             foreach (int b in BeatPath.Track(curve, lag))
                 if (!silent[b]) beatFrames.Add(PeakNear(curve, b, 2));

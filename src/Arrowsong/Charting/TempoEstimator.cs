@@ -75,6 +75,49 @@ internal static class TempoEstimator
         return best;
     }
 
+    /// <summary>The bar's repetition must be at least this strong (the curve's correlation, 1 at lag 0) to overrule the beat.</summary>
+    private const double BarStrength = 0.5;
+
+    /// <summary>How near a whole number of beats the bar must be for the beat to stand, as a fraction.</summary>
+    private const double BarFit = 0.04;
+
+    /// <summary>A shorter repetition this near the strongest one's strength is the bar (the strongest may be two).</summary>
+    private const double BarShare = 0.85;
+
+    /// <summary>
+    /// Accents in groups of three sixteenths (3 against 4) repeat more often than the beat and can win the tempo
+    /// path, but the pattern as a whole repeats each bar, and a beat divides its bar. When the curve repeats
+    /// strongly at a lag of one to five seconds that is not a whole number of <paramref name="period"/>, the beat is
+    /// the division of that lag (by 2, 3, 4, 6 or 8) whose own repetition, with its double's and its quadruple's,
+    /// weighted by the preference, is strongest. Returns the period unchanged otherwise.
+    /// </summary>
+    public static double DivideBar(float[] curve, double period, double frameRate)
+    {
+        if (period <= 0) return period;
+        int from = (int)Math.Ceiling(Math.Max(1.5 * period, frameRate)), to = Math.Min(curve.Length / 3, (int)(5 * frameRate));
+        if (to <= from + 1) return period;
+        var ac = Autocorrelation(curve, Math.Min(curve.Length - 1, 2 * to + 2));
+        int top = from;
+        for (int lag = from; lag <= to; lag++) if (ac[lag] > ac[top]) top = lag;
+        // the bar, not two of them: the first peak nearly as strong as the strongest
+        int bar = top;
+        for (int lag = from + 1; lag < top; lag++)
+            if (ac[lag] >= BarShare * ac[top] && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1]) { bar = lag; break; }
+        double beats = bar / period;
+        if (ac[bar] < BarStrength || Math.Abs(beats / Math.Round(beats) - 1) <= BarFit) return period;
+        double best = period, bestScore = 0;
+        foreach (int k in (ReadOnlySpan<int>)[2, 3, 4, 6, 8])
+        {
+            double lag = bar / (double)k, bpm = frameRate * 60 / lag;
+            if (bpm < MinBpm || bpm > MaxBpm) continue;
+            int l = (int)Math.Round(lag);
+            if (At(ac, l) <= 0) continue;
+            double score = Score(ac, l) * TempoPath.Preference(bpm);
+            if (score > bestScore) { bestScore = score; best = lag; }
+        }
+        return best;
+    }
+
     /// <summary>
     /// Settles the metrical level: of the period, its half and its double (within the tempo range), the one at
     /// which kick onsets are most often followed by snare onsets one beat later, the backbeat of most drummed
