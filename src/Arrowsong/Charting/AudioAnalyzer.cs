@@ -32,6 +32,7 @@ public static class AudioAnalyzer
         {
             var path = TempoPath.Decode(gram, f.FrameRate);
             double median = Median(path);
+            TempoPath.FoldOctaves(path, median, minLag, maxLag);
             if (TempoEstimator.FasterLevel(curve, median, f.FrameRate) is { } faster)
             {
                 for (int i = 0; i < path.Length; i++) path[i] = Math.Max(1, (int)Math.Round(path[i] * faster / median));
