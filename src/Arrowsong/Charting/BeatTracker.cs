@@ -50,21 +50,23 @@ internal static class BeatTracker
 
     /// <summary>
     /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
-    /// strong ones, on average), the tracker has counted eighths: returns which of the two phases holds the beats.
+    /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of the two phases holds the beats.
     /// Null when they do not alternate, or when the reading is slower than <see cref="SuspectBpm"/>.
     /// </summary>
-    public static int? StrongPhase(float[] curve, List<double> beats, double frameRate, double period)
+    public static int? StrongPhase(float[] curve, float[] low, List<double> beats, double frameRate, double period)
     {
         if (beats.Count < 8 || frameRate * 60 / period < SuspectBpm) return null;
-        double even = 0, odd = 0;
+        double even = 0, odd = 0, evenLow = 0, oddLow = 0;
         for (int i = 0; i < beats.Count; i++)
         {
-            double v = curve[Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1)];
-            if (i % 2 == 0) even += v; else odd += v;
+            int at = Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1);
+            if (i % 2 == 0) { even += curve[at]; evenLow += low[at]; }
+            else { odd += curve[at]; oddLow += low[at]; }
         }
         if (even <= 0 && odd <= 0) return null;
-        if (odd <= WeakShare * even) return 0;
-        if (even <= WeakShare * odd) return 1;
+        // a deep kick has little flux over the whole band next to a snare's noise, but it is no off-beat
+        if (odd <= WeakShare * even && oddLow < evenLow) return 0;
+        if (even <= WeakShare * odd && evenLow < oddLow) return 1;
         return null;
     }
 

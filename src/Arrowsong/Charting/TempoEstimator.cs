@@ -99,10 +99,14 @@ internal static class TempoEstimator
         var ac = Autocorrelation(curve, Math.Min(curve.Length - 1, 2 * to + 2));
         int top = from;
         for (int lag = from; lag <= to; lag++) if (ac[lag] > ac[top]) top = lag;
-        // the bar, not two of them: the first peak nearly as strong as the strongest
+        // the bar, not two of them: the first peak nearly as strong as the strongest that divides it
         int bar = top;
-        for (int lag = from + 1; lag < top; lag++)
-            if (ac[lag] >= BarShare * ac[top] && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1]) { bar = lag; break; }
+        for (int lag = from + 1; lag < top && bar == top; lag++)
+        {
+            double times = top / (double)lag;
+            if (ac[lag] >= BarShare * ac[top] && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1] && Math.Abs(times / Math.Round(times) - 1) <= BarFit)
+                bar = lag;
+        }
         double beats = bar / period;
         if (ac[bar] < BarStrength || Math.Abs(beats / Math.Round(beats) - 1) <= BarFit) return period;
         double best = period, bestScore = 0;
@@ -121,34 +125,40 @@ internal static class TempoEstimator
     /// <summary>
     /// Settles the metrical level: of the period, its half and its double (within the tempo range), the one at
     /// which kick onsets are most often followed by snare onsets one beat later, the backbeat of most drummed
-    /// music. The autocorrelation alone cannot tell a song from the same song at half speed. Without drums (no
-    /// clear winner) the period stays.
+    /// music. The beat is taken from the tempo path where each kick falls (<paramref name="lag"/>, at the level of
+    /// <paramref name="period"/>), so a song that changes tempo is judged by its own beat on both sides of the change.
+    /// The autocorrelation alone cannot tell a song from the same song at half speed. Without drums (no clear
+    /// winner) the period stays.
     /// </summary>
-    public static double ChooseLevel(double period, float[] kick, float[] snare, double frameRate)
+    public static double ChooseLevel(double period, float[] lag, float[] kick, float[] snare, double frameRate)
     {
         if (period <= 0) return period;
-        double best = period, bestScore = Backbeat(kick, snare, period), kept = bestScore;
-        foreach (double candidate in (ReadOnlySpan<double>)[period / 2, period * 2])
+        double best = period, bestScore = Backbeat(kick, snare, lag, 1), kept = bestScore;
+        foreach (double scale in (ReadOnlySpan<double>)[0.5, 2])
         {
-            double bpm = frameRate * 60 / candidate;
+            double candidate = period * scale, bpm = frameRate * 60 / candidate;
             if (bpm < MinBpm || bpm > MaxBpm || candidate + 2 >= kick.Length) continue;
-            double score = Backbeat(kick, snare, candidate);
+            double score = Backbeat(kick, snare, lag, scale);
             if (score > bestScore) { bestScore = score; best = candidate; }
         }
         return bestScore > 1.3 * kept ? best : period;
     }
 
-    /// <summary>Mean of kick onset strength times the snare onset strength one lag later (±1 frame).</summary>
-    internal static double Backbeat(float[] kick, float[] snare, double lag)
+    /// <summary>Mean of kick onset strength times the snare onset strength one beat later (±1 frame), the beat being
+    /// <paramref name="scale"/> times the lag where the kick falls.</summary>
+    internal static double Backbeat(float[] kick, float[] snare, float[] lag, double scale)
     {
-        int l = (int)Math.Round(lag);
         double s = 0;
-        for (int t = 0; t + l + 1 < kick.Length; t++)
+        int counted = 0;
+        for (int t = 0; t < kick.Length; t++)
         {
+            int l = Math.Max(2, (int)Math.Round(lag[t] * scale));
+            if (t + l + 1 >= kick.Length) break;
+            counted++;
             if (kick[t] <= 0) continue;
             s += kick[t] * Math.Max(snare[t + l], Math.Max(snare[t + l - 1], snare[t + l + 1]));
         }
-        return s / Math.Max(1, kick.Length - l);
+        return s / Math.Max(1, counted);
     }
 
     private static double Score(double[] ac, int lag)

@@ -28,7 +28,7 @@ public sealed class BeatTrackingTests
 
     [Theory]
     [InlineData(100, 130)]
-    [InlineData(140, 105, Skip = "open: the tempo path reads this click track at half speed on both sides (70 and 52.5)")]
+    [InlineData(140, 105, Skip = "open: the tempo path takes the new tempo about 2 s after the step, and the beats meanwhile keep the old gap")]
     public void A_click_track_is_followed_on_both_sides_of_a_tempo_step(double before, double after)
     {
         var track = new ClickTrack(before, 36, StepAt: 18, StepBpm: after);
@@ -48,7 +48,7 @@ public sealed class BeatTrackingTests
     }
 
     [Theory]
-    [InlineData(180, 2, Skip = "open: read at 90; the tempogram's bar multiples favour the slower level and the half-beat check does not overturn it here")]
+    [InlineData(180, 2)]
     [InlineData(75, 4)]
     public void A_drummed_groove_is_read_at_its_own_level(double bpm, int hatsPerBeat)
     {
@@ -115,7 +115,7 @@ public sealed class BeatTrackingTests
         Assert.InRange(tempi[0].GetProperty("bpm").GetDouble(), 119, 121);
     }
 
-    [Fact(Skip = "open: the dotted-eighth accents win (read at 165); the low band does not yet weigh in on the pulse")]
+    [Fact]
     public void A_syncopated_figure_over_a_steady_kick_keeps_the_kicks_pulse()
     {
         var groove = new GrooveTrack(120, 30, Syncopated: true);
