@@ -1,53 +1,11 @@
 namespace Arrowsong.Charting;
 
 /// <summary>
-/// Dynamic-programming beat tracking: every frame's best score is its onset strength plus the best score of an
-/// earlier frame between half and twice a period back, less a penalty that grows with the squared log of how far
-/// that gap is from the period. The best last beat is traced back. Beats are then moved onto the strongest
-/// onset peak within a few frames, and the tempo is refined by a straight-line fit through runs of steady beats.
+/// Checks on the beats <see cref="BeatPath"/> found: whether every other one is an off-beat, and the period from a
+/// straight-line fit through runs of steady beats.
 /// </summary>
 internal static class BeatTracker
 {
-    /// <summary>How strongly beats keep to the period (larger: steadier, less led by single onsets).</summary>
-    private const double Tightness = 100;
-
-    /// <returns>The beat frames in order (empty for a flat curve).</returns>
-    public static int[] Track(float[] envelope, double period)
-    {
-        int n = envelope.Length;
-        if (period < 2 || n < 2) return [];
-        var score = new double[n];
-        var from = new int[n];
-        int far = (int)Math.Round(2 * period), near = Math.Max(1, (int)Math.Round(period / 2));
-        // the penalty of a gap of g frames, worked out once
-        var penalty = new double[far + 1];
-        for (int g = near; g <= far; g++)
-        {
-            double l = Math.Log(g / period);
-            penalty[g] = -Tightness * l * l;
-        }
-        for (int t = 0; t < n; t++)
-        {
-            double best = 0;
-            int bestFrom = -1;
-            for (int g = near; g <= far && g <= t; g++)
-            {
-                double s = score[t - g] + penalty[g];
-                if (s > best) { best = s; bestFrom = t - g; }
-            }
-            score[t] = envelope[t] + best;
-            from[t] = bestFrom;
-        }
-        // the last beat: the best score within the last period
-        int last = n - 1;
-        for (int t = Math.Max(0, n - (int)Math.Ceiling(period)); t < n; t++)
-            if (score[t] > score[last]) last = t;
-        var beats = new List<int>();
-        for (int t = last; t >= 0; t = from[t]) beats.Add(t);
-        beats.Reverse();
-        return beats.ToArray();
-    }
-
     /// <summary>
     /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
     /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of the two phases holds the beats.

@@ -16,7 +16,7 @@ public sealed class BeatTrackingTests
     public void A_period_of_exactly_the_longest_lag_searched_is_found()
     {
         const double frameRate = 22050 / 256.0;
-        var (minLag, maxLag) = Tempogram.LagRange(frameRate, TempoEstimator.MinBpm, TempoEstimator.MaxBpm);
+        var (minLag, maxLag) = Tempogram.LagRange(frameRate, TempoLevel.MinBpm, TempoLevel.MaxBpm);
         var curve = new float[maxLag * 40];
         for (int t = 5; t < curve.Length; t += maxLag) curve[t] = 1;
 

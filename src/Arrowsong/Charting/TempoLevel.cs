@@ -1,43 +1,13 @@
 namespace Arrowsong.Charting;
 
 /// <summary>
-/// The beat period from the onset curve's autocorrelation: each lag between 50 and 240 BPM scores its own
-/// correlation plus half that of twice and of four times the lag (a true beat repeats at the bar), weighted by a
-/// log-normal preference around 140 BPM that settles the choice between a tempo and its double or half.
+/// The tempo level, once the tempo path has its reading: the faster level when the half beat repeats as well, the
+/// level of the backbeat, and the division of the bar. The tempo range searched is <see cref="MinBpm"/> to
+/// <see cref="MaxBpm"/>.
 /// </summary>
-internal static class TempoEstimator
+internal static class TempoLevel
 {
     public const double MinBpm = 50, MaxBpm = 240;
-
-    /// <summary>The preferred tempo and the width of the preference, in octaves. The centre sits above the usual
-    /// 120 BPM because the lags' scores add their bar-length multiples, which favour slow readings; this pair puts
-    /// the generated songs (80 to 190 BPM) at their written tempo.</summary>
-    private const double PreferredBpm = 140, PreferenceOctaves = 0.9;
-
-    /// <returns>The period in frames (fractional), or 0 when the curve is flat (no onsets).</returns>
-    public static double Period(float[] envelope, double frameRate)
-    {
-        int minLag = Math.Max(2, (int)Math.Floor(frameRate * 60 / MaxBpm));
-        int maxLag = (int)Math.Ceiling(frameRate * 60 / MinBpm);
-        if (envelope.Length < maxLag * 2) maxLag = envelope.Length / 2;
-        if (maxLag <= minLag) return 0;
-        int longest = Math.Min(envelope.Length - 1, maxLag * 4 + 2);
-        var ac = Autocorrelation(envelope, longest);
-        if (ac[0] <= 0) return 0;
-
-        int bestLag = 0;
-        double bestScore = double.NegativeInfinity;
-        for (int lag = minLag; lag <= maxLag; lag++)
-        {
-            double score = Score(ac, lag) * Preference(frameRate * 60 / lag);
-            if (score > bestScore) { bestScore = score; bestLag = lag; }
-        }
-        if (bestLag == 0 || bestScore <= 0) return 0;
-        // the peak between whole lags, from a parabola through the scores around it
-        double a = Score(ac, bestLag - 1), b = Score(ac, bestLag), c = Score(ac, bestLag + 1);
-        double d = a - 2 * b + c;
-        return d < 0 ? bestLag + Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : bestLag;
-    }
 
     /// <summary>How strongly, against the beat's own, the half beat must repeat for the faster level to count.</summary>
     private const double HalfShare = 0.5;
@@ -177,12 +147,6 @@ internal static class TempoEstimator
         if (lag - 1 > 0) v = Math.Max(v, ac[lag - 1]);
         if (lag + 1 < ac.Length) v = Math.Max(v, ac[lag + 1]);
         return v;
-    }
-
-    private static double Preference(double bpm)
-    {
-        double octaves = Math.Log2(bpm / PreferredBpm) / PreferenceOctaves;
-        return Math.Exp(-0.5 * octaves * octaves);
     }
 
     /// <summary>Normalised autocorrelation (lag 0 is 1) up to <paramref name="maxLag"/>, unbiased by overlap length.</summary>
