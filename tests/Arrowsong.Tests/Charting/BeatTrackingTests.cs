@@ -28,7 +28,7 @@ public sealed class BeatTrackingTests
 
     [Theory]
     [InlineData(100, 130)]
-    [InlineData(140, 105, Skip = "open: the tempo path takes the new tempo about 2 s after the step, and the beats meanwhile keep the old gap")]
+    [InlineData(140, 105)]
     public void A_click_track_is_followed_on_both_sides_of_a_tempo_step(double before, double after)
     {
         var track = new ClickTrack(before, 36, StepAt: 18, StepBpm: after);
