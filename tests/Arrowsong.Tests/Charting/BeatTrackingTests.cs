@@ -61,7 +61,7 @@ public sealed class BeatTrackingTests
         Assert.True(onBeat >= groove.Beats().Count - 2, $"{onBeat} of {groove.Beats().Count} beats found");
     }
 
-    [Fact(Skip = "open: inside the quiet section Hard takes 19 notes and Normal 20 (Hard should be the denser)")]
+    [Fact]
     public void A_quiet_section_with_onsets_gets_notes_on_hard_and_normal()
     {
         var track = new ClickTrack(120, 36);
