@@ -48,18 +48,23 @@ internal static class TempoLevel
     /// <summary>The bar's repetition must be at least this strong (the curve's correlation, 1 at lag 0) to overrule the beat.</summary>
     private const double BarStrength = 0.5;
 
-    /// <summary>How near a whole number of beats the bar must be for the beat to stand, as a fraction.</summary>
-    private const double BarFit = 0.04;
+    /// <summary>How near a whole number of half beats the bar must be for the beat to stand, in half beats (a bar
+    /// of five eighths, or of two and a half beats, is a bar).</summary>
+    private const double HalfBeatFit = 0.2;
+
+    /// <summary>How much more strongly than at the nearest whole number of half beats the curve must repeat at the
+    /// bar for the beat to be overruled.</summary>
+    private const double BarMargin = 0.15;
 
     /// <summary>A shorter repetition this near the strongest one's strength is the bar (the strongest may be two).</summary>
-    private const double BarShare = 0.85;
+    private const double BarShare = 0.9;
 
     /// <summary>
     /// Accents in groups of three sixteenths (3 against 4) repeat more often than the beat and can win the tempo
     /// path, but the pattern as a whole repeats each bar, and a beat divides its bar. When the curve repeats
-    /// strongly at a lag of one to five seconds that is not a whole number of <paramref name="period"/>, the beat is
-    /// the division of that lag (by 2, 3, 4, 6 or 8) whose own repetition, with its double's and its quadruple's,
-    /// weighted by the preference, is strongest. Returns the period unchanged otherwise.
+    /// strongly at a lag of one to five seconds that is not a whole number of half periods (and repeats less there),
+    /// the beat is the division of that lag (by 2, 3, 4, 6 or 8) whose own repetition, with its double's and its
+    /// quadruple's, weighted by the preference, is strongest. Returns the period unchanged otherwise.
     /// </summary>
     public static double DivideBar(float[] curve, double period, double frameRate)
     {
@@ -69,16 +74,22 @@ internal static class TempoLevel
         var ac = Autocorrelation(curve, Math.Min(curve.Length - 1, 2 * to + 2));
         int top = from;
         for (int lag = from; lag <= to; lag++) if (ac[lag] > ac[top]) top = lag;
-        // the bar, not two of them: the first peak nearly as strong as the strongest that divides it
+        // the bar, not two of them: the first peak nearly as strong as the strongest
         int bar = top;
         for (int lag = from + 1; lag < top && bar == top; lag++)
-        {
-            double times = top / (double)lag;
-            if (ac[lag] >= BarShare * ac[top] && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1] && Math.Abs(times / Math.Round(times) - 1) <= BarFit)
-                bar = lag;
-        }
+            if (ac[lag] >= BarShare * ac[top] && ac[lag] >= ac[lag - 1] && ac[lag] >= ac[lag + 1]) bar = lag;
         double beats = bar / period;
-        if (ac[bar] < BarStrength || Math.Abs(beats / Math.Round(beats) - 1) <= BarFit) return period;
+        // the period is known to a percent or so, which over a long bar adds up
+        if (ac[bar] < BarStrength || Math.Abs(2 * beats - Math.Round(2 * beats)) <= Math.Max(HalfBeatFit, 0.01 * 2 * beats)) return period;
+        // the beat may be a little off the bar's length at that many beats: it stands if it repeats nearly as well
+        // there as at the bar
+        double nearest = 0;
+        foreach (double halves in (ReadOnlySpan<double>)[Math.Floor(2 * beats), Math.Ceiling(2 * beats)])
+        {
+            int at = (int)Math.Round(halves * period / 2);
+            for (int l = Math.Max(1, at - 2); l <= Math.Min(ac.Length - 1, at + 2); l++) nearest = Math.Max(nearest, ac[l]);
+        }
+        if (ac[bar] - nearest < BarMargin) return period;
         double best = period, bestScore = 0;
         foreach (int k in (ReadOnlySpan<int>)[2, 3, 4, 6, 8])
         {
