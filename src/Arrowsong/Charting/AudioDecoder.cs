@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Audio;
 using NLayer;
@@ -11,19 +12,19 @@ namespace Arrowsong.Charting;
 /// channels are mixed to one and a rate of 44.1 kHz or more is halved (or quartered) down to 22 to 24 kHz by
 /// averaging: the analysis looks at nothing above 5 kHz, and half the samples halve its cost. Frames are reduced as
 /// they are decoded, block by block, so only the reduced samples are ever held (a WAV file is read from disk in
-/// blocks too), and a Vorbis stream is decoded in stretches of <see cref="OggBlockSeconds"/> on the thread pool.
+/// blocks too), and a long Vorbis stream is decoded in a few stretches on the thread pool.
 /// </summary>
 public static class AudioDecoder
 {
     /// <summary>Rates above this are divided down by a whole factor.</summary>
     private const int TargetRate = 24000;
 
-    /// <summary>The length of audio each thread decodes from its own place in a Vorbis stream. Fixed, not taken
-    /// from the core count, so the samples are the same on every machine.</summary>
+    /// <summary>The shortest stretch of audio a thread decodes from its own place in a Vorbis stream.</summary>
     internal const int OggBlockSeconds = 30;
 
-    /// <summary>Vorbis decoders at work at once: each holds its own buffers, and more than this gains little.</summary>
-    private const int MaxOggThreads = 6;
+    /// <summary>The most stretches a Vorbis stream is decoded in, each on its own thread. Fixed, not taken from the
+    /// core count, so the stretches (and the samples, which equal one pass's anyway) are the same on every machine.</summary>
+    private const int OggStretches = 6;
 
     /// <summary>Bytes of a WAV file's sound read at a time.</summary>
     private const int WavBlockBytes = 1 << 16;
@@ -128,8 +129,11 @@ public static class AudioDecoder
             (channels, rate, total) = (reader.Channels, reader.SampleRate, reader.TotalSamples);
             if (channels <= 0 || rate <= 0) throw new InvalidDataException("the stream has no channels");
             int factor = MonoReducer.FactorFor(rate, TargetRate);
-            long blockFrames = (long)OggBlockSeconds * rate / factor * factor;
-            if (!parallel || total <= blockFrames || total / factor >= Array.MaxLength)
+            // a seek reads the stream's pages up to where it lands, so the stretches are few and long: at most
+            // OggStretches, none shorter than OggBlockSeconds
+            long shortest = (long)OggBlockSeconds * rate;
+            long blockFrames = Math.Max(shortest, (total + OggStretches - 1) / OggStretches + factor) / factor * factor;
+            if (!parallel || total <= shortest || total / factor >= Array.MaxLength)
             {
                 var mono = new MonoReducer(channels, factor, total);
                 ReadAll(mono, reader.ReadSamples);
@@ -138,7 +142,7 @@ public static class AudioDecoder
             var samples = new float[total / factor];
             int blocks = (int)((total + blockFrames - 1) / blockFrames);
             var written = new int[blocks];
-            Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, MaxOggThreads) }, block =>
+            Parallel.For(0, blocks, block =>
             {
                 using var part = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
                 long first = block * blockFrames;
@@ -232,16 +236,30 @@ public static class AudioDecoder
             int want = (int)Math.Min(block.Length, left);
             int got = s.ReadAtLeast(block.AsSpan(0, want), want, throwOnEndOfStream: false);
             int whole = got / frame * frame;
-            for (int at = 0; at < whole; at += frame)
-            {
-                float sum = 0;
-                for (int c = 0; c < channels; c++) sum += Sample(block.AsSpan(at + c * width, width), bits, isFloat);
-                mono.Add(sum);
-            }
+            if (bits == 16 && BitConverter.IsLittleEndian) Add16(mono, MemoryMarshal.Cast<byte, short>(block.AsSpan(0, whole)), channels);
+            else
+                for (int at = 0; at < whole; at += frame)
+                {
+                    float sum = 0;
+                    for (int c = 0; c < channels; c++) sum += Sample(block.AsSpan(at + c * width, width), bits, isFloat);
+                    mono.Add(sum);
+                }
             if (got < want) break;
             left -= got;
         }
         return new DecodedAudio(mono.ToSamples(), rate / mono.Factor);
+    }
+
+    /// <summary>16-bit frames, the common case, read as they lie in memory (a third of the general path's time).</summary>
+    private static void Add16(MonoReducer mono, ReadOnlySpan<short> samples, int channels)
+    {
+        const float scale = 1f / 32768f;
+        for (int i = 0; i + channels <= samples.Length; i += channels)
+        {
+            int sum = 0;
+            for (int c = 0; c < channels; c++) sum += samples[i + c];
+            mono.Add(sum * scale);
+        }
     }
 
     private static void Skip(Stream s, long count)
