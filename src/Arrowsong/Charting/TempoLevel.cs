@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Arrowsong.Charting;
 
 /// <summary>
@@ -160,22 +163,45 @@ internal static class TempoLevel
         return v;
     }
 
-    /// <summary>Normalised autocorrelation (lag 0 is 1) up to <paramref name="maxLag"/>, unbiased by overlap length.</summary>
+    /// <summary>Normalised autocorrelation (lag 0 is 1) up to <paramref name="maxLag"/>, unbiased by overlap length.
+    /// Lags are shared out over the thread pool, each summed in vectors of floats: a song's curve is some 5,000
+    /// frames a minute, and the bar check looks up to ten seconds along it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static double[] Autocorrelation(float[] x, int maxLag)
     {
         int n = x.Length;
         double mean = 0;
         for (int i = 0; i < n; i++) mean += x[i];
         mean /= n;
+        var centred = new float[n];
+        for (int i = 0; i < n; i++) centred[i] = (float)(x[i] - mean);
         var ac = new double[maxLag + 1];
-        for (int lag = 0; lag <= maxLag; lag++)
+        Parallel.For(0, (maxLag + LagsPerTask) / LagsPerTask, task =>
         {
-            double s = 0;
-            for (int i = lag; i < n; i++) s += (x[i] - mean) * (x[i - lag] - mean);
-            ac[lag] = s / (n - lag);
-        }
+            for (int lag = task * LagsPerTask; lag <= Math.Min(maxLag, (task + 1) * LagsPerTask - 1); lag++)
+                ac[lag] = Dot(centred.AsSpan(lag), centred.AsSpan(0, n - lag)) / (n - lag);
+        });
         double zero = ac[0];
         if (zero > 0) for (int lag = 0; lag <= maxLag; lag++) ac[lag] /= zero;
         return ac;
+    }
+
+    private const int LagsPerTask = 64;
+
+    /// <summary>The sum of a·b over the two spans (of one length), in vectors of floats added up as doubles.</summary>
+    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var sum = Vector<float>.Zero;
+        int width = Vector<float>.Count, i = 0;
+        double total = 0;
+        // a float vector adds a few thousand products before its rounding would show; the running total is a double
+        for (int block = 0; i + width <= a.Length; i += width)
+        {
+            sum += new Vector<float>(a[i..]) * new Vector<float>(b[i..]);
+            if (++block == 256) { total += Vector.Sum(sum); sum = Vector<float>.Zero; block = 0; }
+        }
+        total += Vector.Sum(sum);
+        for (; i < a.Length; i++) total += a[i] * b[i];
+        return total;
     }
 }
