@@ -8,8 +8,9 @@ internal static class BeatTracker
 {
     /// <summary>
     /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
-    /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of the two phases holds the beats.
-    /// Null when they do not alternate, or when the reading is slower than <see cref="SuspectBpm"/>.
+    /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of
+    /// the two phases holds the beats. Null when they do not alternate, or when the reading is slower than
+    /// <see cref="SuspectBpm"/>.
     /// </summary>
     public static int? StrongPhase(float[] curve, float[] low, List<double> beats, double frameRate, double period)
     {
