@@ -182,7 +182,8 @@ public sealed class GameHost : IDisposable
         if (Engine.Backend.SaveScreenshot(path)) Log.Info("Screenshot written: " + _options.ScreenshotPath);
     }
 
-    private static Font? LoadFont()
+    /// <summary>The game's font, carrying the display's art on its page; null (logged) when the file is missing.</summary>
+    internal static Font? LoadFont()
     {
         var path = AssetPath(Path.Combine("Fonts", "DejaVuSans.ttf"));
         // the display's pictures share the glyphs' texture: a match's words, boxes and badges draw as one batch
