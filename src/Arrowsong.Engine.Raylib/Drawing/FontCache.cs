@@ -40,7 +40,7 @@ internal sealed unsafe class FontCache : IDisposable
     public LoadedFont? PageOf(EngineTexture texture)
     {
         var font = EngineFont.Default;
-        if (font == null || font.PackedArt == null) return null;
+        if (font == null || !font.HasPackedArt) return null;
         var loaded = Get(font);
         if (!loaded.HasPage) return null;
         return ReferenceEquals(texture, EngineTexture.White) || ReferenceEquals(texture, loaded.Art) ? loaded : null;

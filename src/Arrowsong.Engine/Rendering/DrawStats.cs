@@ -34,7 +34,7 @@ public readonly record struct DrawStats(int Commands, int DrawCalls, int Texture
                     break;
                 default:
                     texture = c.Texture ?? Texture2D.White;
-                    if (Font.Default is { PackedArt: { } art } font && (ReferenceEquals(texture, Texture2D.White) || ReferenceEquals(texture, art)))
+                    if (Font.Default is { PackedArtIfMade: { } art } font && (ReferenceEquals(texture, Texture2D.White) || ReferenceEquals(texture, art)))
                         texture = font;
                     break;
             }

@@ -26,6 +26,7 @@ public sealed class DrawBatchingTests(ITestOutputHelper output)
         // the font the game draws with, whose page the backend also draws the display's boxes and badges from
         var font = Font.Default;
         Font.Default = Arrowsong.App.GameHost.LoadFont();
+        Assert.NotNull(Font.Default?.PackedArt); // painted now, as the window's first words wait for it
         try { CountSwitches(); }
         finally { Font.Default = font; }
     }
