@@ -43,16 +43,21 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return new WindowPlacement(X, Y, Math.Min(width, Math.Max(MinWidth, on.Width)), Math.Min(height, Math.Max(MinHeight, on.Height)), at);
     }
 
-    // the display that holds enough of the window's top strip to grab it by, or -1
+    // the display that holds enough of the window's top strip to grab it by, or -1: the one under the strip's left
+    // end first (a window across two displays belongs to the one it starts on)
     private static int Grabbable(int x, int y, int width, ReadOnlySpan<MonitorArea> monitors)
     {
+        long gripX = x + Math.Min(GripWidth, width) / 2;
+        int any = -1;
         for (int i = 0; i < monitors.Length; i++)
         {
             var m = monitors[i];
             long across = Math.Min((long)x + width, m.Right) - Math.Max(x, m.X);
             bool top = y >= m.Y && (long)y + GripHeight <= m.Bottom;
-            if (top && across >= Math.Min(GripWidth, width)) return i;
+            if (!top || across < Math.Min(GripWidth, width)) continue;
+            if (gripX >= m.X && gripX < m.Right) return i;
+            if (any < 0) any = i;
         }
-        return -1;
+        return any;
     }
 }
