@@ -20,6 +20,14 @@ mkdir -p "$out"
 
 die() { echo "release: $*" >&2; exit 1; }
 
+for rid in "${rids[@]}"; do
+  case $rid in
+    linux-x64|win-x64|osx-x64|osx-arm64) ;;
+    *) die "unknown platform '$rid' (linux-x64, win-x64, osx-x64 or osx-arm64)" ;;
+  esac
+  [ "$rid" = linux-x64 ] || command -v zip >/dev/null 2>&1 || die "the $rid archive is a zip file: install zip (apt-get install zip)"
+done
+
 # byte values (decimal) of LEN bytes at OFFSET of FILE, space separated
 bytes() { od -An -tu1 -j "$2" -N "$3" "$1" | tr -s ' \n' ' ' | sed 's/^ //; s/ $//'; }
 
@@ -66,7 +74,6 @@ for ext in png icns; do dotnet "$host_dll" icon --out "$icons/arrowsong.$ext"; d
 
 summary=()
 for rid in "${rids[@]}"; do
-  case $rid in linux-x64|win-x64|osx-x64|osx-arm64) ;; *) die "unknown platform '$rid' (linux-x64, win-x64, osx-x64 or osx-arm64)" ;; esac
   name=arrowsong-$version-$rid
   stage=$out/$name
   rm -rf "$stage" "$out/$name.tar.gz" "$out/$name.zip"

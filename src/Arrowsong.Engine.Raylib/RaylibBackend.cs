@@ -125,7 +125,7 @@ public sealed class RaylibBackend : IBackend
         // drawing ended with an event poll: read it now, the next poll forgets its key presses
         _input.Read(Now(), _window.Letterbox);
         _window.NoteCloseRequest();
-        _window.NotePlacement();
+        _window.NotePlacementNowAndThen();
     }
 
     public WindowPlacement? WindowPlacement => _window.Placement;

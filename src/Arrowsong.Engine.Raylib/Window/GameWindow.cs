@@ -22,6 +22,7 @@ internal sealed class GameWindow : IDisposable
     // the window's place when last seen out of full screen, and the display it was last on
     private WindowPlacement _placement;
     private readonly MonitorArea[] _monitors = new MonitorArea[16];
+    private int _framesToPlacement;
     private bool _closeSeen;
     private bool _disposed;
 
@@ -84,13 +85,38 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.WindowShouldClose()) _closeSeen = true;
     }
 
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullscreen()
+    {
+        // the window's own place, as it is the moment full screen takes over
+        if (!IsFullscreen && _open) NotePlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
 
-    /// <summary>Where the window is out of full screen, and the display it is on (see <see cref="NotePlacement"/>).</summary>
-    public WindowPlacement Placement => _placement;
+    /// <summary>Where the window is now out of full screen, and the display it is on (see <see cref="NotePlacement"/>).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            NotePlacement();
+            return _placement;
+        }
+    }
+
+    // a few times a second is enough to know where the window was when full screen comes on: on X11 each of
+    // these questions is a round trip to the display server, which a frame (and the input polls between frames)
+    // should not wait on
+    private const int FramesPerPlacementRead = 30;
+
+    /// <summary>Reads where the window is every <see cref="FramesPerPlacementRead"/> frames.</summary>
+    public void NotePlacementNowAndThen()
+    {
+        if (--_framesToPlacement > 0) return;
+        _framesToPlacement = FramesPerPlacementRead;
+        NotePlacement();
+    }
 
     /// <summary>
-    /// Reads where the window is, once a frame: out of full screen its place and size (a minimised window keeps the
+    /// Reads where the window is: out of full screen its place and size (a minimised window keeps the
     /// last), in full screen only its display, since raylib puts the window back where it was when it comes out.
     /// </summary>
     public void NotePlacement()
