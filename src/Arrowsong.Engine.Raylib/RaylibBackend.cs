@@ -136,6 +136,17 @@ public sealed class RaylibBackend : IBackend
         if (_betweenFrames) PaceAtTargetRate();
     }
 
+    public unsafe void SetWindowIcon(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return;
+        // the window system copies the pixels: they need to live only for the call
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Hands the mappings to raylib (GLFW's gamepad database); a line it cannot read makes it refuse the text.</summary>
     public bool AddGamepadMappings(string mappings) => Raylib.SetGamepadMappings(mappings) > 0;
 

@@ -71,6 +71,9 @@ public interface IBackend : IDisposable
     /// <summary>Puts the window there, made to fit the displays there are now (<see cref="Platform.WindowPlacement.OnScreen"/>); a backend without a window ignores it.</summary>
     void PlaceWindow(WindowPlacement placement) { }
 
+    /// <summary>The window's icon (taskbar, window list) from RGBA pixels, rows from the top; a backend without a window ignores it.</summary>
+    void SetWindowIcon(int width, int height, byte[] rgba) { }
+
     /// <summary>
     /// Adds controller mappings in the common controller-database text format (one controller a line), so that
     /// pads the backend does not know play too; false when the backend takes none of them or reads no gamepads.

@@ -90,6 +90,12 @@ public sealed class GameHost : IDisposable
         // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
         Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
         AddGamepadMappings(folders.GamepadMappingsFile);
+        // the window's own icon, the one the release builds carry (a run without a window has no use for one)
+        if (Engine.Backend.WindowPlacement != null)
+        {
+            var icon = Match.Art.AppIcon.Paint(64);
+            Engine.Backend.SetWindowIcon(icon.Width, icon.Height, icon.ToRgba8());
+        }
         Engine.AfterFirstSceneLoad += () => GamepadNotice.Create();
         Engine.AfterFirstSceneLoad += () => ScreenshotKey.Create(folders.Screenshots);
         SaveFailureNotice.Install(Engine);
