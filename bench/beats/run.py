@@ -69,26 +69,32 @@ def run_game(game, work, wav, name):
 
 
 # a hold follows the music when one bass or lead note sounds through at least this share of it
-HOLD_UNDER_NOTE = 0.5
+HOLD_UNDER_NOTE = 0.8
 
 
 def hold_check(piece, charts):
     """Per difficulty: the holds, and how many lie under one sustained bass or lead note of the MIDI for at least
-    HOLD_UNDER_NOTE of their length (a tap made long at random lies under none)."""
+    HOLD_UNDER_NOTE of their length. Beside them, the chart's taps each made 0.8 beat long: what taps made long
+    at random would score, as dense lines cover much of a piece."""
     spans = piece.line_spans()
+    tap_hold = 0.8 * 60 / piece.tempo[0][1]
+
+    def under_a_note(start, end):
+        return max((min(end, b) - max(start, a) for a, b in spans), default=0) >= HOLD_UNDER_NOTE * (end - start)
+
     result = {}
     for level, chart in charts.items():
-        holds = under = 0
+        holds = under = taps = taps_under = 0
         for section in chart['song']['notes']:
             for time_ms, _, length_ms in section['sectionNotes']:
-                if length_ms <= 0:
-                    continue
-                holds += 1
-                start, end = time_ms / 1000, (time_ms + length_ms) / 1000
-                covered = max((min(end, b) - max(start, a) for a, b in spans), default=0)
-                if covered >= HOLD_UNDER_NOTE * (end - start):
-                    under += 1
-        result[level] = {'holds': holds, 'under': under}
+                start = time_ms / 1000
+                if length_ms > 0:
+                    holds += 1
+                    under += under_a_note(start, start + length_ms / 1000)
+                else:
+                    taps += 1
+                    taps_under += under_a_note(start, start + tap_hold)
+        result[level] = {'holds': holds, 'under': under, 'taps': taps, 'taps_under': taps_under}
     return result
 
 
@@ -173,12 +179,16 @@ def group_table(rows):
 
 def hold_table(rows):
     """Holds per minute of audio per difficulty, and the share of them under a sustained bass or lead note."""
-    lines = ['### Holds', '', '| difficulty | holds | per minute | under a bass or lead note |', '|---|---|---|---|']
+    lines = ['### Holds', '', '| difficulty | holds | per minute | under a bass or lead note | taps made long, under one |',
+             '|---|---|---|---|---|']
     minutes = sum(r['seconds'] for r in rows) / 60
     for level in CHARTS:
         holds = sum(r['holds'][level]['holds'] for r in rows if r['holds'])
         under = sum(r['holds'][level]['under'] for r in rows if r['holds'])
-        lines.append(f"| {level} | {holds} | {holds / minutes:.2f} | {under / holds if holds else 0:.0%} |")
+        taps = sum(r['holds'][level]['taps'] for r in rows if r['holds'])
+        taps_under = sum(r['holds'][level]['taps_under'] for r in rows if r['holds'])
+        lines.append(f"| {level} | {holds} | {holds / minutes:.2f} | {under / holds if holds else 0:.0%} "
+                     f"| {taps_under / taps if taps else 0:.0%} |")
     return '\n'.join(lines)
 
 

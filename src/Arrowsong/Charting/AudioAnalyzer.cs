@@ -151,7 +151,7 @@ public static class AudioAnalyzer
         for (int i = 0; i < peaks.Count; i++)
         {
             int at = peaks[i].Frame;
-            onsets[i] = new Onset(time(Interpolate(curve, at)), rank[i], PitchAfter(f, at), Sustain(f, at));
+            onsets[i] = new Onset(time(Interpolate(curve, at)), rank[i], PitchAfter(f, at), Rings(f, at));
         }
         return onsets;
     }
@@ -159,16 +159,35 @@ public static class AudioAnalyzer
     /// <summary>The melodic band's pitch two frames after the onset, once the attack's noise has passed.</summary>
     private static float PitchAfter(SpectralFeatures f, int frame) => f.Pitch[Math.Min(f.Count - 1, frame + 2)];
 
-    /// <summary>How long the melodic band stays above a quarter of its power just after the onset, in seconds (at most 4).</summary>
-    private static double Sustain(SpectralFeatures f, int frame)
+    /// <summary>A pitch counts as the same within this many semitones (the band's pitch is read to a bin or so).</summary>
+    private const float SamePitch = 0.6f;
+
+    /// <summary>
+    /// How long the pitch the onset starts stays the melodic band's strongest (a few frames of another pitch, a drum
+    /// hit's noise, are passed over), in seconds, at most 4. The band must keep a fifth of its power and not attack
+    /// again once it has faded (a repeat of the same note is a new note). 0 when the same pitch was already sounding before the onset
+    /// with the band as loud: under a ringing note every later onset reads that note's pitch, and none of them
+    /// started it.
+    /// </summary>
+    private static double Rings(SpectralFeatures f, int frame)
     {
+        int start = Math.Min(f.Count - 1, frame + 2), before = Math.Max(0, frame - 2);
+        float pitch = f.Pitch[start];
+        if (float.IsNaN(pitch)) return 0;
         double reference = 0;
         for (int i = frame; i <= Math.Min(f.Count - 1, frame + 3); i++) reference = Math.Max(reference, f.Band[i]);
         if (reference <= 0) return 0;
-        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate));
-        int end = frame + 3;
-        while (end < limit && f.Band[end + 1] >= 0.25 * reference) end++;
-        return Math.Max(0, (end - frame) / f.FrameRate);
+        bool ringingBefore = Math.Abs(f.Pitch[before] - pitch) < SamePitch && f.Band[before] >= 0.25 * reference;
+        if (ringingBefore) return 0;
+        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate)), end = start, away = 0;
+        for (int t = start + 1; t <= limit; t++)
+        {
+            // a rise from below half the attack's level is the note struck again; a drum hit over it starts higher
+            if (f.Band[t] < 0.2 * reference || f.Band[t] > 2 * f.Band[t - 2] && f.Band[t - 2] < 0.5 * reference && t > start + 3) break;
+            if (Math.Abs(f.Pitch[t] - pitch) < SamePitch) { end = t; away = 0; }
+            else if (++away > 6) break;
+        }
+        return (end - frame) / f.FrameRate;
     }
 
     /// <summary>Which of the four beat phases starts the bars: the one whose beats carry the most onset strength.</summary>
