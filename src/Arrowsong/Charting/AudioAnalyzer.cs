@@ -159,15 +159,21 @@ public static class AudioAnalyzer
     /// <summary>The melodic band's pitch two frames after the onset, once the attack's noise has passed.</summary>
     private static float PitchAfter(SpectralFeatures f, int frame) => f.Pitch[Math.Min(f.Count - 1, frame + 2)];
 
+    /// <summary>Another pitch may be the band's strongest this long (s) within a ringing note: a chord's stab, a fill.</summary>
+    private const double AwaySeconds = 0.14;
+
+    /// <summary>The share of a ringing note's frames its pitch must be the band's strongest in.</summary>
+    private const double HeldShare = 0.6;
+
     /// <summary>A pitch counts as the same within this many semitones (the band's pitch is read to a bin or so).</summary>
     private const float SamePitch = 0.6f;
 
     /// <summary>
-    /// How long the pitch the onset starts stays the melodic band's strongest (a few frames of another pitch, a drum
-    /// hit's noise, are passed over), in seconds, at most 4. The band must keep a fifth of its power and not attack
-    /// again once it has faded (a repeat of the same note is a new note). 0 when the same pitch was already sounding before the onset
-    /// with the band as loud: under a ringing note every later onset reads that note's pitch, and none of them
-    /// started it.
+    /// How long the pitch the onset starts stays the melodic band's strongest, in seconds (at most 4): another pitch
+    /// for up to <see cref="AwaySeconds"/> (a chord's stab, a drum hit's noise) is passed over, as long as the note
+    /// leads in most of its frames. The band must keep a fifth of its power and not attack again once it has faded
+    /// (a repeat of the same note is a new note). 0 when the same pitch was already sounding before the onset with
+    /// the band as loud: under a ringing note every later onset reads that note's pitch, and none of them started it.
     /// </summary>
     private static double Rings(SpectralFeatures f, int frame)
     {
@@ -179,13 +185,20 @@ public static class AudioAnalyzer
         if (reference <= 0) return 0;
         bool ringingBefore = Math.Abs(f.Pitch[before] - pitch) < SamePitch && f.Band[before] >= 0.25 * reference;
         if (ringingBefore) return 0;
-        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate)), end = start, away = 0;
+        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate)), end = start, away = 0, on = 1;
+        int maxAway = Math.Max(6, (int)Math.Round(AwaySeconds * f.FrameRate));
         for (int t = start + 1; t <= limit; t++)
         {
             // a rise from below half the attack's level is the note struck again; a drum hit over it starts higher
             if (f.Band[t] < 0.2 * reference || f.Band[t] > 2 * f.Band[t - 2] && f.Band[t - 2] < 0.5 * reference && t > start + 3) break;
-            if (Math.Abs(f.Pitch[t] - pitch) < SamePitch) { end = t; away = 0; }
-            else if (++away > 6) break;
+            if (Math.Abs(f.Pitch[t] - pitch) < SamePitch)
+            {
+                // the note must be the strongest pitch through most of its length, not once in a while
+                if (++on < HeldShare * (t - start + 1)) break;
+                end = t;
+                away = 0;
+            }
+            else if (++away > maxAway) break;
         }
         return (end - frame) / f.FrameRate;
     }
