@@ -4,11 +4,12 @@ namespace Arrowsong.Tests.Charting;
 /// A drummed groove with known beats: a kick (a low thump) on one and three, a snare (noise over a low tone) on two
 /// and four, closed hats on every eighth or sixteenth; or, with <paramref name="Syncopated"/>, a kick on every beat
 /// under loud bright chords every three sixteenths (three against four, no triplets). Beat k sounds at
-/// <see cref="BeatTime"/>(k). With <paramref name="Lead"/>, a lead over the drums: on even bars a note held for
+/// <see cref="BeatTime"/>(k). With <paramref name="OffBeatBass"/>, four on the floor instead: a kick on every beat, a
+/// clap on two and four, an open hat and a bass note on every "and". With <paramref name="Lead"/>, a lead over the drums: on even bars a note held for
 /// two beats from the downbeat (<see cref="HeldNotes"/>), on odd bars a short note on every beat.
 /// </summary>
 internal sealed record GrooveTrack(double Bpm, double Seconds, int HatsPerBeat = 2, bool Syncopated = false, int Rate = 22050, double Start = 0.5,
-    bool Lead = false)
+    bool Lead = false, bool OffBeatBass = false)
 {
     public const double HeldBeats = 2;
 
@@ -42,6 +43,16 @@ internal sealed record GrooveTrack(double Bpm, double Seconds, int HatsPerBeat =
             if (Syncopated)
             {
                 Tone(x, t, 55, 0.7, 0.08);
+                continue;
+            }
+            if (OffBeatBass)
+            {
+                // the kick's beater click reaches across the band
+                Tone(x, t, 55, 0.8, 0.08);
+                Noise(x, t, 0.5, 0.01, noise);
+                if (k % 2 == 1) Noise(x, t, 0.4, 0.05, noise);
+                Noise(x, t + Period / 2, 0.1, 0.06, noise);
+                Tone(x, t + Period / 2, 82.4, 0.8, 0.12);
                 continue;
             }
             if (k % 2 == 0) Tone(x, t, 55, 0.8, 0.08);
