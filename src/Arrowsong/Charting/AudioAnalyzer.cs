@@ -168,10 +168,17 @@ public static class AudioAnalyzer
     /// <summary>A pitch counts as the same within this many semitones (the band's pitch is read to a bin or so).</summary>
     private const float SamePitch = 0.6f;
 
+    // a held note's strongest partial may flip between its fundamental and its octave
+    private static bool SameNote(float a, float b)
+    {
+        float d = Math.Abs(a - b) % 12;
+        return Math.Min(d, 12 - d) < SamePitch;
+    }
+
     /// <summary>
-    /// How long the pitch the onset starts stays the melodic band's strongest, in seconds (at most 4): another pitch
-    /// for up to <see cref="AwaySeconds"/> (a chord's stab, a drum hit's noise) is passed over, as long as the note
-    /// leads in most of its frames. The band must keep a fifth of its power and not attack again once it has faded
+    /// How long the pitch the onset starts (or its octave) stays the melodic band's strongest, in seconds (at most
+    /// 4): another pitch for up to <see cref="AwaySeconds"/> (a chord's stab, a drum hit's noise) is passed over, as
+    /// long as the note leads in most of its frames. The band must keep a fifth of its power and not attack again once it has faded
     /// (a repeat of the same note is a new note). 0 when the same pitch was already sounding before the onset with
     /// the band as loud: under a ringing note every later onset reads that note's pitch, and none of them started it.
     /// </summary>
@@ -183,7 +190,7 @@ public static class AudioAnalyzer
         double reference = 0;
         for (int i = frame; i <= Math.Min(f.Count - 1, frame + 3); i++) reference = Math.Max(reference, f.Band[i]);
         if (reference <= 0) return 0;
-        bool ringingBefore = Math.Abs(f.Pitch[before] - pitch) < SamePitch && f.Band[before] >= 0.25 * reference;
+        bool ringingBefore = SameNote(f.Pitch[before], pitch) && f.Band[before] >= 0.25 * reference;
         if (ringingBefore) return 0;
         int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate)), end = start, away = 0, on = 1;
         int maxAway = Math.Max(6, (int)Math.Round(AwaySeconds * f.FrameRate));
@@ -191,7 +198,7 @@ public static class AudioAnalyzer
         {
             // a rise from below half the attack's level is the note struck again; a drum hit over it starts higher
             if (f.Band[t] < 0.2 * reference || f.Band[t] > 2 * f.Band[t - 2] && f.Band[t - 2] < 0.5 * reference && t > start + 3) break;
-            if (Math.Abs(f.Pitch[t] - pitch) < SamePitch)
+            if (SameNote(f.Pitch[t], pitch))
             {
                 // the note must be the strongest pitch through most of its length, not once in a while
                 if (++on < HeldShare * (t - start + 1)) break;
