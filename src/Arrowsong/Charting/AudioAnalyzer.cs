@@ -178,9 +178,10 @@ public static class AudioAnalyzer
     /// <summary>
     /// How long the pitch the onset starts (or its octave) stays the melodic band's strongest, in seconds (at most
     /// 4): another pitch for up to <see cref="AwaySeconds"/> (a chord's stab, a drum hit's noise) is passed over, as
-    /// long as the note leads in most of its frames. The band must keep a fifth of its power and not attack again once it has faded
-    /// (a repeat of the same note is a new note). 0 when the same pitch was already sounding before the onset with
-    /// the band as loud: under a ringing note every later onset reads that note's pitch, and none of them started it.
+    /// long as the note leads in most of its frames. The band must keep a fifth of its power and not attack again
+    /// once it has faded (a repeat of the same note is a new note). 0 when the same pitch was already sounding before
+    /// the onset with the band as loud: under a ringing note every later onset reads that note's pitch, and none of
+    /// them started it.
     /// </summary>
     private static double Rings(SpectralFeatures f, int frame)
     {
