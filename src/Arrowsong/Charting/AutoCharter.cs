@@ -201,16 +201,16 @@ public static class AutoCharter
 
     /// <summary>
     /// The hold length in seconds, 0 for a tap: as long as the pitch the note starts rings on, over the notes after
-    /// it (they go to other lanes), ending 0.15 beat early and half a beat before that pitch is struck again (a drum hit under it, which
-    /// starts no pitch, does not end it);
-    /// at least 0.6 beat and <see cref="MinHoldSeconds"/>.
+    /// it (they go to other lanes), ending 0.15 beat early and half a beat before that pitch is struck again (a drum
+    /// hit under it, which starts no pitch, does not end it); at least 0.6 beat and <see cref="MinHoldSeconds"/>.
     /// </summary>
     private static double HoldSeconds(Pick p, List<Pick> picks, double period, double end)
     {
         if (p.Onset.Rings <= 0) return 0;
         double until = Math.Min(end, p.Time + p.Onset.Rings) - 0.15 * period;
         for (int i = picks.BinarySearch(p, PickTimeOrder.Instance) + 1; i > 0 && i < picks.Count && picks[i].Time < until; i++)
-            if (picks[i].Onset.Rings > 0 && Math.Abs(picks[i].Onset.Pitch - p.Onset.Pitch) < SamePitch) until = Math.Min(until, picks[i].Time - 0.5 * period);
+            if (picks[i].Onset.Rings > 0 && Math.Abs(picks[i].Onset.Pitch - p.Onset.Pitch) < SamePitch)
+                until = Math.Min(until, picks[i].Time - 0.5 * period);
         double hold = until - p.Time;
         return hold >= Math.Max(MinHoldSeconds, 0.6 * period) ? hold : 0;
     }
