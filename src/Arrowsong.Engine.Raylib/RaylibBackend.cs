@@ -152,6 +152,9 @@ public sealed class RaylibBackend : IBackend
 
     public DrawStats? LastDrawStats => _renderer.LastStats;
 
+    /// <summary>The renderer of the frames, whose textures and fonts a raw replay of a frame draws with.</summary>
+    internal DrawListRenderer Renderer => _renderer;
+
     public bool SaveScreenshot(string path) => _window.SaveScreenshot(path);
 
     /// <summary>fps &gt; 0 caps the frame rate; 0 or less leaves it to vsync (uncapped without vsync).</summary>

@@ -175,4 +175,39 @@ public sealed class EngineBehaviourTests
         Assert.Equal(50f, bar.Size.X, 3);                          // a quarter of 200 px
         Assert.Equal(Screen.Width / 2 - 100, bar.Position.X - bar.Origin.X, 3); // filled from the left edge
     }
+
+    // renderers come and go many at a time (a pile of notes): the survivors keep their order, one shown again goes
+    // last of its order, and nothing taken away is drawn
+    [Fact]
+    public void Renderers_added_and_taken_away_in_one_frame_draw_in_age_order()
+    {
+        var renderers = new List<SpriteRenderer>();
+        using var t = new TestEngine(_ =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            for (int i = 0; i < 8; i++)
+            {
+                var r = new GameObject("r" + i).AddComponent<SpriteRenderer>();
+                r.Sprite = Sprite.FromTexture(Texture2D.White);
+                r.SortingOrder = i == 7 ? -1 : 0;
+                renderers.Add(r);
+            }
+        });
+        t.Frames(1);
+        string[] Drawn() => t.Backend.LastFrame.Select(c => ((Component)c.Source0!).GameObject.Name).ToArray();
+        Assert.Equal(["r7", "r0", "r1", "r2", "r3", "r4", "r5", "r6"], Drawn());
+
+        foreach (int i in new[] { 0, 3, 4, 6 }) renderers[i].Enabled = false;
+        renderers[3].Enabled = true;
+        var late = new GameObject("late").AddComponent<SpriteRenderer>();
+        late.Sprite = Sprite.FromTexture(Texture2D.White);
+        EngineObject.Destroy(renderers[1].GameObject);
+        t.Frames(1);
+        Assert.Equal(["r7", "r2", "r5", "r3", "late"], Drawn());
+
+        renderers[6].Enabled = true;
+        renderers[7].Enabled = false;
+        t.Frames(1);
+        Assert.Equal(["r2", "r5", "r3", "late", "r6"], Drawn());
+    }
 }

@@ -60,8 +60,13 @@ public sealed class TransformChildrenTests
                 model[from].Remove(child);
                 model[1 - from].Add(child);
             }
+            // looked at now and then: several may leave between two looks, as a frame's passing notes do
+            if (random.Next(4) != 0) continue;
             for (int h = 0; h < 2; h++)
                 Assert.Equal(model[h], Enumerable.Range(0, holders[h].ChildCount).Select(holders[h].GetChild));
+            // a holder that moves carries every child it still has
+            holders[1].LocalPosition = new System.Numerics.Vector2(step, 0);
+            foreach (var held in model[1]) Assert.Equal(step, held.Position.X);
         }
     }
 

@@ -3,6 +3,7 @@ using Arrowsong.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Arrowsong.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
+using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Arrowsong.Engine.Desktop.Drawing;
 
@@ -41,6 +42,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     /// <summary>The counts of the last frame drawn.</summary>
     public DrawStats LastStats { get; private set; }
+
+    internal TextureCache Textures => _textures;
+    internal FontCache Fonts => _fonts;
+
+    /// <summary>The letter spacing text is drawn with in the font at the size.</summary>
+    internal static float SpacingOf(LoadedFont font, float size) => Spacing(font, size);
+
+    internal const float TextLineAdvance = LineAdvance;
 
     public void Draw(DrawList frame)
     {
@@ -111,10 +120,28 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>
+    /// The GPU texture a quad samples and its source rectangle there: plain rectangles and the default font's packed
+    /// art come from the font's page, so they batch with its text; anything else is its own texture.
+    /// </summary>
+    internal bool Resolve(in DrawCommand c, out GpuTexture texture, out RectF source)
+    {
+        var engineTexture = c.Texture ?? Rendering.Texture2D.White;
+        source = c.Source;
+        if (_fonts.PageOf(engineTexture) is { } page)
+        {
+            texture = page.Font.Texture;
+            if (ReferenceEquals(engineTexture, page.Art)) source = source with { X = source.X + page.ArtOffset.X, Y = source.Y + page.ArtOffset.Y };
+            else source = new RectF(page.White.X, page.White.Y, page.White.Width, page.White.Height);
+            return true;
+        }
+        return _textures.TryGet(engineTexture, out texture);
+    }
+
     private void DrawQuad(in DrawCommand c)
     {
-        if (!_textures.TryGet(c.Texture ?? Rendering.Texture2D.White, out var texture)) return;
-        var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        if (!Resolve(c, out var texture, out var src)) return;
+        var source = new Rectangle(src.X, src.Y, src.Width, src.Height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         Bind(texture.Id);
         Raylib.DrawTexturePro(texture, source, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
@@ -124,13 +151,12 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private void DrawRadial(in DrawCommand c)
     {
         if (c.Fill >= 1f) { DrawQuad(c); return; }
-        if (!_textures.TryGet(c.Texture ?? Rendering.Texture2D.White, out var texture)) return;
+        if (!Resolve(c, out var texture, out var src)) return;
         Span<Vector2> outline = stackalloc Vector2[RadialFill.MaxPoints];
         int n = RadialFill.Outline(c.Size, c.Fill, outline);
         if (n < 3) return;
 
         // texture coordinates follow raylib's quads: a negative source width or height mirrors the picture
-        var src = c.Source;
         float u0 = src.Width < 0 ? src.X - src.Width : src.X, v0 = src.Height < 0 ? src.Y - src.Height : src.Y;
         float invW = 1f / texture.Width, invH = 1f / texture.Height;
         float radians = c.Rotation * (MathF.PI / 180f);
@@ -147,18 +173,18 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         for (int i = 1; i < n - 1; i++)
         {
             // the outline runs clockwise on screen; raylib culls clockwise faces, so each goes in reverse
-            Vertex(c, outline[0], u0, v0, invW, invH, cos, sin);
-            Vertex(c, outline[i + 1], u0, v0, invW, invH, cos, sin);
-            Vertex(c, outline[i], u0, v0, invW, invH, cos, sin);
-            Vertex(c, outline[i], u0, v0, invW, invH, cos, sin);
+            Vertex(c, src, outline[0], u0, v0, invW, invH, cos, sin);
+            Vertex(c, src, outline[i + 1], u0, v0, invW, invH, cos, sin);
+            Vertex(c, src, outline[i], u0, v0, invW, invH, cos, sin);
+            Vertex(c, src, outline[i], u0, v0, invW, invH, cos, sin);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(in DrawCommand c, Vector2 local, float u0, float v0, float invW, float invH, float cos, float sin)
+    private static void Vertex(in DrawCommand c, RectF src, Vector2 local, float u0, float v0, float invW, float invH, float cos, float sin)
     {
-        Rlgl.TexCoord2f((u0 + local.X / c.Size.X * c.Source.Width) * invW, (v0 + local.Y / c.Size.Y * c.Source.Height) * invH);
+        Rlgl.TexCoord2f((u0 + local.X / c.Size.X * src.Width) * invW, (v0 + local.Y / c.Size.Y * src.Height) * invH);
         var p = local - c.Origin;
         Rlgl.Vertex2f(c.Position.X + p.X * cos - p.Y * sin, c.Position.Y + p.X * sin + p.Y * cos);
     }

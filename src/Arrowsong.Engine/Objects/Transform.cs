@@ -7,7 +7,12 @@ namespace Arrowsong.Engine.Objects;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // In order; a child that left is a null until the next look at the children closes the gaps, so that many leaving
+    // in one frame (a pile of notes passing) cost one pass, not one shift of the rest each.
+    private readonly List<Transform?> _children = new();
+    private int _gaps;
+    // where this transform sits in its parent's list (-1 without a parent)
+    private int _indexInParent = -1;
     private Transform? _parent;
     private Vector2 _localPosition;
     private float _localRotation;
@@ -16,9 +21,29 @@ public sealed class Transform : Component
     private bool _dirty = true;
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount
+    {
+        get
+        {
+            CloseGaps();
+            return _children.Count;
+        }
+    }
+
+    public Transform GetChild(int index)
+    {
+        CloseGaps();
+        return _children[index]!;
+    }
+
+    public IReadOnlyList<Transform> Children
+    {
+        get
+        {
+            CloseGaps();
+            return _children!;
+        }
+    }
 
     /// <summary>Makes room for this many children, so that parenting that many later allocates nothing (a pool's holder).</summary>
     public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
@@ -100,7 +125,7 @@ public sealed class Transform : Component
         var oldParent = _parent;
         _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         var engine = GameEngine.Current;
         if (engine != null) engine.Scenes.OnReparented(GameObject, oldParent, parent, scene);
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
@@ -111,16 +136,22 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent.RemoveChild(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var parent = _parent;
+        parent.RemoveChild(this);
+        parent.CloseGaps();
+        var children = parent._children;
+        int at = Math.Clamp(index, 0, children.Count);
+        children.Insert(at, this);
+        for (int i = at; i < children.Count; i++) children[i]!._indexInParent = i;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public Transform? Find(string name)
     {
+        CloseGaps();
         for (int i = 0; i < _children.Count; i++)
-            if (_children[i].GameObject.Name == name) return _children[i];
+            if (_children[i]!.GameObject.Name == name) return _children[i];
         return null;
     }
 
@@ -130,25 +161,49 @@ public sealed class Transform : Component
         _parent = null;
     }
 
-    // A holder can have many thousands of children (a note pool's), and who leaves is nearly always at one end: a
-    // pool hands out the child it took last, a teardown goes last to first, and notes that pass leave oldest first.
-    // So the search runs in from both ends at once and is short at either end, whatever the count. The children
-    // after the leaver move up one place (one block copy) rather than being swapped: order is what drawing and
-    // GetChild go by.
+    private void AddChild(Transform child)
+    {
+        // a full list takes back its gaps before it grows: the room a holder reserved stays enough
+        if (_gaps > 0 && _children.Count == _children.Capacity) CloseGaps();
+        child._indexInParent = _children.Count;
+        _children.Add(child);
+    }
+
+    // A holder can have many thousands of children (a note pool's): a child knows its place, so leaving costs the
+    // same wherever it is. The last one simply goes (a pool hands out the child it took last); any other leaves a gap.
     private void RemoveChild(Transform child)
     {
-        var children = _children;
-        for (int front = 0, back = children.Count - 1; front <= back; front++, back--)
+        int i = child._indexInParent;
+        if ((uint)i >= (uint)_children.Count || !ReferenceEquals(_children[i], child)) return;
+        child._indexInParent = -1;
+        if (i == _children.Count - 1) _children.RemoveAt(i);
+        else
         {
-            if (ReferenceEquals(children[back], child)) { children.RemoveAt(back); return; }
-            if (ReferenceEquals(children[front], child)) { children.RemoveAt(front); return; }
+            _children[i] = null;
+            _gaps++;
         }
+    }
+
+    /// <summary>Moves the children up over the gaps left by those that left, keeping their order.</summary>
+    private void CloseGaps()
+    {
+        if (_gaps == 0) return;
+        int write = 0;
+        for (int read = 0; read < _children.Count; read++)
+        {
+            var child = _children[read];
+            if (child == null) continue;
+            child._indexInParent = write;
+            _children[write++] = child;
+        }
+        _children.RemoveRange(write, _children.Count - write);
+        _gaps = 0;
     }
 
     private void MarkDirty()
     {
         if (_dirty) return; // a dirty transform's descendants are dirty too
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i]?.MarkDirty();
     }
 }

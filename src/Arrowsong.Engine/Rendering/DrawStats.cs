@@ -4,7 +4,8 @@ namespace Arrowsong.Engine.Rendering;
 /// What drawing one frame cost: the draw list's commands, the batches sent to the GPU (a batch ends where the
 /// texture changes or a clip starts or ends) and the texture binds (every change of texture, the first included).
 /// A window backend counts what it really drew; without one the counts come from the draw list, each font
-/// standing for its glyph texture.
+/// standing for its glyph texture, and plain rectangles and the default font's packed art for the default font's
+/// (with packed art, the backend draws them from the glyphs' page).
 /// </summary>
 public readonly record struct DrawStats(int Commands, int DrawCalls, int TextureSwitches)
 {
@@ -33,6 +34,8 @@ public readonly record struct DrawStats(int Commands, int DrawCalls, int Texture
                     break;
                 default:
                     texture = c.Texture ?? Texture2D.White;
+                    if (Font.Default is { PackedArtIfMade: { } art } font && (ReferenceEquals(texture, Texture2D.White) || ReferenceEquals(texture, art)))
+                        texture = font;
                     break;
             }
             if (!ReferenceEquals(texture, bound))

@@ -15,9 +15,10 @@ namespace Arrowsong.Engine.Rendering;
 public sealed class RenderSystem
 {
     private readonly List<Camera> _cameras = new();
-    private Renderer[] _renderers = new Renderer[256];
+    // in drawing order once sorted; a renderer taken away leaves a null until the next build closes the gap
+    private Renderer?[] _renderers = new Renderer?[256];
     private int _rendererCount;
-    private bool _renderersDirty;
+    private int _holes;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Pickable> _pickables = new();
     // the clip in force while a canvas tree is emitted (screen pixels); null outside every mask
@@ -55,21 +56,26 @@ public sealed class RenderSystem
         if (live) _cameras.Add(c); else _cameras.Remove(c);
     }
 
+    // Adding appends and taking away leaves a hole, both in constant time whatever the count: a chart's pile of
+    // notes adds and removes tens of thousands of renderers in a frame. The holes are closed in the next build's
+    // one pass over the renderers, which it makes anyway.
     internal void SetRenderer(Renderer r, bool live)
     {
         if (live)
         {
+            if (r.slot >= 0) return;
             r.sequence = ++_sequence;
             if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+            r.slot = _rendererCount;
             _renderers[_rendererCount++] = r;
-            _renderersDirty = true;
         }
         else
         {
-            int i = Array.IndexOf(_renderers, r, 0, _rendererCount);
-            if (i < 0) return;
-            Array.Copy(_renderers, i + 1, _renderers, i, _rendererCount - i - 1);
-            _renderers[--_rendererCount] = null!;
+            int i = r.slot;
+            if (i < 0 || !ReferenceEquals(_renderers[i], r)) return;
+            _renderers[i] = null;
+            r.slot = -1;
+            _holes++;
         }
     }
 
@@ -93,9 +99,9 @@ public sealed class RenderSystem
             int bucketStart = list.Count;
             for (int i = 0; i < _rendererCount; i++)
             {
-                var r = _renderers[i];
+                var r = _renderers[i]!;
                 if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-                if (GroupByTexture && i > 0 && _order.CompareBucket(_renderers[i - 1], r) != 0)
+                if (GroupByTexture && i > 0 && _order.CompareBucket(_renderers[i - 1]!, r) != 0)
                 {
                     _grouping.Group(list, bucketStart);
                     bucketStart = list.Count;
@@ -116,19 +122,38 @@ public sealed class RenderSystem
 
     private void SortRenderers()
     {
-        _ = _renderersDirty;
-        _renderersDirty = false;
+        if (_holes > 0) CloseHoles();
+        var renderers = _renderers;
         for (int i = 1; i < _rendererCount; i++)
         {
-            var x = _renderers[i];
+            var x = renderers[i]!;
             int j = i - 1;
-            while (j >= 0 && _order.Compare(_renderers[j], x) > 0)
+            while (j >= 0 && _order.Compare(renderers[j], x) > 0)
             {
-                _renderers[j + 1] = _renderers[j];
+                var moved = renderers[j]!;
+                renderers[j + 1] = moved;
+                moved.slot = j + 1;
                 j--;
             }
-            _renderers[j + 1] = x;
+            renderers[j + 1] = x;
+            x.slot = j + 1;
         }
+    }
+
+    /// <summary>Moves the live renderers up over the holes, keeping their order.</summary>
+    private void CloseHoles()
+    {
+        int write = 0;
+        for (int read = 0; read < _rendererCount; read++)
+        {
+            var r = _renderers[read];
+            if (r == null) continue;
+            r.slot = write;
+            _renderers[write++] = r;
+        }
+        Array.Clear(_renderers, write, _rendererCount - write);
+        _rendererCount = write;
+        _holes = 0;
     }
 
     private void EmitTree(DrawList list, Canvas canvas, Transform t, in Matrix3x2 canvasInverse)

@@ -7,6 +7,9 @@ public abstract class Renderer : Component
 {
     internal long sequence;
 
+    // where the render system keeps it while live (-1 otherwise), so that taking it away needs no search
+    internal int slot = -1;
+
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;

@@ -22,6 +22,9 @@ public sealed class TextureAtlas
 
     public Texture2D Texture { get; }
 
+    /// <summary>The packed copy of a sprite given to <see cref="Pack"/>, or null when it is not in this atlas (another page).</summary>
+    public Sprite? Find(Sprite original) => _packed.GetValueOrDefault(original);
+
     /// <summary>The packed sprites, in the order they were given.</summary>
     public IReadOnlyList<Sprite> Sprites { get; }
 
@@ -34,7 +37,10 @@ public sealed class TextureAtlas
     /// Packs the sprites (each with raw pixels: pictures drawn in code) into one texture; a sprite given twice is
     /// packed once. Throws when a sprite has only encoded pixels or the pictures do not fit in one page.
     /// </summary>
-    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites)
+    public static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites) => Pack(name, sprites, AtlasPacker.MaxSide, trim: false);
+
+    // trimmed, the page ends where its pictures do rather than at a power of two: less to store and to upload
+    private static TextureAtlas Pack(string name, IReadOnlyList<Sprite> sprites, int maxSide, bool trim)
     {
         var unique = new List<Sprite>();
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -52,8 +58,17 @@ public sealed class TextureAtlas
             areas[i] = PixelArea(unique[i]);
             sizes[i] = (areas[i].Width, areas[i].Height);
         }
-        if (!AtlasPacker.TryPack(sizes, Padding, out var placed, out int width, out int height))
-            throw new InvalidOperationException($"the {unique.Count} pictures of atlas '{name}' do not fit in one {AtlasPacker.MaxSide}² texture.");
+        if (!AtlasPacker.TryPack(sizes, Padding, out var placed, out int width, out int height, maxSide))
+            throw new InvalidOperationException($"the {unique.Count} pictures of atlas '{name}' do not fit in one {maxSide}² texture.");
+        if (trim)
+        {
+            width = height = 1;
+            foreach (var r in placed)
+            {
+                width = Math.Max(width, r.X + r.Width + Padding);
+                height = Math.Max(height, r.Y + r.Height + Padding);
+            }
+        }
 
         var page = new byte[width * height * 4];
         for (int i = 0; i < unique.Count; i++) CopyExtruded(unique[i].Texture, areas[i], page, width, placed[i]);
@@ -71,6 +86,28 @@ public sealed class TextureAtlas
         var result = new Sprite[sprites.Count];
         for (int i = 0; i < result.Length; i++) result[i] = packed[sprites[i]];
         return new TextureAtlas(texture, result, packed);
+    }
+
+    /// <summary>
+    /// Packs the sprites into as few pages of at most <paramref name="maxSide"/> pixels a side as the shelves fill,
+    /// tallest first: a stage's pictures, too many for one page. Each page ends where its pictures do. Each sprite is in exactly one page (a sprite given
+    /// twice once); the pages are named <paramref name="name"/> and their number from 0. Like <see cref="Pack"/>, the
+    /// result depends only on the sprites given and their order.
+    /// </summary>
+    public static IReadOnlyList<TextureAtlas> PackPages(string name, IReadOnlyList<Sprite> sprites, int maxSide = AtlasPacker.MaxSide)
+    {
+        var unique = new List<Sprite>();
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+            if (seen.Add(s)) unique.Add(s);
+        var sizes = unique.Select(s => { var a = PixelArea(s); return (a.Width, a.Height); }).ToArray();
+        for (int i = 0; i < sizes.Length; i++)
+            if (Math.Max(sizes[i].Width, sizes[i].Height) + 2 * Padding > maxSide)
+                throw new InvalidOperationException($"picture '{unique[i].Name}' ({sizes[i].Width}×{sizes[i].Height}) is larger than a {maxSide}² page of atlas '{name}'.");
+        var plan = AtlasPacker.PackPages(sizes, Padding, maxSide);
+        var pages = new List<TextureAtlas>(plan.Count);
+        foreach (var page in plan) pages.Add(Pack($"{name}-{pages.Count}", page.Indices.Select(i => unique[i]).ToList(), maxSide, trim: true));
+        return pages;
     }
 
     /// <summary>The whole pixels a sprite's rectangle covers in its texture, clamped to the texture.</summary>

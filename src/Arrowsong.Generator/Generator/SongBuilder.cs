@@ -30,7 +30,7 @@ internal static class SongBuilder
     private static byte[] StageBundle(PlannedSong song)
     {
         var entries = new List<(string, byte[])> { (StageEntry, JsonSerializer.SerializeToUtf8Bytes(song.Stage.File, StageJson)) };
-        foreach (var image in song.Stage.Images) entries.Add((image.Path, image.Paint().ToPng()));
+        entries.AddRange(StagePages.Pack(song.Stage.Images));
         return ZipBundleWriter.Write(entries);
     }
 

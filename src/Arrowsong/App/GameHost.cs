@@ -213,12 +213,19 @@ public sealed class GameHost : IDisposable
         if (Engine.Backend.SaveScreenshot(path)) Log.Info("Screenshot written: " + _options.ScreenshotPath);
     }
 
-    private static Font? LoadFont()
+    /// <summary>The game's font, carrying the display's art on its page; null (logged) when the file is missing.</summary>
+    internal static Font? LoadFont()
     {
         var path = AssetPath(Path.Combine("Fonts", "DejaVuSans.ttf"));
-        if (File.Exists(path)) return new Font(path, "←↓↑→★♪✓✗•·…–—éèàçñüöä");
-        Log.Warning($"Font '{Path.GetFileName(path)}' is missing; text uses the built-in font.");
-        return null;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Font '{Path.GetFileName(path)}' is missing; text uses the built-in font.");
+            return null;
+        }
+        // the display's pictures share the glyphs' texture, so a match's words, boxes and badges draw as one batch;
+        // they are painted behind the start, ready (or nearly) when the first frame's text loads the font
+        _ = Task.Run(() => Match.Art.HudArt.Atlas);
+        return new Font(path, "←↓↑→★♪✓✗•·…–—éèàçñüöä", () => Match.Art.HudArt.Atlas.Texture);
     }
 
     public void Dispose()

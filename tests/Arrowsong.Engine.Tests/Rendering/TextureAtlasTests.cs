@@ -65,6 +65,30 @@ public sealed class TextureAtlasTests
     }
 
     [Fact]
+    public void Pictures_too_many_for_one_page_spread_over_pages_each_picture_in_one_with_its_pixels()
+    {
+        // five 100×90 pictures, two of them given twice; a 256² page holds four
+        var pictures = Enumerable.Range(0, 5).Select(i => Sprite.FromTexture(Picture(new string('p', i + 1), 100, 90))).ToList(); // each its own pixels
+        var given = pictures.Concat([pictures[0], pictures[3]]).ToList();
+
+        var pages = TextureAtlas.PackPages("stage", given, maxSide: 256);
+
+        Assert.Equal(["stage-0", "stage-1"], pages.Select(p => p.Texture.Name));
+        Assert.All(pages, p => Assert.True(p.Texture.Width <= 256 && p.Texture.Height <= 256));
+        foreach (var picture in pictures)
+        {
+            var packed = Assert.Single(pages, p => p.Find(picture) != null).Find(picture)!;
+            var r = packed.Rect;
+            Assert.Equal((picture.Name, 100f, 90f), (packed.Name, r.Width, r.Height));
+            for (int y = 0; y < 90; y += 7)
+                for (int x = 0; x < 100; x += 7)
+                    Assert.Equal(At(picture.Texture, x, y), At(packed.Texture, (int)r.X + x, (int)r.Y + y));
+        }
+        var tooBig = Assert.Throws<InvalidOperationException>(() => TextureAtlas.PackPages("stage", [Sprite.FromTexture(Picture("wide", 300, 10))], maxSide: 256));
+        Assert.Contains("'wide'", tooBig.Message);
+    }
+
+    [Fact]
     public void An_encoded_picture_cannot_be_packed()
     {
         var png = PngEncoder.Encode(2, 2, new byte[16]);

@@ -175,6 +175,44 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(shot.Count(340, 500, 600, 120, Color.Yellow) > 200, "turned two-line text drawn");
     }
 
+    // boxes, words and the packed pictures of the default font come from its one page: a single texture switch,
+    // and each shows as it would from a texture of its own
+    [WindowFact]
+    public void The_default_fonts_page_draws_its_words_boxes_and_packed_art_in_one_batch()
+    {
+        var path = SystemFont();
+        if (path == null)
+        {
+            output.WriteLine("no TrueType font found through fontconfig; nothing to check");
+            return;
+        }
+        var art = TextureAtlas.Pack("art", [Sprite.FromTexture(Solid(20, 10, Magenta)), Sprite.FromTexture(Checker(32, 8))]);
+        var before = Font.Default;
+        Font.Default = new Font(path) { PackedArt = art.Texture };
+        try
+        {
+            using var w = new WindowEngine(_ =>
+            {
+                AddCamera();
+                var canvas = AddCanvas();
+                AddImage(canvas, new Vector2(-300, 200), new Vector2(200, 100), Cyan);
+                AddLabel(canvas, "one page", Vector2.Zero, TextAlign.Center, Color.White);
+                AddImage(canvas, new Vector2(300, 200), new Vector2(200, 100), Color.White).Sprite = art.Sprites[0];
+                AddImage(canvas, new Vector2(0, -200), new Vector2(144, 144), Color.White).Sprite = art.Sprites[1];
+            });
+
+            var shot = w.Screenshot("font-page");
+
+            Assert.Equal(1, w.Backend.LastDrawStats!.Value.TextureSwitches);
+            Assert.Equal(1, DrawStats.Of(w.Engine.Rendering.DrawList.Commands).TextureSwitches);
+            Assert.True(shot.Count(250, 120, 180, 80, Cyan) > 180 * 80 * 0.95, "the plain box is filled whole");
+            Assert.True(shot.Count(850, 120, 180, 80, Magenta) > 180 * 80 * 0.95, "the packed picture shows its own pixels");
+            Assert.True(shot.Count(340, 320, 600, 80, Color.White) > 200, "the words are drawn");
+            Assert.True(shot.IsNear(568 + 18, 488 + 18, Color.Red) && shot.IsNear(568 + 54, 488 + 18, Color.White), "the checker keeps its cells");
+        }
+        finally { Font.Default = before; }
+    }
+
     [WindowFact]
     public void A_busy_frame_runs_uncapped()
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Arrowsong.Content.Data;
 using Arrowsong.Content.Generator;
 using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Tests.Generator;
 
@@ -109,23 +110,22 @@ public sealed class ContentBuilderTests(BuiltSubset built) : IClassFixture<Built
     }
 
     [Fact]
-    public void Stage_bundles_hold_a_stage_and_every_image_it_names()
+    public void Stage_bundles_hold_a_stage_and_every_image_it_names_in_their_pages()
     {
         foreach (var name in BuiltSubset.SongNames)
         {
-            using var zip = ZipFile.OpenRead(built.PathOf($"Backgrounds/{name}.zip"));
-            Assert.Equal("stage.json", zip.Entries[0].FullName);
-            var images = zip.Entries.Skip(1).Select(e => e.FullName).ToHashSet();
-            foreach (var e in zip.Entries.Skip(1))
+            string bundle = $"Backgrounds/{name}.zip";
+            using var zip = ZipFile.OpenRead(built.PathOf(bundle));
+            Assert.Equal(["stage.json", StageAtlasFile.EntryName], zip.Entries.Take(2).Select(e => e.FullName));
+            var atlas = JsonSerializer.Deserialize<StageAtlasFile>(built.Entry(bundle, StageAtlasFile.EntryName))!;
+            Assert.Equal(atlas.Pages, zip.Entries.Skip(2).Select(e => e.FullName));
+            foreach (var page in atlas.Pages)
             {
-                using var s = e.Open();
-                using var m = new MemoryStream();
-                s.CopyTo(m);
-                var (w, h, _) = PngReader.Read(m.ToArray());
-                Assert.InRange(Math.Max(w, h), 16, 1280); // small images: the largest is a background layer
+                var (w, h, _) = PngReader.Read(built.Entry(bundle, page));
+                Assert.InRange(Math.Max(w, h), 64, AtlasPacker.MaxSide);
             }
-            var stage = JsonSerializer.Deserialize<StageFile>(built.Entry($"Backgrounds/{name}.zip", "stage.json"))!;
-            StageChecks.Verify(stage, images, ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))));
+            var stage = JsonSerializer.Deserialize<StageFile>(built.Entry(bundle, "stage.json"))!;
+            StageChecks.Verify(stage, atlas.Images.Keys.ToHashSet(), ChartReader.Read(File.ReadAllBytes(built.PathOf($"Json/{name}.json"))));
         }
     }
 

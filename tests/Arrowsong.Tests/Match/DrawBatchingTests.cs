@@ -8,9 +8,9 @@ namespace Arrowsong.Tests.Match;
 
 /// <summary>
 /// A match at its busiest: some 200 notes on screen on both sides, auto-play hitting the player's. The note,
-/// button and burst art shares one texture, so the stage with its notes is drawn in a handful of batches; the floating
-/// badges (a picture and a word each, which cannot batch across overlapping copies) are capped to the top few of
-/// their pile, so the whole frame stays within 30 texture switches.
+/// button and burst art shares one texture, so the stage with its notes is drawn in a handful of batches; the
+/// display's words, boxes and floating badges come from the game font's one page (the badges are also capped to the
+/// top few of their pile), so the whole frame stays within 8 texture switches.
 /// </summary>
 public sealed class DrawBatchingTests(ITestOutputHelper output)
 {
@@ -21,7 +21,17 @@ public sealed class DrawBatchingTests(ITestOutputHelper output)
         .Select(i => $"[{2000 + i * 1000 / NotesPerSecond}, {(i / 2) % 4 + (i % 2 == 0 ? 0 : 4)}, 0]").ToArray()));
 
     [Fact]
-    public void A_frame_of_200_notes_switches_texture_at_most_30_times_and_its_stage_a_dozen()
+    public void A_frame_of_200_notes_switches_texture_at_most_8_times_and_its_stage_a_dozen()
+    {
+        // the font the game draws with, whose page the backend also draws the display's boxes and badges from
+        var font = Font.Default;
+        Font.Default = Arrowsong.App.GameHost.LoadFont();
+        Assert.NotNull(Font.Default?.PackedArt); // painted now, as the window's first words wait for it
+        try { CountSwitches(); }
+        finally { Font.Default = font; }
+    }
+
+    private void CountSwitches()
     {
         using var rig = new MatchRig(DenseChart(6), autoPlay: true, musicSeconds: 10f).Start();
         rig.RunTo(4.5f);
@@ -36,7 +46,7 @@ public sealed class DrawBatchingTests(ITestOutputHelper output)
         Assert.InRange(world.Count(c => c.Texture == atlas), 200, 300);
         Assert.InRange(DrawStats.Of(world).TextureSwitches, 1, 12);
         Assert.Equal(1, Runs(world, atlas));
-        Assert.InRange(DrawStats.Of(frame).TextureSwitches, 1, 30);
+        Assert.InRange(DrawStats.Of(frame).TextureSwitches, 1, 8);
     }
 
     private static int Runs(DrawCommand[] commands, Texture2D texture) =>

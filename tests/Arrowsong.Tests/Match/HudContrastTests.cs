@@ -77,9 +77,11 @@ public sealed class HudContrastTests
         for (float y = centre.Y - half.Y; y <= centre.Y + half.Y; y += 1)
             for (float x = centre.X - half.X; x <= centre.X + half.X; x += 1)
             {
-                int px = (int)((x - image.Min.X) / (image.Max.X - image.Min.X) * tex.Width);
-                int py = (int)((image.Max.Y - y) / (image.Max.Y - image.Min.Y) * tex.Height); // rows run downwards
-                int k = (Math.Clamp(py, 0, tex.Height - 1) * tex.Width + Math.Clamp(px, 0, tex.Width - 1)) * 4;
+                // the picture's own rectangle of its texture (the display's art shares one)
+                var r = picture.Rect;
+                int px = (int)(r.X + (x - image.Min.X) / (image.Max.X - image.Min.X) * r.Width);
+                int py = (int)(r.Y + (image.Max.Y - y) / (image.Max.Y - image.Min.Y) * r.Height); // rows run downwards
+                int k = (Math.Clamp(py, (int)r.Y, (int)(r.Y + r.Height) - 1) * tex.Width + Math.Clamp(px, (int)r.X, (int)(r.X + r.Width) - 1)) * 4;
                 Assert.True(pixels[k + 3] == 255, $"'{behind.GameObject.Name}' lets the stage through under '{label.GameObject.Name}'");
                 var c = new Color(pixels[k] / 255f, pixels[k + 1] / 255f, pixels[k + 2] / 255f);
                 worst = Math.Min(worst, Ratio(label.Color, c * behind.Color));

@@ -46,6 +46,26 @@ public sealed class BadStageInputTests
             png[16] = 0; png[17] = 1; png[18] = 0x86; png[19] = 0xA0; // width 100000 in the header
             return s.Bundle();
         }, "image 'props/huge.png' (the sprite of 'Huge') is 100000×4 pixels, not 1 to 8192 on a side"),
+        ["atlas.json that cannot be read"] = (s =>
+        {
+            s.Images["atlas.json"] = Encoding.UTF8.GetBytes("{\"pages\": [\"atlas/page-0.png\"], \"images\": 12");
+            return s.Bundle();
+        }, "atlas.json cannot be read ("),
+        ["picture placed outside its page"] = (s =>
+        {
+            s.Object("Sign", 0, 0, "props/sign.png");
+            s.Images.Remove("props/sign.png");
+            s.Images["atlas/page-0.png"] = TestStage.Png(8, 8);
+            s.Images["atlas.json"] = Encoding.UTF8.GetBytes(
+                "{\"pages\": [\"atlas/page-0.png\"], \"images\": {\"props/sign.png\": {\"page\": 0, \"x\": 6, \"y\": 0, \"width\": 4, \"height\": 4}}}");
+            return s.Bundle();
+        }, "image 'props/sign.png' (the sprite of 'Sign') is placed at 6,0 4×4, outside its 8×8 page; it is not shown"),
+        ["picture on a page the atlas does not have"] = (s =>
+        {
+            s.Object("Sign", 0, 0, "props/sign.png");
+            s.Images["atlas.json"] = Encoding.UTF8.GetBytes("{\"pages\": [], \"images\": {\"props/sign.png\": {\"page\": 3, \"x\": 0, \"y\": 0, \"width\": 4, \"height\": 4}}}");
+            return s.Bundle();
+        }, "image 'props/sign.png' (the sprite of 'Sign') is on page 3 of atlas.json, which has no such page; it is not shown"),
         ["unknown script type"] = (s => s.Script("Sparkle", new JsonObject()).Bundle(),
             "script Sparkle on 'Director': no stage script has this type; it is left out"),
         ["object name that is not in the stage"] = (s => s.Script("ObjectPairToggleOnAction", new JsonObject

@@ -5,7 +5,8 @@ namespace Arrowsong.Match.Art;
 
 /// <summary>
 /// The stage behind the singers when a song's stage brings no scenery: a night sky, a skyline, spotlights, a lit
-/// floor and a speaker. Drawn once per process.
+/// floor and a speaker. Drawn once per process, and packed into one texture: drawn in a single batch, not one per
+/// picture.
 /// </summary>
 public sealed class BackdropArt
 {
@@ -13,12 +14,14 @@ public sealed class BackdropArt
 
     private BackdropArt()
     {
-        SkySprite = Sky();
-        SkylineSprite = Skyline();
-        FloorSprite = Floor();
-        SpotCool = Spotlight(new Color(0.5f, 0.8f, 1f));
-        SpotWarm = Spotlight(new Color(1f, 0.6f, 0.85f));
-        SpeakerSprite = Speaker();
+        Sprite[] loose = [Sky(), Skyline(), Floor(), Spotlight(new Color(0.5f, 0.8f, 1f)), Spotlight(new Color(1f, 0.6f, 0.85f)), Speaker()];
+        var packed = TextureAtlas.Pack("backdrop", loose).Sprites;
+        SkySprite = packed[0];
+        SkylineSprite = packed[1];
+        FloorSprite = packed[2];
+        SpotCool = packed[3];
+        SpotWarm = packed[4];
+        SpeakerSprite = packed[5];
     }
 
     public static BackdropArt Current => Shared.Value;

@@ -3,15 +3,26 @@ using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Match.Art;
 
-/// <summary>Pictures of the display drawn in code: the floating picture's badges and the countdown's "2", "1", "GO".</summary>
+/// <summary>
+/// Pictures of the display drawn in code: the floating picture's badges and the countdown's "2", "1", "GO". Packed
+/// into one texture (<see cref="Atlas"/>) that the game's font carries as its packed art, so the backend draws them,
+/// the display's words and its plain boxes from one page.
+/// </summary>
 public static class HudArt
 {
-    private static readonly Lazy<Sprite[]> CountdownPictures = new(() => [Glyphs("two", Two), Glyphs("one", One), Glyphs("go", Go)]);
-    private static readonly Lazy<Sprite[]> BadgePictures = new(() =>
+    private const int BadgeCount = 5;
+
+    private static readonly Lazy<TextureAtlas> Packed = new(() => TextureAtlas.Pack("hud-art",
         [
             Badge(new Color(1f, 0.78f, 0.25f)), Badge(new Color(0.35f, 0.75f, 1f)), Badge(new Color(0.4f, 0.85f, 0.45f)),
             Badge(new Color(0.98f, 0.36f, 0.55f)), Badge(new Color(0.55f, 0.55f, 0.6f)),
-        ]);
+            Glyphs("two", Two), Glyphs("one", One), Glyphs("go", Go),
+        ]));
+    private static readonly Lazy<Sprite[]> BadgePictures = new(() => Packed.Value.Sprites.Take(BadgeCount).ToArray());
+    private static readonly Lazy<Sprite[]> CountdownPictures = new(() => Packed.Value.Sprites.Skip(BadgeCount).ToArray());
+
+    /// <summary>The one texture of every picture here; made once per process.</summary>
+    public static TextureAtlas Atlas => Packed.Value;
 
     /// <summary>The floating picture's badges, one per judgement: Perfect gold, Great blue, Good green, Bad pink, Miss grey; made once per process.</summary>
     public static Sprite[] Badges => BadgePictures.Value;
