@@ -31,6 +31,7 @@ class Piece:
         self.key = 48 + self.rng.randrange(0, 7)
         self.progression = self.rng.choice(PROGRESSIONS)
         self.programs = {}
+        self.lines = set()  # indices in notes of the bass and lead lines (not chords, pads or arpeggios)
 
     # tempo map -------------------------------------------------------------------------------------------------
     def set_tempo(self, beat, bpm):
@@ -60,6 +61,15 @@ class Piece:
 
     def note(self, beat, length, channel, pitch, velocity):
         self.notes.append((beat, length, channel, pitch, max(1, min(127, int(velocity)))))
+
+    def line_note(self, beat, length, channel, pitch, velocity):
+        """A note of the bass or the lead, which a chart's hold may follow."""
+        self.lines.add(len(self.notes))
+        self.note(beat, length, channel, pitch, velocity)
+
+    def line_spans(self):
+        """The bass and lead notes as (start, end) in seconds."""
+        return [(self.seconds(self.notes[i][0]), self.seconds(self.notes[i][0] + self.notes[i][1])) for i in sorted(self.lines)]
 
     def at(self, bar, beat, part=0.0):
         """Beat position of a bar's beat plus a part of a beat, with swing on the off-beat eighth (straight time)."""
@@ -188,7 +198,7 @@ def drums_swing(p, bar, vel=1.0):
 def bass_roots(p, bar, pattern=((0, 0, 1.0),), vel=95, channel=1):
     root = p.chord(bar)[0] - 12
     for beat, part, length in pattern:
-        p.note(p.at(bar, beat, part), length * 0.9, channel, root, vel + p.rng.randint(-6, 6))
+        p.line_note(p.at(bar, beat, part), length * 0.9, channel, root, vel + p.rng.randint(-6, 6))
 
 
 def walking_bass(p, bar, channel=1):
@@ -196,7 +206,7 @@ def walking_bass(p, bar, channel=1):
     steps = [0, 2, 4, 5, 7, 9, 11, 12]
     for beat in range(p.meter):
         pitch = root + (0 if beat == 0 else p.rng.choice(steps))
-        p.note(p.at(bar, beat), 0.9, channel, pitch, 90 + p.rng.randint(-5, 5))
+        p.line_note(p.at(bar, beat), 0.9, channel, pitch, 90 + p.rng.randint(-5, 5))
 
 
 def pad(p, bar, channel=2, vel=60, length=None):
@@ -215,7 +225,7 @@ def melody(p, bar, channel=3, vel=85, density=0.6, rhythm=(0.0, 0.5)):
     for beat in range(p.meter):
         for part in rhythm:
             if r.random() < density * (1.0 if part == 0 else 0.6):
-                p.note(p.at(bar, beat, part), 0.45 if part else 0.9, channel, p.scale_note(bar, r.randrange(0, 8)),
+                p.line_note(p.at(bar, beat, part), 0.45 if part else 0.9, channel, p.scale_note(bar, r.randrange(0, 8)),
                        vel + r.randint(-10, 10))
 
 
@@ -328,7 +338,7 @@ def syncopated(p, kick_every_beat=True):
         for k in range(0, 16, 3):
             beat, q = divmod(k, 4)
             root = p.chord(bar)[0]
-            p.note(p.at(bar, beat, q / 4), 0.3, 1, root - 12, 115)
+            p.line_note(p.at(bar, beat, q / 4), 0.3, 1, root - 12, 115)
             for pitch in p.chord(bar):
                 p.note(p.at(bar, beat, q / 4), 0.25, 2, pitch + 12, 95)
         pad(p, bar, channel=3, vel=40)
@@ -342,11 +352,11 @@ def offbeats(p):
             if beat % 2 == 0:
                 p.note(p.at(bar, beat), 0.25, 9, KICK, 80)
             p.note(p.at(bar, beat, 0.5), 0.1, 9, OPEN_HAT, 90)
-            p.note(p.at(bar, beat, 0.5), 0.4, 1, p.chord(bar)[0] - 12, 105)
+            p.line_note(p.at(bar, beat, 0.5), 0.4, 1, p.chord(bar)[0] - 12, 105)
             for pitch in p.chord(bar):
                 p.note(p.at(bar, beat, 0.5), 0.25, 3, pitch + 12, 95)
         if p.rng.random() < 0.5:
-            p.note(p.at(bar, 3, 0.75), 0.2, 2, p.scale_note(bar, 4), 80)
+            p.line_note(p.at(bar, 3, 0.75), 0.2, 2, p.scale_note(bar, 4), 80)
 
 
 def piano_ballad(p, per_beat=2):

@@ -41,18 +41,61 @@ def run_aubio(wav):
     return [float(line.split()[0]) for line in out.splitlines() if line.strip()], time.perf_counter() - start
 
 
+CHARTS = {'easy': 'chart-easy.json', 'normal': 'chart-normal.json', 'hard': 'chart.json'}
+
+
 def run_game(game, work, wav, name):
+    """Makes the three charts a song folder plays (in a folder of the piece's own, beside a link to its audio) and
+    the beats file."""
+    folder = os.path.join(work, 'songs', name)
+    os.makedirs(folder, exist_ok=True)
+    audio = os.path.join(folder, 'audio.wav')
+    if not os.path.lexists(audio):
+        os.symlink(os.path.abspath(wav), audio)
     beats = os.path.join(work, name + '.game.beats')
-    chart = os.path.join(work, name + '.chart.json')
     start = time.perf_counter()
-    out = subprocess.run(shlex.split(game) + ['chart', 'make', '--audio', wav, '--out', chart, '--force', '--beats', beats],
+    out = subprocess.run(shlex.split(game) + ['chart', 'make', '--audio', audio, '--force', '--beats', beats],
                          capture_output=True, text=True)
     wall = time.perf_counter() - start
     if out.returncode != 0:
         print(f'{name}: {out.stderr.strip()}', file=sys.stderr)
-        return [], {}, wall
+        return [], {}, {}, wall
+    charts = {}
+    for level, file in CHARTS.items():
+        with open(os.path.join(folder, file)) as f:
+            charts[level] = json.load(f)
     with open(beats) as f:
-        return [float(line) for line in f if line.strip()], json.loads(out.stdout), wall
+        return [float(line) for line in f if line.strip()], json.loads(out.stdout), charts, wall
+
+
+# a hold follows the music when one bass or lead note sounds through at least this share of it
+HOLD_UNDER_NOTE = 0.8
+
+
+def hold_check(piece, charts):
+    """Per difficulty: the holds, and how many lie under one sustained bass or lead note of the MIDI for at least
+    HOLD_UNDER_NOTE of their length. Beside them, the chart's taps each made 0.8 beat long: what taps made long
+    at random would score, as dense lines cover much of a piece."""
+    spans = piece.line_spans()
+    tap_hold = 0.8 * 60 / piece.tempo[0][1]
+
+    def under_a_note(start, end):
+        return max((min(end, b) - max(start, a) for a, b in spans), default=0) >= HOLD_UNDER_NOTE * (end - start)
+
+    result = {}
+    for level, chart in charts.items():
+        holds = under = taps = taps_under = 0
+        for section in chart['song']['notes']:
+            for time_ms, _, length_ms in section['sectionNotes']:
+                start = time_ms / 1000
+                if length_ms > 0:
+                    holds += 1
+                    under += under_a_note(start, start + length_ms / 1000)
+                else:
+                    taps += 1
+                    taps_under += under_a_note(start, start + tap_hold)
+        result[level] = {'holds': holds, 'under': under, 'taps': taps, 'taps_under': taps_under}
+    return result
 
 
 def score(truth, estimate):
@@ -94,12 +137,12 @@ def one(args, i, piece):
     wav = render(args.work, name)
     truth = piece.truth()
     aubio_beats, aubio_wall = run_aubio(wav)
-    game_beats, summary, game_wall = run_game(args.game, args.work, wav, name)
+    game_beats, summary, charts, game_wall = run_game(args.game, args.work, wav, name)
     return {
         'name': name, 'groups': sorted(groups_of(piece)), 'held_out': piece_set.held_out(i),
         'seconds': piece.seconds(piece.beats), 'game': score(truth, game_beats), 'aubio': score(truth, aubio_beats),
         'game_bpm': summary.get('bpm'), 'tempi': summary.get('tempi'), 'analysis_seconds': summary.get('analysisSeconds'),
-        'game_wall': game_wall, 'aubio_wall': aubio_wall,
+        'game_wall': game_wall, 'aubio_wall': aubio_wall, 'holds': hold_check(piece, charts),
     }
 
 
@@ -134,6 +177,21 @@ def group_table(rows):
     return '\n'.join(lines)
 
 
+def hold_table(rows):
+    """Holds per minute of audio per difficulty, and the share of them under a sustained bass or lead note."""
+    lines = ['### Holds', '', '| difficulty | holds | per minute | under a bass or lead note | taps made long, under one |',
+             '|---|---|---|---|---|']
+    minutes = sum(r['seconds'] for r in rows) / 60
+    for level in CHARTS:
+        holds = sum(r['holds'][level]['holds'] for r in rows if r['holds'])
+        under = sum(r['holds'][level]['under'] for r in rows if r['holds'])
+        taps = sum(r['holds'][level]['taps'] for r in rows if r['holds'])
+        taps_under = sum(r['holds'][level]['taps_under'] for r in rows if r['holds'])
+        lines.append(f"| {level} | {holds} | {holds / minutes:.2f} | {under / holds if holds else 0:.0%} "
+                     f"| {taps_under / taps if taps else 0:.0%} |")
+    return '\n'.join(lines)
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument('--work', default='/tmp/arrowsong-beats')
@@ -158,6 +216,8 @@ def main():
     print(table(rows, 'All'))
     print()
     print(group_table(rows))
+    print()
+    print(hold_table(rows))
     audio = sum(r['seconds'] for r in rows) / 60
     analysis = [r['analysis_seconds'] for r in rows if r['analysis_seconds'] is not None]
     print()

@@ -1,9 +1,10 @@
 namespace Arrowsong.Charting;
 
 /// <summary>One onset: its time in seconds, its strength (rank in the song, 0 weakest to 1 strongest), the
-/// strongest pitch of the melodic band just after it (MIDI number, NaN when there is none) and how long that band
-/// keeps sounding after it, in seconds.</summary>
-public readonly record struct Onset(double Time, float Strength, float Pitch, double Sustain);
+/// strongest pitch of the melodic band just after it (MIDI number, NaN when there is none) and how long the pitch it
+/// starts stays the band's strongest, in seconds: 0 when it starts no new pitch (a drum hit under a note already
+/// ringing), so only a note's own attack can become a hold.</summary>
+public readonly record struct Onset(double Time, float Strength, float Pitch, double Rings);
 
 /// <summary>From <paramref name="At"/> seconds on, the tempo is <paramref name="Bpm"/> (until the next change).</summary>
 public readonly record struct TempoChange(double At, double Bpm);

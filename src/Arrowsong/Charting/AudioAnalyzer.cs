@@ -151,7 +151,7 @@ public static class AudioAnalyzer
         for (int i = 0; i < peaks.Count; i++)
         {
             int at = peaks[i].Frame;
-            onsets[i] = new Onset(time(Interpolate(curve, at)), rank[i], PitchAfter(f, at), Sustain(f, at));
+            onsets[i] = new Onset(time(Interpolate(curve, at)), rank[i], PitchAfter(f, at), Rings(f, at));
         }
         return onsets;
     }
@@ -159,16 +159,56 @@ public static class AudioAnalyzer
     /// <summary>The melodic band's pitch two frames after the onset, once the attack's noise has passed.</summary>
     private static float PitchAfter(SpectralFeatures f, int frame) => f.Pitch[Math.Min(f.Count - 1, frame + 2)];
 
-    /// <summary>How long the melodic band stays above a quarter of its power just after the onset, in seconds (at most 4).</summary>
-    private static double Sustain(SpectralFeatures f, int frame)
+    /// <summary>Another pitch may be the band's strongest this long (s) within a ringing note: a chord's stab, a fill.</summary>
+    private const double AwaySeconds = 0.14;
+
+    /// <summary>The share of a ringing note's frames its pitch must be the band's strongest in.</summary>
+    private const double HeldShare = 0.6;
+
+    /// <summary>A pitch counts as the same within this many semitones (the band's pitch is read to a bin or so).</summary>
+    private const float SamePitch = 0.6f;
+
+    // a held note's strongest partial may flip between its fundamental and its octave
+    private static bool SameNote(float a, float b)
     {
+        float d = Math.Abs(a - b) % 12;
+        return Math.Min(d, 12 - d) < SamePitch;
+    }
+
+    /// <summary>
+    /// How long the pitch the onset starts (or its octave) stays the melodic band's strongest, in seconds (at most
+    /// 4): another pitch for up to <see cref="AwaySeconds"/> (a chord's stab, a drum hit's noise) is passed over, as
+    /// long as the note leads in most of its frames. The band must keep a fifth of its power and not attack again
+    /// once it has faded (a repeat of the same note is a new note). 0 when the same pitch was already sounding before
+    /// the onset with the band as loud: under a ringing note every later onset reads that note's pitch, and none of
+    /// them started it.
+    /// </summary>
+    private static double Rings(SpectralFeatures f, int frame)
+    {
+        int start = Math.Min(f.Count - 1, frame + 2), before = Math.Max(0, frame - 2);
+        float pitch = f.Pitch[start];
+        if (float.IsNaN(pitch)) return 0;
         double reference = 0;
         for (int i = frame; i <= Math.Min(f.Count - 1, frame + 3); i++) reference = Math.Max(reference, f.Band[i]);
         if (reference <= 0) return 0;
-        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate));
-        int end = frame + 3;
-        while (end < limit && f.Band[end + 1] >= 0.25 * reference) end++;
-        return Math.Max(0, (end - frame) / f.FrameRate);
+        bool ringingBefore = SameNote(f.Pitch[before], pitch) && f.Band[before] >= 0.25 * reference;
+        if (ringingBefore) return 0;
+        int limit = Math.Min(f.Count - 1, frame + (int)Math.Ceiling(4 * f.FrameRate)), end = start, away = 0, on = 1;
+        int maxAway = Math.Max(6, (int)Math.Round(AwaySeconds * f.FrameRate));
+        for (int t = start + 1; t <= limit; t++)
+        {
+            // a rise from below half the attack's level is the note struck again; a drum hit over it starts higher
+            if (f.Band[t] < 0.2 * reference || f.Band[t] > 2 * f.Band[t - 2] && f.Band[t - 2] < 0.5 * reference && t > start + 3) break;
+            if (SameNote(f.Pitch[t], pitch))
+            {
+                // the note must be the strongest pitch through most of its length, not once in a while
+                if (++on < HeldShare * (t - start + 1)) break;
+                end = t;
+                away = 0;
+            }
+            else if (++away > maxAway) break;
+        }
+        return (end - frame) / f.FrameRate;
     }
 
     /// <summary>Which of the four beat phases starts the bars: the one whose beats carry the most onset strength.</summary>

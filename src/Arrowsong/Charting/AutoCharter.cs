@@ -7,7 +7,7 @@ namespace Arrowsong.Charting;
 /// beats before eighths before sixteenths, become notes as long as no note is nearer than the difficulty's gap.
 /// Bars are sections; phrases of four bars (a new one also where the song turns loud or quiet) alternate between
 /// the opponent, who starts, and the player. Lanes follow the pitch; the strongest beats of loud sections are
-/// chords; a note with room after it whose sound sustains becomes a hold.
+/// chords; a note whose own pitch rings on becomes a hold, which the notes after it play around.
 /// </summary>
 public static class AutoCharter
 {
@@ -61,8 +61,7 @@ public static class AutoCharter
             {
                 int lane = lanes.Choose(p.Time, p.Onset.Pitch);
                 if (lane < 0) continue;
-                double next = NextTime(picks, p.Time, analysis.Seconds);
-                double hold = HoldSeconds(p, next, period, difficulty);
+                double hold = HoldSeconds(p, picks, period, analysis.Seconds);
                 lanes.Take(lane, p.Time + hold);
                 notes.Add(new MadeNote(Milliseconds(p.Time), lane, hold > 0 ? Milliseconds(hold) : 0));
                 if (hold == 0 && p.Level == 0 && p.Onset.Strength >= difficulty.ChordStrength && analysis.IsLoud(p.Time))
@@ -200,24 +199,29 @@ public static class AutoCharter
         return i >= 0 ? i : Math.Max(0, ~i - 1);
     }
 
-    private static double NextTime(List<Pick> picks, double time, double end)
+    /// <summary>
+    /// The hold length in seconds, 0 for a tap: as long as the pitch the note starts rings on, over the notes after
+    /// it (they go to other lanes), ending 0.15 beat early and half a beat before that pitch is struck again (a drum
+    /// hit under it, which starts no pitch, does not end it); at least 0.6 beat and <see cref="MinHoldSeconds"/>.
+    /// </summary>
+    private static double HoldSeconds(Pick p, List<Pick> picks, double period, double end)
     {
-        int lo = 0, hi = picks.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) / 2;
-            if (picks[mid].Time <= time) lo = mid + 1; else hi = mid;
-        }
-        return lo < picks.Count ? picks[lo].Time : end;
+        if (p.Onset.Rings <= 0) return 0;
+        double until = Math.Min(end, p.Time + p.Onset.Rings) - 0.15 * period;
+        for (int i = picks.BinarySearch(p, PickTimeOrder.Instance) + 1; i > 0 && i < picks.Count && picks[i].Time < until; i++)
+            if (picks[i].Onset.Rings > 0 && Math.Abs(picks[i].Onset.Pitch - p.Onset.Pitch) < SamePitch)
+                until = Math.Min(until, picks[i].Time - 0.5 * period);
+        double hold = until - p.Time;
+        return hold >= Math.Max(MinHoldSeconds, 0.6 * period) ? hold : 0;
     }
 
-    /// <summary>The hold length in seconds, 0 for a tap: the sound's sustain, ending half a beat before the next note.</summary>
-    private static double HoldSeconds(Pick p, double next, double period, ChartDifficulty difficulty)
+    /// <summary>Two notes' pitches are one within this many semitones.</summary>
+    private const float SamePitch = 0.6f;
+
+    private sealed class PickTimeOrder : IComparer<Pick>
     {
-        double room = next - p.Time;
-        if (room < difficulty.HoldGapBeats * period) return 0;
-        double hold = Math.Min(p.Onset.Sustain, room - 0.5 * period);
-        return hold >= Math.Max(MinHoldSeconds, 0.75 * period) ? hold : 0;
+        public static readonly PickTimeOrder Instance = new();
+        public int Compare(Pick a, Pick b) => a.Time.CompareTo(b.Time);
     }
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000, 1);

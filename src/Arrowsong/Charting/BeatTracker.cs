@@ -8,7 +8,8 @@ internal static class BeatTracker
 {
     /// <summary>
     /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
-    /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of
+    /// strong ones, on average, and weaker in the kick band too; or at most <see cref="OffBeatBassShare"/> of them
+    /// with the kick band busy on both), the tracker has counted eighths: returns which of
     /// the two phases holds the beats. Null when they do not alternate, or when the reading is slower than
     /// <see cref="SuspectBpm"/>.
     /// </summary>
@@ -26,6 +27,11 @@ internal static class BeatTracker
         // a deep kick has little flux over the whole band next to a snare's noise, but it is no off-beat
         if (odd <= WeakShare * even && oddLow < evenLow) return 0;
         if (even <= WeakShare * odd && evenLow < oddLow) return 1;
+        // a bass on every "and" keeps the lowest band busy on both halves, and its off-beats can even be the lower
+        // there; the drums' hits across the whole band still mark the beats
+        bool bothLow = Math.Min(evenLow, oddLow) >= BusyLowShare * Math.Max(evenLow, oddLow);
+        if (bothLow && odd <= OffBeatBassShare * even) return 0;
+        if (bothLow && even <= OffBeatBassShare * odd) return 1;
         return null;
     }
 
@@ -34,6 +40,10 @@ internal static class BeatTracker
 
     /// <summary>How much weaker every other beat must be to count as an off-beat.</summary>
     public const double WeakShare = 0.35;
+
+    /// <summary>How much weaker every other beat must be to count as an off-beat when the lowest band is busy on
+    /// both (a bass on the off-beats), and how busy: the quieter half's share of the louder's low-band strength.</summary>
+    public const double OffBeatBassShare = 0.45, BusyLowShare = 0.5;
 
     /// <summary>
     /// The period from the beats: the slope of a least-squares line through beat number and frame, over the

@@ -24,12 +24,11 @@ public sealed record ChartDifficulty(
     double MinGapBeats,
     double MinGapSeconds,
     double LaneGapSeconds,
-    float ChordStrength,
-    double HoldGapBeats)
+    float ChordStrength)
 {
-    public static readonly ChartDifficulty Easy = new(DifficultType.Easy, 1, 0.15f, 0.75f, 2f, 0.2f, 0.95, 0.34, 0.5, 2f, 2.0);
-    public static readonly ChartDifficulty Normal = new(DifficultType.Normal, 1, 0.05f, 0.35f, 2f, 0.15f, 0.45, 0.2, 0.25, 0.985f, 1.5) { FillEveryBeats = 2 };
-    public static readonly ChartDifficulty Hard = new(DifficultType.Hard, 2, 0f, 0.15f, 0.55f, 0f, 0.2, 0.1, 0.12, 0.95f, 1.0) { FillEveryBeats = 1 };
+    public static readonly ChartDifficulty Easy = new(DifficultType.Easy, 1, 0.15f, 0.75f, 2f, 0.2f, 0.95, 0.34, 0.5, 2f);
+    public static readonly ChartDifficulty Normal = new(DifficultType.Normal, 1, 0.05f, 0.35f, 2f, 0.15f, 0.45, 0.2, 0.25, 0.985f) { FillEveryBeats = 2 };
+    public static readonly ChartDifficulty Hard = new(DifficultType.Hard, 2, 0f, 0.15f, 0.55f, 0f, 0.2, 0.1, 0.12, 0.95f) { FillEveryBeats = 1 };
 
     /// <summary>In a run of beats with no note, a note on every this many beats; 0 leaves the run empty.</summary>
     public int FillEveryBeats { get; init; }

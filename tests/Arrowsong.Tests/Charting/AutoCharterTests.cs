@@ -76,4 +76,26 @@ public sealed class AutoCharterTests
         }
         Assert.True(rising > 2 * falling, $"{rising} steps up, {falling} down");
     }
+
+    [Fact]
+    public void A_held_lead_note_becomes_a_hold_and_drum_hits_and_short_notes_stay_taps()
+    {
+        // drum hits land all through each held note, and the short notes are struck like it: only the note's own
+        // attack may hold, and no longer than it sounds
+        var groove = new GrooveTrack(120, 40, Lead: true);
+        var made = ChartMaker.Make(WavEncoder.Encode(groove.Render(), groove.Rate), "lead");
+        var held = groove.HeldNotes();
+        foreach (var type in Enum.GetValues<DifficultType>())
+        {
+            var holds = made.For(type).AllNotes().Where(n => n.Hold > 0).ToList();
+            foreach (var h in holds)
+            {
+                var under = held.Where(n => Math.Abs(h.Time / 1000 - n.Start) < 0.05).ToList();
+                Assert.True(under.Count == 1, $"{type}: a hold at {h.Time} ms starts no held note");
+                Assert.True((h.Time + h.Hold) / 1000 <= under[0].End + 0.03, $"{type}: the hold at {h.Time} ms outlasts its note");
+                Assert.True(h.Hold / 1000 >= 0.6 * GrooveTrack.HeldBeats * groove.Period, $"{type}: the hold at {h.Time} ms lasts {h.Hold} ms");
+            }
+            Assert.True(holds.Count >= 0.75 * held.Count, $"{type}: {holds.Count} holds for {held.Count} held notes");
+        }
+    }
 }

@@ -50,9 +50,10 @@ public sealed class BeatTrackingTests
     [Theory]
     [InlineData(180, 2)]
     [InlineData(75, 4)]
-    public void A_drummed_groove_is_read_at_its_own_level(double bpm, int hatsPerBeat)
+    [InlineData(96, 0, true)]
+    public void A_drummed_groove_is_read_at_its_own_level(double bpm, int hatsPerBeat, bool offBeatBass = false)
     {
-        var groove = new GrooveTrack(bpm, 30, hatsPerBeat);
+        var groove = new GrooveTrack(bpm, 30, hatsPerBeat, OffBeatBass: offBeatBass);
 
         var analysis = AudioAnalyzer.Analyze(new DecodedAudio(groove.Render(), groove.Rate));
 
