@@ -5,7 +5,7 @@ internal static class BassSynth
 {
     private const double Level = 0.34;
 
-    public static void Render(double[] mix, long start, long gate, double midi, double velocity)
+    public static void Render(Span<float> mix, long start, long gate, double midi, double velocity)
     {
         const int sr = Score.SampleRate;
         double hz = Dsp.MidiToHz(midi);
@@ -22,7 +22,7 @@ internal static class BassSynth
             phase = Dsp.Wrap(phase + dt);
             filter.Process(0.7 * Dsp.Saw(phase, dt) + 0.6 * Dsp.Sine(phase));
             double env = Math.Min(1, t / 0.003) * (i < gate ? 1 - 0.15 * Math.Min(1, t / 0.1) : 0.85 * (1 - (i - gate) / (double)release));
-            mix[at] += filter.Low * env * Level * velocity;
+            mix[(int)at] += (float)(filter.Low * env * Level * velocity);
         }
     }
 }

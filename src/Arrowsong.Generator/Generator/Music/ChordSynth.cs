@@ -5,7 +5,7 @@ internal static class ChordSynth
 {
     private const double PadLevel = 0.055, StabLevel = 0.08, ArpLevel = 0.07;
 
-    public static void RenderChord(double[] mix, long start, long length, int[] midis, bool stab, PadTone tone)
+    public static void RenderChord(Span<float> mix, long start, long length, int[] midis, bool stab, PadTone tone)
     {
         for (int v = 0; v < midis.Length; v++)
         {
@@ -14,7 +14,7 @@ internal static class ChordSynth
         }
     }
 
-    private static void Pad(double[] mix, long start, long length, int midi, PadTone tone, int voice)
+    private static void Pad(Span<float> mix, long start, long length, int midi, PadTone tone, int voice)
     {
         const int sr = Score.SampleRate;
         double hz = Dsp.MidiToHz(midi);
@@ -40,11 +40,11 @@ internal static class ChordSynth
             };
             filter.Process(x);
             double env = i < attack ? i / (double)attack : i < length ? 1 : 1 - (i - length) / (double)release;
-            mix[at] += filter.Low * env * PadLevel * toneLevel;
+            mix[(int)at] += (float)(filter.Low * env * PadLevel * toneLevel);
         }
     }
 
-    private static void Stab(double[] mix, long start, int midi)
+    private static void Stab(Span<float> mix, long start, int midi)
     {
         const int sr = Score.SampleRate;
         double hz = Dsp.MidiToHz(midi), dt = hz / sr, phase = 0;
@@ -58,11 +58,11 @@ internal static class ChordSynth
             if (i % 16 == 0) filter.Set(900 + 2200 * Math.Exp(-t / 0.05), 0.9, sr);
             phase = Dsp.Wrap(phase + dt);
             filter.Process(Dsp.Saw(phase, dt));
-            mix[at] += filter.Low * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.07) * StabLevel;
+            mix[(int)at] += (float)(filter.Low * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.07) * StabLevel);
         }
     }
 
-    public static void RenderArp(double[] mix, long start, int midi)
+    public static void RenderArp(Span<float> mix, long start, int midi)
     {
         const int sr = Score.SampleRate;
         double hz = Dsp.MidiToHz(midi), dt = hz / sr, phase = 0;
@@ -76,7 +76,7 @@ internal static class ChordSynth
             double t = i / (double)sr;
             phase = Dsp.Wrap(phase + dt);
             filter.Process(Dsp.Pulse(phase, dt, 0.25));
-            mix[at] += filter.Low * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.09) * ArpLevel;
+            mix[(int)at] += (float)(filter.Low * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.09) * ArpLevel);
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Arrowsong.Content.Generator.Music;
 /// <summary>Synthesized drum hits, mixed into a buffer. Levels are linear amplitudes before the final normalize.</summary>
 internal static class DrumSynth
 {
-    public static void Render(double[] mix, long start, DrumKind kind, double velocity, uint seed)
+    public static void Render(Span<float> mix, long start, DrumKind kind, double velocity, uint seed)
     {
         const int sr = Score.SampleRate;
         var noise = new Noise(seed);
@@ -93,7 +93,7 @@ internal static class DrumSynth
                     v = 0;
                     break;
             }
-            mix[at] += v * gain;
+            mix[(int)at] += (float)(v * gain);
         }
     }
 }

@@ -12,7 +12,7 @@ internal static class LeadSynth
     // first and second formants (Hz) of the vowels a, e, i, o, u
     private static readonly (double F1, double F2)[] Vowels = [(750, 1200), (500, 1800), (320, 2300), (520, 900), (380, 800)];
 
-    public static void Render(double[] mix, long start, long gate, double midi, Singer singer, int vowel, double gain)
+    public static void Render(Span<float> mix, long start, long gate, double midi, Singer singer, int vowel, double gain)
     {
         const int sr = Score.SampleRate;
         double formantScale = singer == Singer.Opponent ? 0.88 : 1.08;
@@ -46,7 +46,7 @@ internal static class LeadSynth
             double env = i < attack ? i / (double)attack
                 : i < gate ? 1 - 0.2 * Math.Min(1, (i - attack) / (0.12 * sr))
                 : 0.8 * (1 - (i - gate) / (double)release);
-            mix[at] += voice * env * Level * gain;
+            mix[(int)at] += (float)(voice * env * Level * gain);
         }
     }
 }

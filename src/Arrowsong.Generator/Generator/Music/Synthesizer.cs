@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Arrowsong.Engine.Audio;
 
 namespace Arrowsong.Content.Generator.Music;
@@ -18,29 +19,37 @@ internal static class Synthesizer
     public static float[] Render(Score score, ulong seed) => Render(score, seed, Stems.All, normalize: true);
 
     /// <summary>
-    /// The whole mix as 16-bit samples, exactly as <see cref="Render(Score, ulong)"/> rounded to 16 bits would be
-    /// (one rounding, <see cref="Pcm16"/>, for every writer), without the 32-bit copy in between: a long song's build then
-    /// holds one sample buffer fewer.
+    /// The whole mix, rounded to 16 bits as <see cref="Render(Score, ulong)"/> would be (one rounding,
+    /// <see cref="Pcm16"/>, for every writer), encoded as QOA. The 16-bit samples are written over the mix in place,
+    /// so a song being made holds one buffer of four bytes a sample and nothing else of that size.
     /// </summary>
-    public static short[] RenderPcm16(Score score, ulong seed)
+    public static byte[] RenderQoa(Score score, ulong seed)
     {
-        var mix = Mix(score, seed, Stems.All);
+        int length = checked((int)score.TotalSamples);
+        Span<float> mix = new float[length];
+        Mix(mix, score, seed, Stems.All);
         double gain = Gain(mix);
-        var output = new short[mix.Length];
-        for (int i = 0; i < mix.Length; i++) output[i] = Pcm16.FromFloat((float)(mix[i] * gain));
-        return output;
+        // sample i lands in the bytes of float i / 2, which has been read by then: the loop only reads ahead of what
+        // it writes
+        var pcm = MemoryMarshal.Cast<float, short>(mix)[..length];
+        for (int i = 0; i < length; i++) pcm[i] = Pcm16.FromFloat((float)(mix[i] * gain));
+        return QoaEncoder.Encode(pcm, Score.SampleRate);
     }
 
     /// <summary>Renders some of the parts; without normalizing, levels stay comparable between calls.</summary>
     internal static float[] Render(Score score, ulong seed, Stems stems, bool normalize)
     {
-        var mix = Mix(score, seed, stems);
-        return normalize ? Normalize(mix) : Array.ConvertAll(mix, v => (float)v);
+        var mix = new float[checked((int)score.TotalSamples)];
+        Mix(mix, score, seed, stems);
+        if (!normalize) return mix;
+        double gain = Gain(mix);
+        for (int i = 0; i < mix.Length; i++) mix[i] = (float)(mix[i] * gain);
+        return mix;
     }
 
-    private static double[] Mix(Score score, ulong seed, Stems stems)
+    // into a float mix: four bytes a sample hold every part's sum with room to spare for 16-bit output
+    private static void Mix(Span<float> mix, Score score, ulong seed, Stems stems)
     {
-        var mix = new double[score.TotalSamples];
         uint hitSeed = (uint)(seed ^ (seed >> 32));
 
         for (int i = 0; i < score.Drums.Count && stems.HasFlag(Stems.Drums); i++)
@@ -76,29 +85,20 @@ internal static class Synthesizer
         }
 
         FadeOut(mix);
-        return mix;
     }
 
-    private static void FadeOut(double[] mix)
+    private static void FadeOut(Span<float> mix)
     {
         int n = (int)(FadeSeconds * Score.SampleRate);
         for (int i = 0; i < n && i < mix.Length; i++)
-            mix[mix.Length - 1 - i] *= i / (double)n;
+            mix[mix.Length - 1 - i] = (float)(mix[mix.Length - 1 - i] * (i / (double)n));
     }
 
-    private static double Gain(double[] mix)
+    private static double Gain(ReadOnlySpan<float> mix)
     {
         double peak = 0;
         foreach (var v in mix) peak = Math.Max(peak, Math.Abs(v));
         return peak > 0 ? PeakLevel / peak : 0;
-    }
-
-    private static float[] Normalize(double[] mix)
-    {
-        double gain = Gain(mix);
-        var output = new float[mix.Length];
-        for (int i = 0; i < mix.Length; i++) output[i] = (float)(mix[i] * gain);
-        return output;
     }
 
     private static uint Hash(uint seed, int i)
