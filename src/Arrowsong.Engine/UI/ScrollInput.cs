@@ -46,6 +46,7 @@ internal sealed class ScrollInput
         float wheel = input.WheelDelta;
         if (wheel == 0f || !PointerOver(engine, input.PointerPosition)) return;
         // wheel up (positive) goes towards the start
+        _list.MovedByPlayer = true;
         _motion.Head(Math.Clamp(_motion.Target - wheel * _list.WheelStep, 0f, max));
     }
 
@@ -60,6 +61,7 @@ internal sealed class ScrollInput
         if (down) to += page;
         if (home) to = 0f;
         if (end) to = max;
+        _list.MovedByPlayer = true;
         _motion.Head(Math.Clamp(to, 0f, max));
     }
 
@@ -101,6 +103,7 @@ internal sealed class ScrollInput
             float speed = (position - _motion.Position) / dt;
             _dragVelocity += (speed - _dragVelocity) * (1f - MathF.Exp(-dt / VelocitySmoothing));
         }
+        _list.MovedByPlayer = true;
         _motion.Jump(position);
     }
 

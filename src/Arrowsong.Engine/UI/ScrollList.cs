@@ -60,6 +60,12 @@ public sealed class ScrollList : Component
     /// <summary>Makes one item object under the given parent; called only when the pool needs one more.</summary>
     public Func<Transform, GameObject>? CreateItem { get; set; }
 
+    /// <summary>
+    /// The control of an item that takes the focus when the focused item is scrolled away and the focus moves to it
+    /// and the item has no control of the same name as the one that had it; unset or null, its first one.
+    /// </summary>
+    public Func<GameObject, Selectable?>? FocusTarget { get; set; }
+
     /// <summary>Shows item <c>index</c> on an object: whenever an object takes another index, and on refresh.</summary>
     public Action<int, GameObject>? Fill { get; set; }
 
@@ -87,6 +93,7 @@ public sealed class ScrollList : Component
         set
         {
             EnsureMeasured();
+            MovedByPlayer = false;
             _motion.Jump(float.IsFinite(value) ? Math.Clamp(value, 0f, MaxScroll) : 0f);
             Apply(int.MaxValue);
         }
@@ -192,6 +199,7 @@ public sealed class ScrollList : Component
     /// <summary>Scrolls the least that shows the whole item (its start, when it is longer than the viewport).</summary>
     public void EnsureVisible(int index, bool smooth = true)
     {
+        if (_placingFocus) return;
         EnsureMeasured();
         if (_count == 0) return;
         index = Math.Clamp(index, 0, _count - 1);
@@ -213,8 +221,15 @@ public sealed class ScrollList : Component
     private float RevealStart(int index) => index == 0 ? 0f : _layout.Start(index);
     private float RevealEnd(int index) => index == _count - 1 ? _layout.Length : _layout.End(index);
 
+    /// <summary>
+    /// The last move came from the player's wheel, drag or page keys rather than from the code (a move to show the
+    /// focused item): only then does the focus follow what is in view.
+    /// </summary>
+    internal bool MovedByPlayer { get; set; }
+
     private void MoveTo(float position, bool smooth)
     {
+        MovedByPlayer = false;
         position = Math.Clamp(position, 0f, MaxScroll);
         if (smooth && SmoothTime > 0f) _motion.Head(position);
         else
@@ -266,7 +281,11 @@ public sealed class ScrollList : Component
         int from = Math.Max(0, first - 1), to = Math.Min(_layout.Count - 1, last + 1);
         if (ViewLength <= 0f || _layout.Count == 0) { from = 0; to = -1; }
         bool windowChanged = from != _items.First || to != _items.Last;
+        Selectable? focused = null;
+        // while the list moves, the focus must not stay on an item that has gone out of sight
+        int focusedIndex = MovedByPlayer && (windowChanged || position != _placedAt) ? FocusedIndex(out focused) : -1;
         if (windowChanged || staleFrom <= _items.Last) _items.Show(from, to, staleFrom, _content!);
+        if (focusedIndex >= 0 && VisibleShare(focusedIndex) < 0.5f) KeepFocusInView(focusedIndex, focused!, first, last);
         if (windowChanged || !_placed || position != _placedAt) Place(position);
         if (position != _reportedAt)
         {
@@ -274,6 +293,77 @@ public sealed class ScrollList : Component
             try { Scrolled?.Invoke(position); }
             catch (Exception e) { Log.Error($"ScrollList '{GameObject.Name}': a Scrolled handler failed: {e}"); }
         }
+    }
+
+    // the list index of the item holding the keyboard focus, or -1 when the focus is elsewhere
+    private int FocusedIndex(out Selectable? focused)
+    {
+        focused = GameEngine.Current?.KeyboardFocus.Current;
+        if (focused == null || _content == null) return -1;
+        for (var t = focused.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.Parent, _content)) return _items.IndexOf(t.GameObject);
+        return -1;
+    }
+
+    private readonly List<Selectable> _itemSelectables = new();
+
+    /// <summary>
+    /// The focused item was scrolled (by the wheel or a drag) more than half out of sight, where its ring is cut or
+    /// not drawn at all and its object may go back to the pool to show another index: the focus moves to the same
+    /// control (by name) of the nearest item wholly in view instead of staying on an item the player cannot see or
+    /// falling back to the screen's first control, so Enter acts on something in view.
+    /// </summary>
+    private void KeepFocusInView(int lostIndex, Selectable lost, int first, int last)
+    {
+        if (last < first) return;
+        // the nearest item wholly in view (a card cut by the edge may have its button hidden), else the nearest
+        bool above = _layout.Start(lostIndex) < _motion.Position;
+        int step = above ? 1 : -1;
+        int index = Math.Clamp(lostIndex, first, last);
+        for (int i = index; i >= first && i <= last; i += step)
+            if (WhollyInView(i)) { index = i; break; }
+        var item = _items.Get(index);
+        if (!item.IsAlive()) return;
+        _itemSelectables.Clear();
+        item!.GetComponentsInChildren(_itemSelectables);
+        Selectable? same = null, firstOne = null;
+        foreach (var s in _itemSelectables)
+        {
+            if (!s.Interactable || !s.Navigable) continue;
+            if (s.GameObject.Name == lost.GameObject.Name) { same = s; break; }
+            firstOne ??= s;
+        }
+        _itemSelectables.Clear();
+        var pick = same;
+        if (pick == null && FocusTarget != null)
+        {
+            try { pick = FocusTarget(item); }
+            catch (Exception e) { Log.Error($"ScrollList '{GameObject.Name}': FocusTarget failed: {e}"); }
+        }
+        pick ??= firstOne;
+        if (pick == null) return;
+        // a handler of the new focus may ask to show it (EnsureVisible): it is in view already, and a move now
+        // would stop the player's scroll where it is
+        _placingFocus = true;
+        try { GameEngine.Current?.KeyboardFocus.Set(pick); }
+        finally { _placingFocus = false; }
+    }
+
+    private bool _placingFocus;
+
+    // how much of an item the viewport shows, 0 to 1
+    private float VisibleShare(int index)
+    {
+        float start = _layout.Start(index) - _motion.Position, size = _layout.Size(index);
+        if (size <= 0f) return 0f;
+        float shown = Math.Min(start + size, ViewLength) - Math.Max(start, 0f);
+        return Math.Clamp(shown / size, 0f, 1f);
+    }
+
+    private bool WhollyInView(int index)
+    {
+        float start = _layout.Start(index) - _motion.Position;
+        return start >= -0.5f && start + _layout.Size(index) <= ViewLength + 0.5f;
     }
 
     private void Place(float position)

@@ -38,6 +38,25 @@ public sealed class PlayerSettings
     /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "ghostTapping", "display" for the frame cap, "fullscreen").</summary>
     public event Action<string>? Changed;
 
+    private int _editDepth;
+
+    /// <summary>
+    /// A continuous edit is under way (a volume slider being dragged): every change still applies at once and raises
+    /// <see cref="Changed"/>, but the settings file waits for <see cref="EditEnded"/> to write the final value once.
+    /// </summary>
+    public bool IsEditing => _editDepth > 0;
+
+    /// <summary>Raised when the last open edit ends.</summary>
+    public event Action? EditEnded;
+
+    public void BeginEdit() => _editDepth++;
+
+    public void EndEdit()
+    {
+        if (_editDepth == 0) return;
+        if (--_editDepth == 0) EditEnded?.Invoke();
+    }
+
     /// <summary>0–100 each.</summary>
     public int MasterVolume { get => _master; set => Set(ref _master, Math.Clamp(value, 0, 100), "volume"); }
     public int MusicVolume { get => _music; set => Set(ref _music, Math.Clamp(value, 0, 100), "volume"); }

@@ -10,7 +10,7 @@ using Arrowsong.Rhythm.Controls;
 namespace Arrowsong.App;
 
 /// <summary>
-/// Keeps the player's settings in a JSON file and writes it again after every change:
+/// Keeps the player's settings in a JSON file and writes it again after every change (after a drag, once, when it ends):
 /// <code>{ "masterVolume": 100, "musicVolume": 80, "effectsVolume": 100, "audioOffsetMs": 25, "noteSpeed": 1.5,
 ///   "ghostTapping": false, "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" } }</code>
 /// A missing file starts from the defaults (the lanes from the install folder's key file). A value that is wrong
@@ -31,8 +31,21 @@ public sealed class PlayerSettingsFile
     {
         _path = path;
         Settings = settings;
-        settings.Changed += _ => Save();
+        settings.Changed += _ =>
+        {
+            if (settings.IsEditing) _unsaved = true;
+            else Save();
+        };
+        settings.EditEnded += () =>
+        {
+            if (!_unsaved) return;
+            _unsaved = false;
+            Save();
+        };
     }
+
+    // a change made during an edit that the file has not taken yet
+    private bool _unsaved;
 
     public PlayerSettings Settings { get; }
 

@@ -41,6 +41,64 @@ public sealed class ScrollListTests
         Assert.Null(s.List.GetItem(7));
     }
 
+    // a wheel or a drag can take the focused item out of the list; its object then shows another index
+    [Fact]
+    public void A_focused_item_scrolled_out_hands_the_focus_to_the_nearest_item_in_view()
+    {
+        ScrollList? list = null;
+        using var s = new ListScene(40, configure: l =>
+        {
+            list = l;
+            l.Transform.Parent!.GameObject.AddComponent<FocusScope>();
+            // as a song browser does: a focused card is shown whole (here, where the wheel is heading, it is not)
+            l.CreateItem = parent =>
+            {
+                var go = new GameObject("item", parent);
+                go.AddComponent<Image>();
+                go.AddComponent<Button>().Focused += () => list!.EnsureVisible(list.IndexOf(go));
+                return go;
+            };
+        });
+        var first = s.List.GetItem(0)!.GetComponent<Button>()!;
+        Focus.Set(first);
+        s.T.Frames(1);
+        Assert.Same(first, Focus.Current);
+
+        int FocusedIndex() => s.List.IndexOf(Focus.Current!.GameObject);
+        s.Wheel(-5); // down past the focused item: 600 units, item 12 at the top edge
+        Assert.Equal(s.List.FirstVisible, FocusedIndex());
+        s.Wheel(-1); // 720: item 14 is cut by the top edge, so the next whole one takes the focus
+        Assert.Equal(15, FocusedIndex());
+        s.Wheel(-1); // 840: item 15 is just out of sight, its object still live past the edge; 16 is cut
+        Assert.Equal(17, FocusedIndex());
+        int kept = FocusedIndex();
+        s.Wheel(1); // the focused item stays in view: the focus stays on it
+        Assert.Equal(kept, FocusedIndex());
+        for (int i = 0; i < 10; i++) s.Wheel(-3); // to the end, far past it
+        Assert.Equal(s.List.FirstVisible, FocusedIndex());
+        s.Wheel(9); // back up past it the other way, to 620: the nearest whole one is now the last (17, as 18 is cut)
+        Assert.Equal(17, FocusedIndex());
+        Assert.Equal($"item {FocusedIndex()}", Focus.Current!.GameObject.Name);
+
+        // the code bringing a barely visible item into view (the keyboard moved the focus there) keeps it there
+        s.List.SmoothTime = 0.2f;
+        var cut = s.List.GetItem(18)!.GetComponent<Button>()!;
+        Focus.Set(cut);
+        s.List.EnsureVisible(18, smooth: true);
+        s.T.Frames(30);
+        Assert.Same(cut, Focus.Current);
+
+        // an eased wheel scroll hands the focus on as it goes and still reaches where the wheel sent it
+        s.List.ScrollPosition = 0;
+        Focus.Set(s.List.GetItem(0)!.GetComponent<Button>());
+        s.Wheel(-10);
+        s.T.Frames(240);
+        Assert.InRange(s.List.ScrollPosition, 1199f, 1200f);
+        Assert.Equal(1f, WhollyShown(FocusedIndex()));
+    }
+
+    private static float WhollyShown(int index) => index is >= 24 and <= 29 ? 1f : 0f; // 1200..1500 shows items 24 to 29
+
     [Fact]
     public void Mixed_heights_with_gaps_and_padding_lay_out_from_the_top()
     {

@@ -8,8 +8,7 @@ using Raylib_cs;
 
 namespace Arrowsong.Engine.Tests.Window;
 
-/// <summary>The desktop backend's checks that need no window.</summary>
-[WindowLock]
+/// <summary>The desktop backend's checks that need no window (only the last one tries to open one).</summary>
 public sealed class PlatformTests
 {
     [Theory]
@@ -85,6 +84,7 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    [WindowLock]
     public void Without_a_display_no_window_is_opened()
     {
         if (!OperatingSystem.IsLinux()) return; // only Linux names its display in the environment

@@ -66,13 +66,14 @@ public sealed class TimedInputWindowTests(ITestOutputHelper output)
         {
             w.Engine.TargetFrameRate = fps;
             // A loaded machine (the other test assembly runs beside this one) can stretch a frame's work past the
-            // spacing itself: the 30 fps figure gets up to three tries, a few seconds apart, to find a quieter moment.
+            // spacing itself: each try waits (a minute at most) for the processors to be mostly idle, and the 30 fps
+            // figure gets up to three tries.
             for (int attempt = 1; ; attempt++)
             {
+                output.WriteLine($"busy share of the processors before try {attempt}: {QuietMachine.Wait(TimeSpan.FromSeconds(60)):P0}");
                 var (ok, why) = Measure(fps);
                 if (ok) break;
                 if (attempt == 3) Assert.Fail(why);
-                Thread.Sleep(3000);
             }
         }
 

@@ -143,6 +143,9 @@ public sealed class SettingsMouseTests
         g.Backend.MovePointer(OnTrack(master, 0.6f));
         g.Frames(1);
         Assert.Equal(60, PlayerSettings.Current.MasterVolume); // it follows the pointer while held
+        Assert.Equal(0.6f, SoundManager.Instance!.speaker!.OutputVolume, 3); // heard at once
+        string file = Path.Combine(g.DataPath, PlayerSettingsFile.FileName);
+        Assert.Contains("\"masterVolume\": 25,", File.ReadAllText(file)); // the file waits for the drag to end
         g.Backend.MovePointer(ScreenOf(master.Transform, new Vector2(-400, 80))); // off the row: the end, not nothing
         g.Frames(1);
         Assert.Equal(0, PlayerSettings.Current.MasterVolume);
@@ -151,6 +154,7 @@ public sealed class SettingsMouseTests
         g.Backend.PointerUp();
         g.Frames(1);
         Assert.Equal(75, PlayerSettings.Current.MasterVolume);
+        Assert.Contains("\"masterVolume\": 75,", File.ReadAllText(file));
         g.Backend.MovePointer(OnTrack(master, 0.1f));
         g.Frames(2);
         Assert.Equal(75, PlayerSettings.Current.MasterVolume); // let go: the pointer moves freely

@@ -1,3 +1,4 @@
+using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Storage;
 using Arrowsong.Engine.Tweens;
 using Arrowsong.Progress;
@@ -108,6 +109,29 @@ public sealed class DailyRewardTests
         f.SetLocal(new DateTime(2025, 6, 2));
         Assert.True(UIRewardLogin.CanClaim());
         Assert.Equal(30, ClaimToday(f));
+    }
+
+    // the nearest-midnight reading must not round a claim made after noon onto the day after next
+    [Theory]
+    [InlineData(12, 0, 1)]
+    [InlineData(15, 30, 0)]
+    [InlineData(23, 59, 59)]
+    public void A_claim_made_in_the_afternoon_or_evening_stores_exactly_the_next_midnight_and_warns_of_nothing(int hour, int minute, int second)
+    {
+        using var f = new RewardFixture();
+        f.SetLocal(June1.Date.Add(new TimeSpan(hour, minute, second)));
+        Assert.Equal(20, ClaimToday(f));
+
+        var next = June1.Date.AddDays(1);
+        Assert.Equal(next, DataManager.DailyRewardTime);
+        Assert.Equal(next, DailyReward.NextClaimDay());
+        Assert.DoesNotContain(f.Game.Log.Entries, e => e.Level >= LogLevel.Warning);
+
+        f.SetLocal(next.AddSeconds(-1));
+        Assert.False(UIRewardLogin.CanClaim());
+        f.SetLocal(next);
+        Assert.True(UIRewardLogin.CanClaim());
+        Assert.DoesNotContain(f.Game.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

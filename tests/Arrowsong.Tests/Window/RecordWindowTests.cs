@@ -22,10 +22,11 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
     {
         // A frame-quantised time would be up to 33 ms off. A press that comes while the frame is being drawn takes the
         // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three runs.
+        QuietMachine.Wait(TimeSpan.FromSeconds(60));
         double p95 = Measure();
         for (int run = 1; run < 3 && p95 > 4.0; run++)
         {
-            Thread.Sleep(5000); // a quieter moment
+            output.WriteLine($"busy share of the processors before the next try: {QuietMachine.Wait(TimeSpan.FromSeconds(60)):P0}");
             p95 = Math.Min(p95, Measure());
         }
         Assert.True(p95 <= 4.0, $"the recorded spacing was off by {p95:0.00} ms (p95)");

@@ -48,6 +48,8 @@ public static class BrowserLayout
         songMenu.scroll = songList;
         songMenu.songTable = table;
         songList.CreateItem = p => Card(p, browser).GameObject;
+        // a card scrolled to by the focus offers what Enter should do there: Play, or Buy on a locked song
+        songList.FocusTarget = card => card.GetComponent<SongItem>()?.PrimaryButton;
         songMenu.Loaded += browser.OnModLoaded;
 
         var mods = new GameObject("Mod List", root.Transform);

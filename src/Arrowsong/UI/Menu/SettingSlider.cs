@@ -14,6 +14,9 @@ public sealed class SettingSlider : Selectable, ISettingRow, IPointerDownHandler
 {
     public Func<int>? value;
     public Action<int>? set;
+
+    /// <summary>Called when a drag starts and when it ends (a file can wait for the end to write the value once).</summary>
+    public Action? dragStarted, dragEnded;
     public int min, max = 100, keyStep = 5;
 
     /// <summary>The track the pointer sets the value along; the fill and the knob show the value on it.</summary>
@@ -44,6 +47,7 @@ public sealed class SettingSlider : Selectable, ISettingRow, IPointerDownHandler
         if (!Interactable) return;
         OnPointerDown(e);
         if (!OverTrack(e.ScreenPosition)) return;
+        if (!_dragging) dragStarted?.Invoke();
         _dragging = true;
         _lastPointer = e.ScreenPosition;
         Set(ValueAt(e.ScreenPosition));
@@ -53,7 +57,7 @@ public sealed class SettingSlider : Selectable, ISettingRow, IPointerDownHandler
     {
         OnPointerUp(e);
         if (_dragging) Set(ValueAt(e.ScreenPosition));
-        _dragging = false;
+        EndDrag();
     }
 
     // the press already set the value; the release is no second action
@@ -64,7 +68,7 @@ public sealed class SettingSlider : Selectable, ISettingRow, IPointerDownHandler
         if (!_dragging) return;
         if (!Input.GetButton(PointerButton.Left))
         {
-            _dragging = false;
+            EndDrag();
             return;
         }
         var pointer = Input.PointerPosition;
@@ -75,7 +79,14 @@ public sealed class SettingSlider : Selectable, ISettingRow, IPointerDownHandler
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnDisable() => _dragging = false;
+    protected override void OnDisable() => EndDrag();
+
+    private void EndDrag()
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        dragEnded?.Invoke();
+    }
 
     public void Refresh()
     {

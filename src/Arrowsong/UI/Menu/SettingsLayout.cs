@@ -43,6 +43,13 @@ public static class SettingsLayout
             SettingsRows.Stepper(p, "Note Speed", "Note speed", Row(0, 5), by => PlayerSettings.Current.NoteSpeed += by * 0.1f, () => PlayerSettings.Current.NoteSpeed.ToString("0.0", CultureInfo.InvariantCulture) + "×", submits: true),
             SettingsRows.Stepper(p, "Frame Cap", "Frame cap", Row(0, 6), CycleFrameCap, () => PlayerSettings.Current.FrameCap.Label(), submits: true),
         };
+        // a drag is heard at once and written to the settings file once, when it ends
+        foreach (var row in left)
+        {
+            if (row is not SettingSlider slider) continue;
+            slider.dragStarted = () => PlayerSettings.Current.BeginEdit();
+            slider.dragEnded = () => PlayerSettings.Current.EndEdit();
+        }
         // the window's state, which F11 flips as well; the stored setting follows the window
         var full = SettingsRows.Toggle(p, "Full Screen Toggle", "Full screen", Row(0, 7));
         full.SetIsOnWithoutNotify(SettingsApplier.IsFullscreen);
