@@ -44,7 +44,8 @@ public static class ContentFolder
     }
 
     /// <summary>What the game holds beside a build behind it, in bytes: a window run's working set in the menu is
-    /// about 180 MiB under software OpenGL, and the song list's pictures and the first songs' loads come on top while
-    /// the build runs.</summary>
-    public const long GameReservedBytes = 220_000_000;
+    /// about 170 MiB under software OpenGL, and a first start's is some 50 MB more beside the songs in flight (the
+    /// song list's pictures, the heap the build's threads leave grown); six songs in flight on top peaked at 384 MiB,
+    /// over the budget, where five stay under it.</summary>
+    public const long GameReservedBytes = 240_000_000;
 }

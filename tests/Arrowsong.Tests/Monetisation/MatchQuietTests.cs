@@ -1,19 +1,21 @@
-using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Match;
 using Arrowsong.Monetisation.RemoteConfig;
 using Arrowsong.Monetisation.Services;
 
 namespace Arrowsong.Tests.Monetisation;
 
-/// <summary>The remote configuration's answer, when it comes during a match, is acted on once the match is over.</summary>
+/// <summary>The remote configuration's answer, when it comes while a match is played, is acted on once it is over.</summary>
 public sealed class MatchQuietTests
 {
     private static readonly TimeSpan Allowance = TimeSpan.FromSeconds(20);
 
     [Fact]
-    public void A_fetch_that_ends_during_a_match_is_acted_on_back_in_the_menu_and_one_outside_a_match_at_once()
+    public void A_fetch_that_ends_while_a_match_is_played_is_acted_on_when_it_is_won_and_one_before_it_at_once()
     {
         using var g = new GameTest(start: false);
-        g.Scene("Gameplay", 3, null);
+        GameManager? referee = null;
+        g.Scene("Gameplay", 3, _ => referee = new GameObject("referee").AddComponent<GameManager>());
         g.Scene("Menu", 2, null);
         g.Engine.Start("Menu");
         MatchQuiet.Install();
@@ -22,24 +24,26 @@ public sealed class MatchQuietTests
         string file = Path.Combine(g.DataPath, RemoteConfigService.FileName);
         File.WriteAllText(file, "{\"ad_capping_time\": 30}");
         RemoteConfigService.Address = new Uri(file);
-
-        // in the menu the answer is taken as it comes
         int answers = 0;
+
+        // in the menu, and in the match scene before its music starts, the answer is taken as it comes
         new FirebaseRemoteConfigManager().FetchData(() => answers++);
         Assert.True(StepUntil(g, () => answers == 1), "the fetch in the menu was never acted on");
-
         g.LoadScene("Gameplay");
+        new FirebaseRemoteConfigManager().FetchData(() => answers++);
+        Assert.True(StepUntil(g, () => answers == 2), "the fetch during the count-in was never acted on");
+
+        referee!.isPlay = true;
         new FirebaseRemoteConfigManager().FetchData(() => answers++);
         Assert.True(StepUntil(g, () => MatchQuiet.WaitingCount == 1), "the answer never came back to the main thread");
         g.Frames(30);
-        Assert.Equal(1, answers);
-        Assert.Single(g.Log.Entries, e => e.Message == "Fetch completed successfully!");
-
-        g.LoadScene("Menu");
-        g.Frames(2);
         Assert.Equal(2, answers);
+        Assert.Equal(2, g.Log.Entries.Count(e => e.Message == "Fetch completed successfully!"));
+
+        referee.isPlay = false; // won
+        g.Frames(2);
+        Assert.Equal(3, answers);
         Assert.Equal(0, MatchQuiet.WaitingCount);
-        Assert.Equal(2, g.Log.Entries.Count(e => e.Message == "Fetch completed successfully!" && e.Level == LogLevel.Info));
     }
 
     // frames until the condition holds; the fetch reads its file on a pool thread, so the wait is on the wall clock
