@@ -51,6 +51,8 @@ public static class ContentBuilder
         var entries = Resumable(writer.Root, options.Seed, songs);
         writer.Write(BuildingMarker, JsonSerializer.SerializeToUtf8Bytes(new BuildingFile { Seed = options.Seed }, IndexJson));
         int threads = options.MaxParallelism > 0 ? options.MaxParallelism : SongsInFlight(options);
+        // a budget that holds fewer songs than there are cores gives each song's mix the cores left over
+        int mixThreads = Math.Max(1, Environment.ProcessorCount / threads);
         var sizes = new Sizes();
         // the song list holds no audio: it can use more threads at little memory cost
         int indexThreads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(IndexParallelism, Environment.ProcessorCount);
@@ -138,7 +140,7 @@ public static class ContentBuilder
             song ??= PlannedSong.Create(p);
             options.BeforeSong?.Invoke(p.NameJson);
             stop.Token.ThrowIfCancellationRequested();
-            var files = SongBuilder.Build(song);
+            var files = SongBuilder.Build(song, mixThreads);
             stop.Token.ThrowIfCancellationRequested();
             writer.Write(p.MusicBundle, files.MusicBundle);
             writer.Write(p.StageBundle, files.StageBundle);

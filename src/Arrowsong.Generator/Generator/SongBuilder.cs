@@ -20,11 +20,12 @@ internal static class SongBuilder
     /// Makes the song's two bundles on this thread: the stage's pictures first, then the music. One after the other,
     /// a song holds either its mix or the picture being painted (each some 13 MB at most), never both, so a build in a
     /// memory budget keeps twice the songs in flight on as many threads as painting beside the music would take.
+    /// The mix, the longest step, is made on <paramref name="threads"/> threads (to the same bits as on one).
     /// </summary>
-    public static SongFiles Build(PlannedSong song)
+    public static SongFiles Build(PlannedSong song, int threads = 1)
     {
         var stage = StageBundle(song);
-        var music = ZipBundleWriter.Write([(MusicEntry, Synthesizer.RenderQoa(song.Score, song.Plan.Seed))]);
+        var music = ZipBundleWriter.Write([(MusicEntry, Synthesizer.RenderQoa(song.Score, song.Plan.Seed, threads))]);
         return new SongFiles(song, music, stage);
     }
 

@@ -21,13 +21,15 @@ internal static class Synthesizer
     /// <summary>
     /// The whole mix, rounded to 16 bits as <see cref="Render(Score, ulong)"/> would be (one rounding,
     /// <see cref="Pcm16"/>, for every writer), encoded as QOA. The 16-bit samples are written over the mix in place,
-    /// so a song being made holds one buffer of four bytes a sample and nothing else of that size.
+    /// so a song being made holds one buffer of four bytes a sample and nothing else of that size. The mix is made
+    /// in <paramref name="threads"/> stretches side by side (<see cref="MixBlock"/>), to the same bits as in one.
     /// </summary>
-    public static byte[] RenderQoa(Score score, ulong seed)
+    public static byte[] RenderQoa(Score score, ulong seed, int threads = 1)
     {
         int length = checked((int)score.TotalSamples);
-        Span<float> mix = new float[length];
-        Mix(mix, score, seed, Stems.All);
+        var buffer = new float[length];
+        Mix(buffer, score, seed, Stems.All, threads);
+        Span<float> mix = buffer;
         double gain = Gain(mix);
         // sample i lands in the bytes of float i / 2, which has been read by then: the loop only reads ahead of what
         // it writes
@@ -40,7 +42,7 @@ internal static class Synthesizer
     internal static float[] Render(Score score, ulong seed, Stems stems, bool normalize)
     {
         var mix = new float[checked((int)score.TotalSamples)];
-        Mix(mix, score, seed, stems);
+        Mix(mix, score, seed, stems, threads: 1);
         if (!normalize) return mix;
         double gain = Gain(mix);
         for (int i = 0; i < mix.Length; i++) mix[i] = (float)(mix[i] * gain);
@@ -48,7 +50,16 @@ internal static class Synthesizer
     }
 
     // into a float mix: four bytes a sample hold every part's sum with room to spare for 16-bit output
-    private static void Mix(Span<float> mix, Score score, ulong seed, Stems stems)
+    private static void Mix(float[] mix, Score score, ulong seed, Stems stems, int threads)
+    {
+        int blocks = Math.Clamp(threads, 1, Math.Max(1, mix.Length / Score.SampleRate));
+        if (blocks == 1) MixInto(new MixBlock(mix, 0, mix.Length), score, seed, stems);
+        else Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = blocks }, b =>
+            MixInto(new MixBlock(mix, (int)((long)mix.Length * b / blocks), (int)((long)mix.Length * (b + 1) / blocks)), score, seed, stems));
+        FadeOut(mix);
+    }
+
+    private static void MixInto(MixBlock mix, Score score, ulong seed, Stems stems)
     {
         uint hitSeed = (uint)(seed ^ (seed >> 32));
 
@@ -83,8 +94,6 @@ internal static class Synthesizer
             if (n.HarmonyMidi is { } harmony)
                 LeadSynth.Render(mix, start, gate, harmony, n.Singer, n.Vowel + 1, 0.7);
         }
-
-        FadeOut(mix);
     }
 
     private static void FadeOut(Span<float> mix)
