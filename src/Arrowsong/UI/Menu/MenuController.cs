@@ -87,7 +87,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         () =>
         {
             if (!CustomNotify.instance.IsAlive()) CustomNotify.CreateFromResource();
-            ShowFirstScreen();
+            if (!SongChosenDuringStartUp()) ShowFirstScreen();
             VibrateManager.Instance?.Init();
         },
     ];
@@ -95,7 +95,9 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     private void FinishStartUp()
     {
         var sound = SoundManager.Instance;
-        sound?.PlayMusic();
+        // the menu is being left for a match: its music (or a song's excerpt in the browser) would still be fading
+        // out when the match starts its own, and the match's clock would run ahead of it
+        if (!SongChosenDuringStartUp()) sound?.PlayMusic();
         if (GlobalData.Instance is { } global) global.IsInit = true;
         sound?.Init();
         if (fakeLoading.IsAlive()) Destroy(fakeLoading!.GameObject);
@@ -103,6 +105,10 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         // the offer waits for the loading screen, so it never opens under it
         ShowRainbow();
     }
+
+    // The start-up steps run a frame apart now, and a song can be on its way before they end (`play` chooses one in
+    // the menu's first frame). On the first visit of a run the current song can only be one chosen in this visit.
+    private static bool SongChosenDuringStartUp() => LevelManager.Instance?.currentSong != null;
 
     /// <summary>The song browser on the song played last (coming back from a match), else the main panel.</summary>
     private void ShowFirstScreen()
