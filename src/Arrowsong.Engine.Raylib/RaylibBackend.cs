@@ -8,14 +8,15 @@ using Arrowsong.Engine.Desktop.Input;
 using Arrowsong.Engine.Desktop.Platform;
 using Arrowsong.Engine.Desktop.Window;
 using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
 using Raylib_cs;
 
 namespace Arrowsong.Engine.Desktop;
 
 /// <summary>
-/// The desktop backend: a resizable native window that shows the 1280×720 frame letterboxed, keyboard and mouse
-/// input, the sound device, a stopwatch clock and the system's URL opener. Create it with <see cref="TryCreate"/>.
+/// The desktop backend: a resizable native window that shows the 1280×720 frame letterboxed, keyboard, mouse and
+/// gamepad input, the sound device, a stopwatch clock and the system's URL opener. Create it with <see cref="TryCreate"/>.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -124,7 +125,30 @@ public sealed class RaylibBackend : IBackend
         // drawing ended with an event poll: read it now, the next poll forgets its key presses
         _input.Read(Now(), _window.Letterbox);
         _window.NoteCloseRequest();
+        _window.NotePlacementNowAndThen();
     }
+
+    public WindowPlacement? WindowPlacement => _window.Placement;
+
+    public void PlaceWindow(WindowPlacement placement)
+    {
+        _window.Place(placement);
+        if (_betweenFrames) PaceAtTargetRate();
+    }
+
+    public unsafe void SetWindowIcon(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return;
+        // the window system copies the pixels: they need to live only for the call
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Hands the mappings to raylib (GLFW's gamepad database); a line it cannot read makes it refuse the text.</summary>
+    public bool AddGamepadMappings(string mappings) => Raylib.SetGamepadMappings(mappings) > 0;
 
     public DrawStats? LastDrawStats => _renderer.LastStats;
 

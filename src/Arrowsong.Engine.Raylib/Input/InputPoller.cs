@@ -2,13 +2,18 @@ using System.Runtime.InteropServices;
 using Arrowsong.Engine.Desktop.Window;
 using Arrowsong.Engine.Input;
 using Raylib_cs;
+using GamepadButton = Arrowsong.Engine.Input.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
 
 namespace Arrowsong.Engine.Desktop.Input;
 
 /// <summary>
 /// Gathers raylib's input over any number of event polls until a frame takes it. raylib forgets its key-press
 /// queue and its previous levels at every poll, so this keeps its own levels, compares each read with them and
-/// writes every change as an event stamped with the time of the poll that saw it.
+/// writes every change as an event stamped with the time of the poll that saw it. Gamepads are read the same way
+/// (raylib reads only controllers it has a mapping for); one that comes or goes between two polls is noticed by
+/// the later one.
 /// </summary>
 internal sealed class InputPoller
 {
@@ -16,6 +21,7 @@ internal sealed class InputPoller
 
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _buttons = new bool[3];
+    private readonly GamepadState[] _pads = [new(), new(), new(), new()];
     // a frame's worth of polls at a millisecond each, with room to spare: growing would allocate in a frame
     private readonly List<InputEvent> _events = new(256);
     private float _wheel;
@@ -61,6 +67,41 @@ internal sealed class InputPoller
         }
         // raylib's wheel move is that of its last poll only
         _wheel += Raylib.GetMouseWheelMove();
+        for (int p = 0; p < _pads.Length; p++) ReadGamepad(p, time);
+    }
+
+    private void ReadGamepad(int p, double time)
+    {
+        var pad = _pads[p];
+        bool available = Raylib.IsGamepadAvailable(p);
+        if (!available)
+        {
+            if (pad.Connected) pad.Disconnect(p, time, _events);
+            return;
+        }
+        if (!pad.Connected)
+        {
+            // the one string of a controller's life: its name, read when it comes
+            pad.Connected = true;
+            pad.Name = NameOf(p);
+        }
+        var map = GamepadMap.ToRaylib;
+        for (int b = 1; b < map.Length; b++)
+        {
+            if (map[b] == RlButton.Unknown) continue;
+            bool down = Raylib.IsGamepadButtonDown(p, map[b]);
+            if (down == pad.Buttons[b]) continue;
+            pad.Buttons[b] = down;
+            _events.Add(InputEvent.GamepadChange(time, p, (GamepadButton)b, down));
+        }
+        for (int a = 0; a < pad.Axes.Length; a++) pad.Axes[a] = Raylib.GetGamepadAxisMovement(p, (RlAxis)a);
+        GamepadSticks.Update(pad, p, time, _events);
+    }
+
+    private static unsafe string NameOf(int pad)
+    {
+        string? name = Marshal.PtrToStringUTF8((IntPtr)Raylib.GetGamepadName(pad));
+        return string.IsNullOrWhiteSpace(name) ? "Controller " + (pad + 1) : name.Trim();
     }
 
     /// <summary>Fills a frame's input with the levels and every change since the last hand-over, and starts gathering anew.</summary>
@@ -68,6 +109,7 @@ internal sealed class InputPoller
     {
         Array.Copy(_keys, state.Keys, _keys.Length);
         Array.Copy(_buttons, state.Buttons, _buttons.Length);
+        for (int p = 0; p < _pads.Length; p++) _pads[p].CopyTo(state.Gamepads[p]);
         state.Events.Clear();
         state.Events.AddRange(Pending);
         // the pointer is a level: read it now, so a move made since the last poll (a warp) shows in this frame

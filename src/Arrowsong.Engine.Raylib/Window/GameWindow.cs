@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Desktop.Platform;
 using Raylib_cs;
@@ -18,6 +19,10 @@ internal sealed class GameWindow : IDisposable
     private static bool _open;
 
     private RenderTexture2D _frame;
+    // the window's place when last seen out of full screen, and the display it was last on
+    private WindowPlacement _placement;
+    private readonly MonitorArea[] _monitors = new MonitorArea[16];
+    private int _framesToPlacement;
     private bool _closeSeen;
     private bool _disposed;
 
@@ -59,12 +64,13 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
         _open = true;
-        Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Esc belongs to the game (its pause popup), not to raylib's close shortcut
         Raylib.SetExitKey(KeyboardKey.Null);
         var frame = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
         window = new GameWindow(frame);
+        window.NotePlacement();
         if (options.Fullscreen) window.ToggleFullscreen();
         error = "";
         return true;
@@ -79,7 +85,72 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.WindowShouldClose()) _closeSeen = true;
     }
 
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullscreen()
+    {
+        // the window's own place, as it is the moment full screen takes over
+        if (!IsFullscreen && _open) NotePlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Where the window is now out of full screen, and the display it is on (see <see cref="NotePlacement"/>).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            NotePlacement();
+            return _placement;
+        }
+    }
+
+    // a few times a second is enough to know where the window was when full screen comes on: on X11 each of
+    // these questions is a round trip to the display server, which a frame (and the input polls between frames)
+    // should not wait on
+    private const int FramesPerPlacementRead = 30;
+
+    /// <summary>Reads where the window is every <see cref="FramesPerPlacementRead"/> frames.</summary>
+    public void NotePlacementNowAndThen()
+    {
+        if (--_framesToPlacement > 0) return;
+        _framesToPlacement = FramesPerPlacementRead;
+        NotePlacement();
+    }
+
+    /// <summary>
+    /// Reads where the window is: out of full screen its place and size (a minimised window keeps the
+    /// last), in full screen only its display, since raylib puts the window back where it was when it comes out.
+    /// </summary>
+    public void NotePlacement()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (IsFullscreen || Raylib.IsWindowMinimized())
+        {
+            _placement = _placement with { Monitor = monitor };
+            return;
+        }
+        var at = Raylib.GetWindowPosition();
+        _placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitor);
+    }
+
+    /// <summary>Moves and sizes the window to a place made to fit the displays there are now; in full screen it goes to that place's display.</summary>
+    public void Place(WindowPlacement wanted)
+    {
+        int count = Math.Clamp(Raylib.GetMonitorCount(), 0, _monitors.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            _monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var place = wanted.OnScreen(_monitors.AsSpan(0, count));
+        bool full = IsFullscreen;
+        // out of full screen first: raylib keeps the window's own place aside while full screen and puts it back after
+        if (full) ToggleFullscreen();
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        NotePlacement();
+        if (full) ToggleFullscreen();
+        Log.Info($"Window: {place.Width}×{place.Height} at {place.X},{place.Y} on display {place.Monitor + 1} of {count}" +
+            (place == wanted ? "" : $" (kept as {wanted.Width}×{wanted.Height} at {wanted.X},{wanted.Y} on display {wanted.Monitor + 1})"));
+    }
 
     /// <summary>Borderless full screen rather than a window.</summary>
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

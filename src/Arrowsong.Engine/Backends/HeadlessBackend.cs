@@ -3,6 +3,7 @@ using System.Numerics;
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Input;
 using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Engine.Backends;
@@ -10,7 +11,8 @@ namespace Arrowsong.Engine.Backends;
 /// <summary>
 /// No window: every frame is exactly <see cref="FrameStep"/> seconds of real time on a virtual clock, so runs are
 /// repeatable and as fast as the machine allows. Input is scripted, either for the next frame or at exact times
-/// between frames (<see cref="KeyAt"/>, <see cref="PointerAt"/>) that its events keep; sound runs on the virtual
+/// between frames (<see cref="KeyAt"/>, <see cref="PointerAt"/>, <see cref="GamepadButtonAt"/>,
+/// <see cref="GamepadAxisAt"/>) that its events keep; gamepads are plugged and unplugged by the script too; sound runs on the virtual
 /// clock; the last frame's drawing can be kept for inspection. While the game waits on real work (a build, a
 /// download) the clock stands still and each frame sleeps a little instead: the virtual clock runs far faster than
 /// the wall, and would otherwise pass a time-out or the end of a run before the work is done.
@@ -23,6 +25,9 @@ public sealed class HeadlessBackend : IBackend
     private readonly List<InputEvent> _timed = new();
     // SetKey/SetButton changes since the last poll, stamped with the time of the poll that delivers them
     private readonly List<InputEvent> _untimed = new();
+    // GamepadAxisAt moves still to come, in time order, and SetGamepadAxis moves for the next poll
+    private readonly List<AxisMove> _timedAxes = new();
+    private readonly List<AxisMove> _untimedAxes = new();
     private readonly SortedList<long, List<Action<HeadlessBackend>>> _script = new();
     private double _now;
     private double _lastPoll = double.NegativeInfinity;
@@ -95,12 +100,26 @@ public sealed class HeadlessBackend : IBackend
     {
         _lastPoll = _now;
         _input.Events.Clear();
-        int due = 0;
-        while (due < _timed.Count && _timed[due].Time <= _now) Apply(_timed[due++], movesPointer: true);
+        int due = 0, dueAxes = 0;
+        // button changes and axis moves in one time order: a stick pushed before a press makes its event first
+        while (true)
+        {
+            bool button = due < _timed.Count && _timed[due].Time <= _now;
+            bool axis = dueAxes < _timedAxes.Count && _timedAxes[dueAxes].Time <= _now;
+            if (button && (!axis || _timed[due].Time <= _timedAxes[dueAxes].Time)) Apply(_timed[due++], movesPointer: true);
+            else if (axis) Move(_timedAxes[dueAxes++], _timedAxes[dueAxes - 1].Time);
+            else break;
+        }
         _timed.RemoveRange(0, due);
+        _timedAxes.RemoveRange(0, dueAxes);
         // the immediate calls came after every timed change this poll delivers, as the poll saw them
         foreach (var e in _untimed) Apply(e.At(_now), movesPointer: false);
         _untimed.Clear();
+        foreach (var m in _untimedAxes) Move(m, _now);
+        _untimedAxes.Clear();
+        foreach (int pad in _pendingDisconnects)
+            if (_input.Gamepads[pad].Connected) _input.Gamepads[pad].Disconnect(pad, _now, _input.Events);
+        _pendingDisconnects.Clear();
         _input.CopyTo(state);
         _input.WheelDelta = 0;
     }
@@ -114,6 +133,15 @@ public sealed class HeadlessBackend : IBackend
             if (level == e.Down) return;
             level = e.Down;
         }
+        else if (e.Kind == InputEventKind.Gamepad)
+        {
+            // a button of a slot with no controller in it is pressed by no one
+            var pad = _input.Gamepads[e.Gamepad];
+            if (!pad.Connected) return;
+            ref bool level = ref pad.Buttons[(int)e.GamepadButton];
+            if (level == e.Down) return;
+            level = e.Down;
+        }
         else
         {
             if (movesPointer) _input.PointerPosition = e.Pointer;
@@ -122,6 +150,14 @@ public sealed class HeadlessBackend : IBackend
             level = e.Down;
         }
         _input.Events.Add(e);
+    }
+
+    private void Move(in AxisMove m, double time)
+    {
+        var pad = _input.Gamepads[m.Pad];
+        if (!pad.Connected) return;
+        pad.Axes[(int)m.Axis] = m.Value;
+        GamepadSticks.Update(pad, m.Pad, time, _input.Events);
     }
 
     public void Present(DrawList frame)
@@ -144,6 +180,31 @@ public sealed class HeadlessBackend : IBackend
     {
         if (!CanOpenUrls) return false;
         OpenedUrls.Add(url);
+        return true;
+    }
+
+    /// <summary>
+    /// A stand-in window's place, moved by the script as a player would (null, the default: no window, and
+    /// <see cref="PlaceWindow"/> does nothing).
+    /// </summary>
+    public WindowPlacement? Window { get; set; }
+
+    /// <summary>The displays <see cref="PlaceWindow"/> fits the stand-in window to (one of 1920×1080 unless set).</summary>
+    public List<MonitorArea> Monitors { get; } = [new MonitorArea(0, 0, 1920, 1080)];
+
+    public WindowPlacement? WindowPlacement => Window;
+
+    public void PlaceWindow(WindowPlacement placement)
+    {
+        if (Window != null) Window = placement.OnScreen(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Monitors));
+    }
+
+    /// <summary>Every mapping text handed to <see cref="AddGamepadMappings"/>, in order.</summary>
+    public List<string> GamepadMappings { get; } = new();
+
+    public bool AddGamepadMappings(string mappings)
+    {
+        GamepadMappings.Add(mappings);
         return true;
     }
 
@@ -203,6 +264,63 @@ public sealed class HeadlessBackend : IBackend
     private static PointerButton CheckButton(PointerButton b) => b >= PointerButton.Left && b <= PointerButton.Middle
         ? b
         : throw new ArgumentOutOfRangeException(nameof(b), b, "not a pointer button the engine knows");
+
+    /// <summary>Plugs a controller into a slot (0 to 3); the next poll sees it connected.</summary>
+    public void ConnectGamepad(int pad, string name = "Test Gamepad")
+    {
+        var state = _input.Gamepads[CheckPad(pad)];
+        state.Connected = true;
+        state.Name = name;
+    }
+
+    /// <summary>Unplugs a slot's controller: the next poll lets go of whatever it held and sees it gone.</summary>
+    public void DisconnectGamepad(int pad) => _pendingDisconnects.Add(CheckPad(pad));
+
+    private readonly List<int> _pendingDisconnects = new();
+
+    /// <summary>Sets a gamepad button's level at the next poll (see <see cref="SetKey"/>).</summary>
+    public void SetGamepadButton(int pad, GamepadButton button, bool down) =>
+        _untimed.Add(InputEvent.GamepadChange(0, CheckPad(pad), CheckPadButton(button), down));
+
+    /// <summary>A gamepad button pressed and let go between two polls.</summary>
+    public void TapGamepadButton(int pad, GamepadButton button)
+    {
+        SetGamepadButton(pad, button, true);
+        SetGamepadButton(pad, button, false);
+    }
+
+    /// <summary>A gamepad button change at an exact real time (see <see cref="KeyAt"/>).</summary>
+    public void GamepadButtonAt(double realTime, int pad, GamepadButton button, bool down) =>
+        AddTimed(InputEvent.GamepadChange(realTime, CheckPad(pad), CheckPadButton(button), down));
+
+    /// <summary>Moves a gamepad axis at the next poll; the left stick's direction buttons follow it.</summary>
+    public void SetGamepadAxis(int pad, GamepadAxis axis, float value) => _untimedAxes.Add(new AxisMove(0, CheckPad(pad), CheckAxis(axis), value));
+
+    /// <summary>Moves a gamepad axis at an exact real time; a direction it presses or lets go carries that time.</summary>
+    public void GamepadAxisAt(double realTime, int pad, GamepadAxis axis, float value)
+    {
+        if (!double.IsFinite(realTime))
+            throw new ArgumentOutOfRangeException(nameof(realTime), realTime, "an input change needs a finite time");
+        if (realTime < _lastPoll)
+            throw new ArgumentOutOfRangeException(nameof(realTime), realTime, $"the poll at {_lastPoll:F6} s has already passed that time");
+        int at = _timedAxes.Count;
+        while (at > 0 && _timedAxes[at - 1].Time > realTime) at--;
+        _timedAxes.Insert(at, new AxisMove(realTime, CheckPad(pad), CheckAxis(axis), value));
+    }
+
+    private readonly record struct AxisMove(double Time, int Pad, GamepadAxis Axis, float Value);
+
+    private static int CheckPad(int pad) => (uint)pad < InputState.MaxGamepads
+        ? pad
+        : throw new ArgumentOutOfRangeException(nameof(pad), pad, $"gamepad slots run from 0 to {InputState.MaxGamepads - 1}");
+
+    private static GamepadButton CheckPadButton(GamepadButton b) => b > GamepadButton.None && b < GamepadButton.Count
+        ? b
+        : throw new ArgumentOutOfRangeException(nameof(b), b, "not a gamepad button the engine knows");
+
+    private static GamepadAxis CheckAxis(GamepadAxis a) => a < GamepadAxis.Count
+        ? a
+        : throw new ArgumentOutOfRangeException(nameof(a), a, "not a gamepad axis the engine knows");
 
     /// <summary>Turns the wheel by some notches (positive: away from the player, "up") in the next frame only.</summary>
     public void Wheel(float notches) => _input.WheelDelta += notches;

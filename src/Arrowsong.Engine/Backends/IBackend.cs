@@ -1,5 +1,6 @@
 using Arrowsong.Engine.Audio;
 using Arrowsong.Engine.Input;
+using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Rendering;
 
 namespace Arrowsong.Engine.Backends;
@@ -23,8 +24,8 @@ public interface IBackend : IDisposable
     double HeldSeconds => 0;
 
     /// <summary>
-    /// Fills the state with this frame's keys and pointer, and with every key and button change since the last
-    /// poll as an event: in time order, stamped on the clock of <see cref="SampleRealTime"/>, none later than the
+    /// Fills the state with this frame's keys, pointer and gamepads, and with every key, button and gamepad button
+    /// change since the last poll as an event: in time order, stamped on the clock of <see cref="SampleRealTime"/>, none later than the
     /// time it last returned.
     /// </summary>
     void PollInput(InputState state);
@@ -60,6 +61,24 @@ public interface IBackend : IDisposable
 
     /// <summary>Whether the window is full screen now (it may have opened so); false for a backend without a window.</summary>
     bool IsFullscreen => false;
+
+    /// <summary>
+    /// Where the window is (its windowed place, also while full screen) as of the last frame; null for a backend
+    /// without a window.
+    /// </summary>
+    WindowPlacement? WindowPlacement => null;
+
+    /// <summary>Puts the window there, made to fit the displays there are now (<see cref="Platform.WindowPlacement.OnScreen"/>); a backend without a window ignores it.</summary>
+    void PlaceWindow(WindowPlacement placement) { }
+
+    /// <summary>The window's icon (taskbar, window list) from RGBA pixels, rows from the top; a backend without a window ignores it.</summary>
+    void SetWindowIcon(int width, int height, byte[] rgba) { }
+
+    /// <summary>
+    /// Adds controller mappings in the common controller-database text format (one controller a line), so that
+    /// pads the backend does not know play too; false when the backend takes none of them or reads no gamepads.
+    /// </summary>
+    bool AddGamepadMappings(string mappings) => false;
 
     /// <summary>Hands a link to the system's opener; false when there is none or it refused the link.</summary>
     bool OpenUrl(string url);

@@ -89,6 +89,15 @@ public sealed class GameHost : IDisposable
         if (_build != null) Engine.AfterFirstSceneLoad += () => UI.Startup.ContentBuildDriver.Install(_build);
         // the toast lives for the whole run above every scene, so a failure is shown wherever it happens
         Engine.AfterFirstSceneLoad += () => CustomNotify.CreateFromResource();
+        AddGamepadMappings(folders.GamepadMappingsFile);
+        // the window's own icon, the one the release builds carry (a run without a window has no use for one)
+        if (Engine.Backend.WindowPlacement != null)
+        {
+            var icon = Match.Art.AppIcon.Paint(64);
+            Engine.Backend.SetWindowIcon(icon.Width, icon.Height, icon.ToRgba8());
+        }
+        Engine.AfterFirstSceneLoad += () => GamepadNotice.Create();
+        Engine.AfterFirstSceneLoad += () => ScreenshotKey.Create(folders.Screenshots);
         SaveFailureNotice.Install(Engine);
         AdsMode = options.Ads ?? AdsStartup.ReadMode(AssetPath("settings.json"));
         Engine.AfterFirstSceneLoad += () => AdsStartup.Install(AdsMode, ContentFolder);
@@ -168,6 +177,28 @@ public sealed class GameHost : IDisposable
         Songs.InitNewHot();
         Engine.Resources.RegisterValue(SongTable.ResourceName, Songs);
         return Songs;
+    }
+
+    /// <summary>The largest controller mappings file read; the whole community database is about a tenth of it.</summary>
+    public const long MaxGamepadMappingsBytes = 8 * 1024 * 1024;
+
+    // the player's own controller mappings, for pads the built-in database does not know (dance pads, adapters)
+    private void AddGamepadMappings(string path)
+    {
+        if (!File.Exists(path)) return;
+        string name = Path.GetFileName(path);
+        string text;
+        try { text = PlainFile.ReadText(path, MaxGamepadMappingsBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Gamepads: '{name}' cannot be read ({e.Message}); only the built-in controller mappings are used.");
+            return;
+        }
+        int lines = 0;
+        foreach (var line in text.AsSpan().EnumerateLines())
+            if (!line.IsWhiteSpace() && !line.TrimStart().StartsWith("#")) lines++;
+        if (Engine.Backend.AddGamepadMappings(text)) Log.Info($"Gamepads: {lines} controller mappings added from '{name}'.");
+        else Log.Warning($"Gamepads: the mappings in '{name}' were not taken (each line is \"GUID,name,a:b0,b:b1,…,platform:Linux,\" as in the common controller database); only the built-in ones are used.");
     }
 
     private static void LogMigration(FolderMigration.Report report)

@@ -6,8 +6,8 @@ using Arrowsong.Rhythm.Controls;
 namespace Arrowsong.App;
 
 /// <summary>
-/// The player's own settings: the mixer's three volumes, the audio offset, the lane keys, the note speed, ghost
-/// tapping, the frame cap and full screen. Every change is checked against its range, applied at once by whoever listens to
+/// The player's own settings: the mixer's three volumes, the audio offset, the lane keys and gamepad buttons, the
+/// note speed, ghost tapping, the frame cap, full screen and where the window was. Every change is checked against its range, applied at once by whoever listens to
 /// <see cref="Changed"/>, and kept by the settings file. One instance lives for the run (<see cref="Current"/>).
 /// </summary>
 public sealed class PlayerSettings
@@ -16,26 +16,29 @@ public sealed class PlayerSettings
     public const int MinOffsetMs = -300, MaxOffsetMs = 300;
     public const float MinNoteSpeed = 0.5f, MaxNoteSpeed = 2f;
 
-    /// <summary>The keys a rebind refuses: Esc cancels the binding, Enter and Tab work the menus, F11 switches full screen.</summary>
-    private static readonly Key[] Reserved = [Key.Escape, Key.Enter, Key.Tab, Key.F11];
+    /// <summary>The keys a rebind refuses: Esc cancels the binding, Enter and Tab work the menus, F11 switches full screen, F12 takes a screenshot.</summary>
+    private static readonly Key[] Reserved = [Key.Escape, Key.Enter, Key.Tab, Key.F11, Key.F12];
 
     private int _master = 100, _music = 100, _effects = 100, _offsetMs;
     private float _noteSpeed = 1f;
     private FrameCap _frameCap = FrameCap.VSync;
     private bool _fullscreen, _ghostTapping;
     private readonly Key[] _laneKeys;
+    private readonly GamepadButton[] _laneButtons = new GamepadButton[4];
+    private Engine.Platform.WindowPlacement? _window;
 
     public PlayerSettings(Rhythm.Controls.LaneKeys? defaults = null)
     {
         Defaults = defaults ?? Rhythm.Controls.LaneKeys.Default;
         _laneKeys = new Key[4];
         for (int lane = 0; lane < 4; lane++) _laneKeys[lane] = Defaults.Lanes[lane][0];
+        ResetButtons(notify: false);
     }
 
     /// <summary>The install folder's key file: the lanes' further keys, and what a new settings file starts from.</summary>
     public Rhythm.Controls.LaneKeys Defaults { get; }
 
-    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "speed", "ghostTapping", "display" for the frame cap, "fullscreen").</summary>
+    /// <summary>Raised after any change; the argument names what changed ("volume", "offset", "keys", "buttons", "speed", "ghostTapping", "display" for the frame cap, "fullscreen", "window").</summary>
     public event Action<string>? Changed;
 
     private int _editDepth;
@@ -119,6 +122,53 @@ public sealed class PlayerSettings
         }
     }
 
+    /// <summary>
+    /// Where the window was when the game last saw it out of full screen, and its display (null until a windowed run
+    /// has kept one); the next start opens there.
+    /// </summary>
+    public Engine.Platform.WindowPlacement? Window
+    {
+        get => _window;
+        set
+        {
+            if (value == _window) return;
+            _window = value;
+            Changed?.Invoke("window");
+        }
+    }
+
+    /// <summary>The gamepad button of each lane the player chose (indexed by <see cref="ArrowDirection"/>); the lane's other default buttons play too.</summary>
+    public ReadOnlySpan<GamepadButton> LaneButtons => _laneButtons;
+
+    /// <summary>The lanes' buttons as played: the chosen button of each lane first, then the defaults still free.</summary>
+    public Rhythm.Controls.LaneButtons Buttons => Rhythm.Controls.LaneButtons.Default.WithPrimary(_laneButtons);
+
+    /// <summary>Binds a gamepad button to a lane; false, with the reason for the player, when it cannot be.</summary>
+    public bool TryBindButton(int lane, GamepadButton button, out string refusal)
+    {
+        refusal = "";
+        if (lane is < 0 or > 3) { refusal = "There is no such lane."; return false; }
+        string name = Rhythm.Controls.LaneButtons.Label(button);
+        if (button is GamepadButton.None or GamepadButton.Count || Array.IndexOf(Rhythm.Controls.LaneButtons.Reserved, button) >= 0)
+        {
+            refusal = $"{name} cannot play a lane.";
+            return false;
+        }
+        if (_laneButtons[lane] == button) return true;
+        int holder = Buttons.LaneOf(button);
+        if (holder >= 0 && holder != lane)
+        {
+            refusal = $"{name} is already bound to {(ArrowDirection)holder}.";
+            return false;
+        }
+        _laneButtons[lane] = button;
+        Changed?.Invoke("buttons");
+        return true;
+    }
+
+    /// <summary>The D-pad again.</summary>
+    public void ResetButtons() => ResetButtons(notify: true);
+
     /// <summary>The key of each lane the player chose (indexed by <see cref="ArrowDirection"/>); the key file's others play too.</summary>
     public ReadOnlySpan<Key> LaneKeys => _laneKeys;
 
@@ -183,6 +233,18 @@ public sealed class PlayerSettings
         if (changed && notify) Changed?.Invoke("keys");
     }
 
+    private void ResetButtons(bool notify)
+    {
+        var standard = Rhythm.Controls.LaneButtons.Default.Lanes;
+        bool changed = false;
+        for (int lane = 0; lane < 4; lane++)
+        {
+            changed |= _laneButtons[lane] != standard[lane][0];
+            _laneButtons[lane] = standard[lane][0];
+        }
+        if (changed && notify) Changed?.Invoke("buttons");
+    }
+
     private void Set(ref int field, int value, string what)
     {
         if (field == value) return;
@@ -194,5 +256,11 @@ public sealed class PlayerSettings
     internal void LoadKeys(Key[] keys)
     {
         for (int lane = 0; lane < 4; lane++) _laneKeys[lane] = keys[lane];
+    }
+
+    /// <summary>Sets the chosen lane buttons as read from a file (the file reader checks them).</summary>
+    internal void LoadButtons(GamepadButton[] buttons)
+    {
+        for (int lane = 0; lane < 4; lane++) _laneButtons[lane] = buttons[lane];
     }
 }

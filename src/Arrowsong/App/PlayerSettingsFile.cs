@@ -12,7 +12,9 @@ namespace Arrowsong.App;
 /// <summary>
 /// Keeps the player's settings in a JSON file and writes it again after every change (after a drag, once, when it ends):
 /// <code>{ "masterVolume": 100, "musicVolume": 80, "effectsVolume": 100, "audioOffsetMs": 25, "noteSpeed": 1.5,
-///   "ghostTapping": false, "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" } }</code>
+///   "ghostTapping": false, "frameCap": "144", "fullscreen": false, "keys": { "Left": "D", "Down": "F", "Up": "J", "Right": "K" },
+///   "buttons": { "Left": "DPadLeft", "Down": "DPadDown", "Up": "DPadUp", "Right": "DPadRight" },
+///   "window": { "x": 320, "y": 180, "width": 1280, "height": 720, "monitor": 0 } }</code>
 /// A missing file starts from the defaults (the lanes from the install folder's key file). A value that is wrong
 /// is logged and left at its default; a file that cannot be read at all is logged, kept aside as "settings.json.bad"
 /// when the settings are first written again, and never overwritten in place.
@@ -111,6 +113,19 @@ public sealed class PlayerSettingsFile
             w.WriteStartObject("keys");
             for (int lane = 0; lane < 4; lane++) w.WriteString(((ArrowDirection)lane).ToString(), s.LaneKeys[lane].ToString());
             w.WriteEndObject();
+            w.WriteStartObject("buttons");
+            for (int lane = 0; lane < 4; lane++) w.WriteString(((ArrowDirection)lane).ToString(), s.LaneButtons[lane].ToString());
+            w.WriteEndObject();
+            if (s.Window is { } window)
+            {
+                w.WriteStartObject("window");
+                w.WriteNumber("x", window.X);
+                w.WriteNumber("y", window.Y);
+                w.WriteNumber("width", window.Width);
+                w.WriteNumber("height", window.Height);
+                w.WriteNumber("monitor", window.Monitor);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -157,6 +172,8 @@ public sealed class PlayerSettingsFile
             }
             if (Bool(root, "fullscreen") is { } full) s.Fullscreen = full;
             if (root.TryGetProperty("keys", out var keys)) ReadKeys(s, keys);
+            if (root.TryGetProperty("buttons", out var buttons)) ReadButtons(s, buttons);
+            if (root.TryGetProperty("window", out var window)) ReadWindow(s, window);
         }
         return true;
     }
@@ -192,11 +209,61 @@ public sealed class PlayerSettingsFile
         s.LoadKeys(chosen);
     }
 
-    private static int? Int(JsonElement root, string name, int min, int max)
+    private static void ReadButtons(PlayerSettings s, JsonElement buttons)
+    {
+        var chosen = s.LaneButtons.ToArray();
+        if (buttons.ValueKind != JsonValueKind.Object)
+        {
+            Bad("buttons", buttons, "an object of a gamepad button name per lane");
+            return;
+        }
+        for (int lane = 0; lane < 4; lane++)
+        {
+            string name = ((ArrowDirection)lane).ToString();
+            if (!buttons.TryGetProperty(name, out var item)) continue;
+            string? text = JsonText.StringOf(item);
+            if (text == null || int.TryParse(text, out _) || !Enum.TryParse(text, ignoreCase: true, out GamepadButton button)
+                || button is GamepadButton.None or GamepadButton.Count || Array.IndexOf(LaneButtons.Reserved, button) >= 0)
+            {
+                Bad("buttons." + name, item, "a gamepad button name (DPadLeft, A, LeftShoulder, …)");
+                return;
+            }
+            chosen[lane] = button;
+        }
+        for (int a = 0; a < 4; a++)
+            for (int b = a + 1; b < 4; b++)
+                if (chosen[a] == chosen[b])
+                {
+                    Log.Warning($"Settings: '{FileName}' binds the button {chosen[a]} to both {(ArrowDirection)a} and {(ArrowDirection)b}; the default buttons are used.");
+                    return;
+                }
+        s.LoadButtons(chosen);
+    }
+
+    // a window place that is wrong is dropped whole: the window opens at its default place, which is always usable
+    private static void ReadWindow(PlayerSettings s, JsonElement window)
+    {
+        if (window.ValueKind != JsonValueKind.Object)
+        {
+            Bad("window", window, "an object of x, y, width, height and monitor");
+            return;
+        }
+        const int Far = 1 << 20;
+        if (Int(window, "x", -Far, Far, "window.") is not { } x || Int(window, "y", -Far, Far, "window.") is not { } y
+            || Int(window, "width", 1, Far, "window.") is not { } width || Int(window, "height", 1, Far, "window.") is not { } height)
+        {
+            Log.Warning($"Settings: '{FileName}' has no usable window place; the window opens at its default place.");
+            return;
+        }
+        int monitor = Int(window, "monitor", 0, 63, "window.") ?? 0;
+        s.Window = new Engine.Platform.WindowPlacement(x, y, width, height, monitor);
+    }
+
+    private static int? Int(JsonElement root, string name, int min, int max, string prefix = "")
     {
         if (!root.TryGetProperty(name, out var v)) return null;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
-        Bad(name, v, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
+        Bad(prefix + name, v, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
         return null;
     }
 

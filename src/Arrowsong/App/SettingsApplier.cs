@@ -5,7 +5,8 @@ namespace Arrowsong.App;
 
 /// <summary>
 /// Puts the player's settings into effect for a run and keeps them in effect as they change: the mixer's volumes,
-/// the frame cap with vsync, and full screen. A frame cap the run was started with (<c>--fps</c>) wins over the
+/// the frame cap with vsync, full screen, and the window's place (put back at the start, kept when the game ends
+/// and whenever full screen flips, so a run that is killed keeps what it had then). A frame cap the run was started with (<c>--fps</c>) wins over the
 /// stored one until the player picks one in the settings; so does <c>--fullscreen</c> until the player switches.
 /// Full screen is one state: the engine's F11 and the settings' switch both flip the window, and the stored setting
 /// follows the window (so it is kept in the file whichever of them did it).
@@ -25,7 +26,10 @@ public static class SettingsApplier
     {
         Volumes(engine, settings);
         if (!frameCapFromRun) FrameCap(engine, settings);
+        // the place first: full screen fills the display the window was on
+        if (settings.Window is { } place) engine.Backend.PlaceWindow(place);
         if (!fullscreenFromRun && settings.Fullscreen) engine.Fullscreen = true;
+        engine.Application.Quitting += () => KeepWindow(engine, settings);
         settings.Changed += what =>
         {
             if (GameEngine.Current != engine) return;
@@ -35,8 +39,15 @@ public static class SettingsApplier
         };
         engine.FullscreenChanged += on =>
         {
-            if (GameEngine.Current == engine) settings.Fullscreen = on;
+            if (GameEngine.Current != engine) return;
+            settings.Fullscreen = on;
+            KeepWindow(engine, settings);
         };
+    }
+
+    private static void KeepWindow(GameEngine engine, PlayerSettings settings)
+    {
+        if (engine.Backend.WindowPlacement is { } place) settings.Window = place;
     }
 
     /// <summary>

@@ -25,24 +25,27 @@ public static class AudioAnalyzer
         double latency = f.FrameSize * 0.05 / f.SampleRate;
         double Time(double frame) => f.FrameTime(frame) + latency;
 
+        var low = OnsetEnvelope.From(f.LowFlux, f.FrameRate);
         var beatFrames = new List<double>();
         double period = 0;
-        var (minLag, maxLag) = Tempogram.LagRange(f.FrameRate, TempoEstimator.MinBpm, TempoEstimator.MaxBpm);
+        var (minLag, maxLag) = Tempogram.LagRange(f.FrameRate, TempoLevel.MinBpm, TempoLevel.MaxBpm);
         if (Tempogram.Compute(curve, f.FrameRate, minLag, maxLag) is { } gram)
         {
             var path = TempoPath.Decode(gram, f.FrameRate);
             double median = Median(path);
-            if (TempoEstimator.FasterLevel(curve, median, f.FrameRate) is { } faster)
+            TempoPath.FoldOctaves(path, median, minLag, maxLag);
+            if (TempoLevel.FasterLevel(curve, median, f.FrameRate) is { } faster)
             {
                 for (int i = 0; i < path.Length; i++) path[i] = Math.Max(1, (int)Math.Round(path[i] * faster / median));
                 median = faster;
             }
-            period = TempoEstimator.ChooseLevel(median, OnsetEnvelope.From(f.LowFlux, f.FrameRate), OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
+            period = TempoLevel.ChooseLevel(median, TempoPath.PerFrame(path, gram, curve.Length), low, OnsetEnvelope.From(f.HighFlux, f.FrameRate), f.FrameRate);
+            period = TempoLevel.DivideBar(curve, period, f.FrameRate);
             var lag = TempoPath.PerFrame(path, gram, curve.Length, period / median);
             foreach (int b in BeatPath.Track(curve, lag))
                 if (!silent[b]) beatFrames.Add(PeakNear(curve, b, 2));
         }
-        if (BeatTracker.StrongPhase(curve, beatFrames, frameRate: f.FrameRate, period) is { } phase)
+        if (BeatTracker.StrongPhase(curve, low, beatFrames, frameRate: f.FrameRate, period) is { } phase)
         {
             // every other beat is clearly weaker: those are off-beats, and the beat is twice as long
             period *= 2;

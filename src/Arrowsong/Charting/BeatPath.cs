@@ -7,8 +7,9 @@ namespace Arrowsong.Charting;
 /// so the tempo and the phase are chosen together over the whole song. A beat scores the onset strength at its
 /// frame, less a cost for a gap that differs from the gap before it by more than a frame (a tempo change: in
 /// proportion to its size, so a step pays once and a ramp pays as it goes, while a tempo between two whole gaps
-/// alternates them for free) and one for a gap away from the tempo path's lag there. Gaps are searched from 0.8 to 1.25 of the path's lag. The best last beat
-/// is traced back.
+/// alternates them for free) and one for a gap away from the tempo path's lag there. Gaps are searched from 0.7 to
+/// 1.45 of the path's lag: the path takes a step a second or two late (its window is 8 s wide), and the beats
+/// should not. The best last beat is traced back.
 /// </summary>
 internal static class BeatPath
 {
@@ -16,12 +17,12 @@ internal static class BeatPath
     public const double ChangeCost = 20;
 
     /// <summary>Cost of a gap away from the tempo path's lag, per squared log of their ratio.</summary>
-    public const double AnchorCost = 60;
+    public const double AnchorCost = 40;
 
     /// <summary>The most a gap may change from the one before, as a fraction of it.</summary>
     private const double MaxChange = 0.25;
 
-    private const double BandLow = 0.8, BandHigh = 1.25;
+    private const double BandLow = 0.7, BandHigh = 1.45;
 
     /// <param name="curve">The onset strength per frame.</param>
     /// <param name="lag">The tempo path's beat length per frame, in frames.</param>

@@ -1,70 +1,31 @@
 namespace Arrowsong.Charting;
 
 /// <summary>
-/// Dynamic-programming beat tracking: every frame's best score is its onset strength plus the best score of an
-/// earlier frame between half and twice a period back, less a penalty that grows with the squared log of how far
-/// that gap is from the period. The best last beat is traced back. Beats are then moved onto the strongest
-/// onset peak within a few frames, and the tempo is refined by a straight-line fit through runs of steady beats.
+/// Checks on the beats <see cref="BeatPath"/> found: whether every other one is an off-beat, and the period from a
+/// straight-line fit through runs of steady beats.
 /// </summary>
 internal static class BeatTracker
 {
-    /// <summary>How strongly beats keep to the period (larger: steadier, less led by single onsets).</summary>
-    private const double Tightness = 100;
-
-    /// <returns>The beat frames in order (empty for a flat curve).</returns>
-    public static int[] Track(float[] envelope, double period)
-    {
-        int n = envelope.Length;
-        if (period < 2 || n < 2) return [];
-        var score = new double[n];
-        var from = new int[n];
-        int far = (int)Math.Round(2 * period), near = Math.Max(1, (int)Math.Round(period / 2));
-        // the penalty of a gap of g frames, worked out once
-        var penalty = new double[far + 1];
-        for (int g = near; g <= far; g++)
-        {
-            double l = Math.Log(g / period);
-            penalty[g] = -Tightness * l * l;
-        }
-        for (int t = 0; t < n; t++)
-        {
-            double best = 0;
-            int bestFrom = -1;
-            for (int g = near; g <= far && g <= t; g++)
-            {
-                double s = score[t - g] + penalty[g];
-                if (s > best) { best = s; bestFrom = t - g; }
-            }
-            score[t] = envelope[t] + best;
-            from[t] = bestFrom;
-        }
-        // the last beat: the best score within the last period
-        int last = n - 1;
-        for (int t = Math.Max(0, n - (int)Math.Ceiling(period)); t < n; t++)
-            if (score[t] > score[last]) last = t;
-        var beats = new List<int>();
-        for (int t = last; t >= 0; t = from[t]) beats.Add(t);
-        beats.Reverse();
-        return beats.ToArray();
-    }
-
     /// <summary>
     /// When the tracked beats alternate strong and weak (the weak ones at most <see cref="WeakShare"/> of the
-    /// strong ones, on average), the tracker has counted eighths: returns which of the two phases holds the beats.
-    /// Null when they do not alternate, or when the reading is slower than <see cref="SuspectBpm"/>.
+    /// strong ones, on average, and weaker in the kick band too), the tracker has counted eighths: returns which of
+    /// the two phases holds the beats. Null when they do not alternate, or when the reading is slower than
+    /// <see cref="SuspectBpm"/>.
     /// </summary>
-    public static int? StrongPhase(float[] curve, List<double> beats, double frameRate, double period)
+    public static int? StrongPhase(float[] curve, float[] low, List<double> beats, double frameRate, double period)
     {
         if (beats.Count < 8 || frameRate * 60 / period < SuspectBpm) return null;
-        double even = 0, odd = 0;
+        double even = 0, odd = 0, evenLow = 0, oddLow = 0;
         for (int i = 0; i < beats.Count; i++)
         {
-            double v = curve[Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1)];
-            if (i % 2 == 0) even += v; else odd += v;
+            int at = Math.Clamp((int)Math.Round(beats[i]), 0, curve.Length - 1);
+            if (i % 2 == 0) { even += curve[at]; evenLow += low[at]; }
+            else { odd += curve[at]; oddLow += low[at]; }
         }
         if (even <= 0 && odd <= 0) return null;
-        if (odd <= WeakShare * even) return 0;
-        if (even <= WeakShare * odd) return 1;
+        // a deep kick has little flux over the whole band next to a snare's noise, but it is no off-beat
+        if (odd <= WeakShare * even && oddLow < evenLow) return 0;
+        if (even <= WeakShare * odd && evenLow < oddLow) return 1;
         return null;
     }
 

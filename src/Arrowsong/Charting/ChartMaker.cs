@@ -17,9 +17,13 @@ public sealed record ChartMaking(AudioAnalysis Analysis, MadeChart Easy, MadeCha
 public static class ChartMaker
 {
     /// <exception cref="InvalidDataException">The audio cannot be decoded.</exception>
-    public static ChartMaking Make(byte[] audio, string title, DifficultType fileDifficulty = DifficultType.Hard)
+    public static ChartMaking Make(byte[] audio, string title, DifficultType fileDifficulty = DifficultType.Hard) =>
+        Make(AudioDecoder.Decode(audio), title, fileDifficulty);
+
+    /// <summary>Charts from audio already decoded (<see cref="AudioDecoder.DecodeFile"/> reads a file in blocks).</summary>
+    public static ChartMaking Make(DecodedAudio audio, string title, DifficultType fileDifficulty = DifficultType.Hard)
     {
-        var analysis = AudioAnalyzer.Analyze(AudioDecoder.Decode(audio));
+        var analysis = AudioAnalyzer.Analyze(audio);
         var easy = AutoCharter.Make(analysis, DifficultType.Easy);
         var normal = AutoCharter.Make(analysis, DifficultType.Normal);
         var hard = AutoCharter.Make(analysis, DifficultType.Hard);

@@ -39,7 +39,14 @@ public static class FolderChartJob
         try
         {
             string title = Path.GetFileName(dir) is { Length: > 0 } name ? name : folder;
-            var made = ChartMaker.Make(File.ReadAllBytes(audioPath), title);
+            DecodedAudio audio;
+            try { audio = AudioDecoder.DecodeFile(audioPath, CustomSongFiles.MaxAudioBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Custom songs: the music of '{folder}' cannot be read ({e.Message}).");
+                return false;
+            }
+            var made = ChartMaker.Make(audio, title);
             if (made.Hard.PlayerNotes == 0)
             {
                 Log.Warning($"Custom songs: no beat was found in {Path.GetFileName(audioPath)} of '{folder}'; it has no chart.");

@@ -72,6 +72,23 @@ internal static class TempoPath
         return path;
     }
 
+    /// <summary>
+    /// A stretch the path reads an octave away from the song's level (the double through a slow verse that later
+    /// speeds up, the half through a sparse bridge) is moved back to within half an octave of
+    /// <paramref name="level"/>: the level is the song's, and the steps and ramps of real music stay well inside
+    /// half an octave of it. Lags that would leave the searched range stay as they are.
+    /// </summary>
+    public static void FoldOctaves(int[] path, double level, int minLag, int maxLag)
+    {
+        for (int s = 0; s < path.Length; s++)
+        {
+            double lag = path[s];
+            while (lag > level * Math.Sqrt(2) && lag / 2 >= minLag) lag /= 2;
+            while (lag < level / Math.Sqrt(2) && lag * 2 <= maxLag) lag *= 2;
+            path[s] = (int)Math.Round(lag);
+        }
+    }
+
     /// <summary>The lag at every frame, from the steps' lags (each held over its step).</summary>
     public static float[] PerFrame(int[] path, Tempogram gram, int frames, double scale = 1)
     {

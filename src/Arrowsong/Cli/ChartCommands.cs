@@ -17,7 +17,7 @@ using static Arrowsong.Rhythm.ArrowManager;
 namespace Arrowsong.Cli;
 
 /// <summary>
-/// "chart inspect FILE": the chart as the game reads it, as JSON. "chart check": reads every catalogue chart and
+/// "chart inspect FILE": the chart as the game reads it, as JSON (another game's chart as it is imported). "chart check": reads every catalogue chart and
 /// every player's chart (a song folder's charts of one difficulty each on their own) and reports the problems;
 /// exit status 1 when there is one.
 /// </summary>
@@ -33,12 +33,13 @@ public static class ChartCommands
         chart.Subcommands.Add(CreateInspect(context));
         chart.Subcommands.Add(CreateCheck(context, dataDir));
         chart.Subcommands.Add(ChartMakeCommand.Create(context));
+        chart.Subcommands.Add(ChartImportCommand.Create(context));
         return chart;
     }
 
     private static Command CreateInspect(Func<CliContext> context)
     {
-        var file = new Argument<string>("FILE") { Description = "The chart file (JSON)" };
+        var file = new Argument<string>("FILE") { Description = "The chart file (JSON), or another game's: .osu, .osz, .sm or .ssc" };
         var space = new Option<float?>("--space") { Description = "Thinning distance in seconds (0: none)" };
         var difficulty = new Option<string>("--difficulty") { Description = "Thin as this difficulty does by default: easy, normal or hard" };
         difficulty.AcceptOnlyFromAmong(DifficultyNames);
@@ -79,6 +80,15 @@ public static class ChartCommands
             ctx.Error.WriteLine("error: give --space or --difficulty, not both");
             return 2;
         }
+        if (ChartImportCommand.IsImportFile(path))
+        {
+            if (space != null)
+            {
+                ctx.Error.WriteLine("error: --space thins the game's own charts; an imported chart plays as its file has it (--difficulty picks which)");
+                return 2;
+            }
+            return ChartImportCommand.Inspect(ctx, path, difficulty);
+        }
         float thin = space ?? 0f;
         if (difficulty != null)
         {
@@ -104,12 +114,16 @@ public static class ChartCommands
     }
 
     /// <summary>The JSON that "chart inspect" prints for a read chart.</summary>
-    public static string ToJson(ChartReadResult read)
+    public static string ToJson(ChartReadResult read) => ToJson(read, null);
+
+    /// <summary>The same JSON, with what <paramref name="header"/> writes before the notes.</summary>
+    public static string ToJson(ChartReadResult read, Action<Utf8JsonWriter>? header)
     {
         using var buffer = new MemoryStream();
         using (var w = CliOutput.Writer(buffer))
         {
             w.WriteStartObject();
+            header?.Invoke(w);
             w.WriteStartArray("notes");
             foreach (var n in read.Notes)
             {
@@ -213,6 +227,11 @@ public static class ChartCommands
                 _problems.Add((p.Folder.Split('/')[0], "", p.Folder, "the song folder was skipped: " + p.Problem));
             foreach (var s in scan.Songs)
             {
+                if (s.Imported != null)
+                {
+                    CheckImported(s);
+                    continue;
+                }
                 // the song's chart is thinned only for the difficulties that have no chart of their own
                 var thinned = s.Song.difficult.Where(d => string.IsNullOrEmpty(d.nameJson)).ToArray();
                 CheckChart(s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(s.ChartPath), s.ChartPath, thinned, s.AudioLength, "");
@@ -223,6 +242,28 @@ public static class ChartCommands
                     if (!own.Played)
                         _notes.Add((s.ModName, s.Song.nameSong, s.Folder + "/" + Path.GetFileName(own.Path), $"{own.Type} plays {Path.GetFileName(s.ChartPath)} instead"));
                 }
+            }
+        }
+
+        // an imported song's charts are made from its files as a match makes them, one per difficulty
+        private void CheckImported(CustomSong s)
+        {
+            foreach (var d in s.Song.difficult)
+            {
+                _checked++;
+                string shown = s.Folder + " (" + d.type + ": " + d.sourceName + ")";
+                ChartReadResult read;
+                try { read = ChartReader.Read(Rhythm.Chart.Import.ImportedChartWriter.Write(s.Imported!.Song, d.type)); }
+                catch (ChartFormatException e)
+                {
+                    _problems.Add((s.ModName, s.Song.nameSong, shown, "unreadable: " + e.Message));
+                    continue;
+                }
+                if (PlayerNotes(read.Notes) == 0) _problems.Add((s.ModName, s.Song.nameSong, shown, "no player notes"));
+                var (late, last) = CustomSongLoader.NotesAfter(read.Notes, s.AudioLength);
+                if (late > 0)
+                    _problems.Add((s.ModName, s.Song.nameSong, shown, string.Create(CultureInfo.InvariantCulture,
+                        $"{late} note{(late == 1 ? "" : "s")} after the end of the music (the last at {last:0.###} s; the music lasts {s.AudioLength:0.###} s)")));
             }
         }
 

@@ -64,21 +64,26 @@ public static class ChartMakeCommand
                 ctx.Error.WriteLine($"error: {target} exists; give --force to replace it");
                 return 1;
             }
-        byte[] bytes;
-        // the songs folder's limits: a pipe would wait for ever and a huge file would not fit in memory
-        try { bytes = CustomSongFiles.ReadBytes(audioPath, CustomSongFiles.MaxAudioBytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            ctx.Error.WriteLine($"error: {audioPath} cannot be read: {e.Message}");
-            return 1;
-        }
         var clock = Stopwatch.StartNew();
         ChartMaking made;
+        double decodeSeconds = 0;
         string title = Path.GetFileNameWithoutExtension(audioPath);
-        try { made = ChartMaker.Make(bytes, title); }
+        try
+        {
+            // the songs folder's limits: a pipe would wait for ever and a huge file would not fit in memory; a WAV
+            // file is read in blocks as it is decoded
+            var audio = AudioDecoder.DecodeFile(audioPath, CustomSongFiles.MaxAudioBytes);
+            decodeSeconds = clock.Elapsed.TotalSeconds;
+            made = ChartMaker.Make(audio, title);
+        }
         catch (InvalidDataException e)
         {
             ctx.Error.WriteLine($"error: {audioPath}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ctx.Error.WriteLine($"error: {audioPath} cannot be read: {e.Message}");
             return 1;
         }
         double seconds = clock.Elapsed.TotalSeconds;
@@ -115,7 +120,7 @@ public static class ChartMakeCommand
                 return 1;
             }
         }
-        ctx.Out.WriteLine(Summary(made, targets, seconds));
+        ctx.Out.WriteLine(Summary(made, targets, seconds, decodeSeconds));
         return 0;
     }
 
@@ -127,7 +132,9 @@ public static class ChartMakeCommand
         return text.ToString();
     }
 
-    private static string Summary(ChartMaking made, List<(string Path, DifficultType Type)> written, double seconds)
+    /// <param name="seconds">Reading, decoding, analysis and charts.</param>
+    /// <param name="decodeSeconds">Reading and decoding alone.</param>
+    private static string Summary(ChartMaking made, List<(string Path, DifficultType Type)> written, double seconds, double decodeSeconds)
     {
         var a = made.Analysis;
         using var buffer = new MemoryStream();
@@ -174,6 +181,7 @@ public static class ChartMakeCommand
             }
             w.WriteEndObject();
             w.WriteNumber("analysisSeconds", Math.Round(seconds, 3));
+            w.WriteNumber("decodeSeconds", Math.Round(decodeSeconds, 3));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

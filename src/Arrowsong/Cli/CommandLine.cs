@@ -48,6 +48,7 @@ public static class CommandLine
         root.Subcommands.Add(SongsCommand.Create(cli, DataDir));
         root.Subcommands.Add(PlayCommand.Create(DataDir));
         root.Subcommands.Add(EventsCommand.Create(cli, DataDir));
+        root.Subcommands.Add(IconCommand.Create());
         Ads.Validators.Add(result =>
         {
             string? text = result.GetValueOrDefault<string?>();

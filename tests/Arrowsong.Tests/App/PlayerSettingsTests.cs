@@ -30,17 +30,25 @@ public sealed class PlayerSettingsTests
         s.NoteSpeed = 1.5f;
         s.FrameCap = FrameCap.Fps144;
         Assert.True(s.TryBind((int)ArrowDirection.Up, Key.U, out _));
+        Assert.True(s.TryBindButton((int)ArrowDirection.Down, GamepadButton.RightTrigger, out _));
+        s.Window = new Engine.Platform.WindowPlacement(-900, 40, 1600, 900, 1);
         Assert.Equal((144, false), (g.Engine.TargetFrameRate, g.Engine.VSync));
 
         var again = PlayerSettingsFile.Open(Path.Combine(g.DataPath, PlayerSettingsFile.FileName), null).Settings;
         Assert.Equal((80, 50, 25, 300, 1.5f, FrameCap.Fps144), (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.AudioOffsetMs, again.NoteSpeed, again.FrameCap));
         Assert.Equal([Key.D, Key.F, Key.U, Key.K], again.LaneKeys.ToArray());
+        Assert.Equal([GamepadButton.DPadLeft, GamepadButton.RightTrigger, GamepadButton.DPadUp, GamepadButton.DPadRight], again.LaneButtons.ToArray());
+        Assert.Equal(new Engine.Platform.WindowPlacement(-900, 40, 1600, 900, 1), again.Window);
     }
 
     [Theory]
     [InlineData("{ not json", "is not JSON", true)]
     [InlineData("{\"masterVolume\": 250, \"musicVolume\": 40, \"frameCap\": \"75\"}", "masterVolume = 250", false)]
     [InlineData("{\"keys\": {\"Left\": \"J\", \"Down\": \"F\", \"Up\": \"J\", \"Right\": \"K\"}}", "binds J to both Left and Up", false)]
+    [InlineData("{\"buttons\": {\"Left\": \"Start\"}}", "buttons.Left = \"Start\"", false)]
+    [InlineData("{\"buttons\": {\"Left\": \"A\", \"Down\": \"a\"}}", "binds the button A to both Left and Down", false)]
+    [InlineData("{\"window\": {\"x\": \"far\", \"y\": 0, \"width\": 800, \"height\": 600}}", "window.x = \"far\"", false)]
+    [InlineData("{\"window\": {\"x\": 10, \"y\": 0, \"width\": 0, \"height\": 600}}", "no usable window place", false)]
     public void A_wrong_settings_file_is_logged_and_the_defaults_fill_in_without_losing_the_file(string text, string logged, bool keptAside)
     {
         using var g = new GameTest();
@@ -53,6 +61,8 @@ public sealed class PlayerSettingsTests
         Assert.Equal(100, s.MasterVolume);
         Assert.Equal(FrameCap.VSync, s.FrameCap);
         Assert.Equal([Key.D, Key.F, Key.J, Key.K], s.LaneKeys.ToArray());
+        Assert.Equal([GamepadButton.DPadLeft, GamepadButton.DPadDown, GamepadButton.DPadUp, GamepadButton.DPadRight], s.LaneButtons.ToArray());
+        Assert.Null(s.Window);
         Assert.Equal(text, File.ReadAllText(path)); // reading never writes
 
         s.EffectsVolume = 10;

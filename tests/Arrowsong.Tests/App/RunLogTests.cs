@@ -29,8 +29,10 @@ public sealed class RunLogTests : IDisposable
         var lines = File.ReadAllLines(LogFiles.PathOf(_folder, 0));
         var line = new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(debug|info|warn|error)\] ");
         Assert.All(lines, l => Assert.Matches(line, l));
+        // the first line names the build (as --version prints it) and the platform
+        Assert.Equal("[info] Arrowsong " + Arrowsong.App.BuildInfo.Version + " on " + Arrowsong.App.BuildInfo.Platform, lines[0][24..]);
         Assert.Equal(["[debug] run 7 debug", "[info] Scene loaded: Menu", "[warn] run 7 warning", "[error] run error"],
-            lines.Select(l => l[24..]));
+            lines.Skip(1).Select(l => l[24..]));
         // the oldest kept file is the third run's: runs 1 and 2 are gone
         Assert.Contains("run 3 warning", File.ReadAllText(LogFiles.PathOf(_folder, LogFiles.KeptRuns - 1)));
     }

@@ -16,7 +16,7 @@ public sealed class BeatTrackingTests
     public void A_period_of_exactly_the_longest_lag_searched_is_found()
     {
         const double frameRate = 22050 / 256.0;
-        var (minLag, maxLag) = Tempogram.LagRange(frameRate, TempoEstimator.MinBpm, TempoEstimator.MaxBpm);
+        var (minLag, maxLag) = Tempogram.LagRange(frameRate, TempoLevel.MinBpm, TempoLevel.MaxBpm);
         var curve = new float[maxLag * 40];
         for (int t = 5; t < curve.Length; t += maxLag) curve[t] = 1;
 
@@ -28,7 +28,7 @@ public sealed class BeatTrackingTests
 
     [Theory]
     [InlineData(100, 130)]
-    [InlineData(140, 105, Skip = "open: the tempo path reads this click track at half speed on both sides (70 and 52.5)")]
+    [InlineData(140, 105)]
     public void A_click_track_is_followed_on_both_sides_of_a_tempo_step(double before, double after)
     {
         var track = new ClickTrack(before, 36, StepAt: 18, StepBpm: after);
@@ -48,7 +48,7 @@ public sealed class BeatTrackingTests
     }
 
     [Theory]
-    [InlineData(180, 2, Skip = "open: read at 90; the tempogram's bar multiples favour the slower level and the half-beat check does not overturn it here")]
+    [InlineData(180, 2)]
     [InlineData(75, 4)]
     public void A_drummed_groove_is_read_at_its_own_level(double bpm, int hatsPerBeat)
     {
@@ -61,7 +61,7 @@ public sealed class BeatTrackingTests
         Assert.True(onBeat >= groove.Beats().Count - 2, $"{onBeat} of {groove.Beats().Count} beats found");
     }
 
-    [Fact(Skip = "open: inside the quiet section Hard takes 19 notes and Normal 20 (Hard should be the denser)")]
+    [Fact]
     public void A_quiet_section_with_onsets_gets_notes_on_hard_and_normal()
     {
         var track = new ClickTrack(120, 36);
@@ -115,7 +115,7 @@ public sealed class BeatTrackingTests
         Assert.InRange(tempi[0].GetProperty("bpm").GetDouble(), 119, 121);
     }
 
-    [Fact(Skip = "open: the dotted-eighth accents win (read at 165); the low band does not yet weigh in on the pulse")]
+    [Fact]
     public void A_syncopated_figure_over_a_steady_kick_keeps_the_kicks_pulse()
     {
         var groove = new GrooveTrack(120, 30, Syncopated: true);

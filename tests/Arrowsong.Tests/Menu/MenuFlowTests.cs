@@ -93,6 +93,38 @@ public sealed class MenuFlowTests
         Assert.True(rig.G.Engine.IsRunning);
     }
 
+    [Fact]
+    public void A_gamepad_alone_walks_the_main_panel_opens_the_browser_with_A_and_goes_back_with_B()
+    {
+        using var rig = new MenuRig();
+        rig.G.Backend.ConnectGamepad(0);
+        Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
+        void Pad(Arrowsong.Engine.Input.GamepadButton button)
+        {
+            rig.G.Backend.TapGamepadButton(0, button);
+            rig.G.Frames(2);
+        }
+
+        Pad(Arrowsong.Engine.Input.GamepadButton.DPadDown);
+        string? below = rig.FocusedName;
+        Assert.NotEqual("Play", below);
+        Pad(Arrowsong.Engine.Input.GamepadButton.DPadUp);
+        Assert.Equal("Play", rig.FocusedName);
+        // the left stick pushed down and back walks the same way
+        rig.G.Backend.SetGamepadAxis(0, Arrowsong.Engine.Input.GamepadAxis.LeftY, 1f);
+        rig.G.Frames(1);
+        rig.G.Backend.SetGamepadAxis(0, Arrowsong.Engine.Input.GamepadAxis.LeftY, 0f);
+        rig.G.Frames(1);
+        Assert.Equal(below, rig.FocusedName);
+        Pad(Arrowsong.Engine.Input.GamepadButton.DPadUp);
+
+        Pad(Arrowsong.Engine.Input.GamepadButton.A);
+        Assert.True(UIManager.Instance!.GetPopup<SongBrowser>()!.GameObject.ActiveSelf);
+        Pad(Arrowsong.Engine.Input.GamepadButton.B);
+        Assert.False(UIManager.Instance!.GetPopup<SongBrowser>()!.GameObject.ActiveSelf);
+        Assert.Equal("Play", rig.FocusedName);
+    }
+
     [Theory]
     [InlineData(1, 0, false)]
     [InlineData(0, 0, true)]

@@ -192,4 +192,45 @@ public sealed class SettingsPopupTests
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(12, PlayerSettings.Current.AudioOffsetMs);
     }
+
+    private static void Pad(GameTest g, GamepadButton button)
+    {
+        g.Backend.TapGamepadButton(0, button);
+        g.Frames(1);
+    }
+
+    [Fact]
+    public void A_gamepad_walks_the_rows_steps_values_binds_a_lane_button_and_B_closes()
+    {
+        var (g, popup) = Open();
+        using var _ = g;
+        g.Backend.ConnectGamepad(0);
+        Pad(g, GamepadButton.DPadDown);
+        Assert.Equal("Music Volume", Focus.Current!.Name);
+        Pad(g, GamepadButton.DPadLeft);
+        Assert.Equal(95, PlayerSettings.Current.MusicVolume);
+        popup.rows.First(r => r.Name == "Key Left").Focus();
+        Pad(g, GamepadButton.DPadRight); // the lane's gamepad button, beside its key
+        Assert.Equal(("Pad Left", "Pad: D-pad ←"), (Focus.Current!.Name, popup.padLabels[0]!.Text));
+
+        Pad(g, GamepadButton.A);
+        Assert.Equal((0, -1), (popup.CapturingPad, popup.Capturing));
+        Pad(g, GamepadButton.A); // the press that opened the wait binds nothing; this one is taken by Down
+        Assert.StartsWith("A is already bound to Down.", popup.message!.Text);
+        Pad(g, GamepadButton.Start);
+        Assert.StartsWith("Start cannot play a lane.", popup.message.Text);
+        Pad(g, GamepadButton.B); // not Esc while waiting: B is a button like any other
+        Assert.StartsWith("B is already bound to Right.", popup.message.Text);
+        Pad(g, GamepadButton.Back);
+        Assert.Equal((-1, "Button binding cancelled."), (popup.CapturingPad, popup.message.Text));
+
+        Pad(g, GamepadButton.A);
+        Pad(g, GamepadButton.LeftShoulder);
+        Assert.Equal(GamepadButton.LeftShoulder, PlayerSettings.Current.LaneButtons[0]);
+        Assert.Equal(("Pad Left", "Pad: LB"), (Focus.Current!.Name, popup.padLabels[0]!.Text));
+        Assert.True(Input.GamepadMenuKeys);
+
+        Pad(g, GamepadButton.B);
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
 }

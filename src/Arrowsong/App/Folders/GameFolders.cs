@@ -28,6 +28,15 @@ public sealed record GameFolders
     /// <summary>The log files of the last runs.</summary>
     public required string Logs { get; init; }
 
+    /// <summary>Where F12 saves its pictures: an "Arrowsong" folder in the user's pictures folder, or "screenshots" in a one-folder run.</summary>
+    public string Screenshots { get; init; } = "";
+
+    /// <summary>Controller mappings the player adds, one controller a line, in the common controller-database format.</summary>
+    public string GamepadMappingsFile => Path.Combine(Config, GamepadMappingsFileName);
+
+    public const string GamepadMappingsFileName = "gamecontrollerdb.txt";
+    public const string ScreenshotFolderName = "screenshots";
+
     /// <summary>True when everything lives under one folder given for the run (nothing of the player's usual folders is touched).</summary>
     public bool IsOneFolder { get; init; }
 
@@ -47,6 +56,7 @@ public sealed record GameFolders
         Data = folder,
         Cache = folder,
         Logs = Path.Combine(folder, LogFolderName),
+        Screenshots = Path.Combine(folder, ScreenshotFolderName),
         IsOneFolder = true,
     };
 
@@ -79,6 +89,7 @@ public sealed record GameFolders
                     Data = Path.Combine(roaming, AppName),
                     Cache = Path.Combine(local, AppName, "Cache"),
                     Logs = Path.Combine(local, AppName, "Logs"),
+                    Screenshots = Path.Combine(Rooted(system.Environment("MYPICTURES")) ?? Path.Combine(home, "Pictures"), AppName),
                 };
             }
             case SystemKind.MacOS:
@@ -90,6 +101,7 @@ public sealed record GameFolders
                     Data = Path.Combine(library, "Application Support", AppName),
                     Cache = Path.Combine(library, "Caches", AppName),
                     Logs = Path.Combine(library, "Logs", AppName),
+                    Screenshots = Path.Combine(home, "Pictures", AppName),
                 };
             }
             default:
@@ -99,6 +111,7 @@ public sealed record GameFolders
                     Data = Path.Combine(Xdg(system, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppName),
                     Cache = Path.Combine(Xdg(system, "XDG_CACHE_HOME", ".cache"), AppName),
                     Logs = Path.Combine(Xdg(system, "XDG_STATE_HOME", Path.Combine(".local", "state")), AppName),
+                    Screenshots = Path.Combine(UserDirs.Pictures(system, Xdg(system, "XDG_CONFIG_HOME", ".config")), AppName),
                 };
         }
     }

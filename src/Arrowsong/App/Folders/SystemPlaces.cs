@@ -19,6 +19,8 @@ public sealed record SystemPlaces(SystemKind Kind, string Home, Func<string, str
     {
         "APPDATA" when OperatingSystem.IsWindows() => System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData),
         "LOCALAPPDATA" when OperatingSystem.IsWindows() => System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData),
+        // no variable names the pictures folder on Windows; the known folder stands in for one
+        "MYPICTURES" when OperatingSystem.IsWindows() => System.Environment.GetFolderPath(System.Environment.SpecialFolder.MyPictures),
         _ => System.Environment.GetEnvironmentVariable(name),
     };
 }

@@ -6,8 +6,8 @@ namespace Arrowsong.App.Logging;
 /// The two places a run's log goes, both behind the run's Microsoft.Extensions.Logging pipeline
 /// (<see cref="RunLogPipeline"/>). The console (standard error; standard output is kept for what a command
 /// prints) shows warnings and errors, or every line when verbose, as "[level] message". The log file has every
-/// line with its local time and level, from the first line of the run: what is logged before the file exists (the
-/// window and the audio device start first) is kept and written at its head.
+/// line with its local time and level, from the first line of the run: the build's version, commit and platform,
+/// then what is logged before the file exists (the window and the audio device start first), kept for its head.
 /// </summary>
 public static class RunLogs
 {
@@ -47,6 +47,8 @@ public static class RunLogs
             return null;
         }
         var file = new AsyncLogSink(stream, LogLevel.Debug, withTime: true, ownsOutput: true);
+        // first, before what was logged while the file did not exist: which build wrote it, on what
+        file.Write(LogLevel.Info, BuildInfo.LogLine);
         var early = ForgetEarlyLines();
         early?.MoveTo(file);
         RunLogPipeline.Add(file);

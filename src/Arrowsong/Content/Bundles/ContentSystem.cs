@@ -173,8 +173,10 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
         if (reference.IsLocalFile)
         {
             if (!TryLocalAudioPath(op, out string path)) return op;
-            return Run(op, () => Task.FromResult<object?>(ReadLocalFile(path)),
-                bytes => BundleArchive.ToClip(Path.GetFileNameWithoutExtension(path), (byte[])bytes!, path));
+            string? member = reference.LocalMember;
+            string shown = member ?? path;
+            return Run(op, () => Task.FromResult<object?>(member == null ? ReadLocalFile(path) : ReadArchiveMember(path, member)),
+                bytes => BundleArchive.ToClip(Path.GetFileNameWithoutExtension(shown), (byte[])bytes!, shown));
         }
         string entry = "";
         return Run(op, async () =>
@@ -336,9 +338,19 @@ public sealed class ContentSystem : IDisposable, Arrowsong.Content.Catalogue.ICo
             op.FailNow("the path is not valid");
             return false;
         }
-        if (BundleArchive.IsAudioFile(path)) return true;
+        if (BundleArchive.IsAudioFile(op.Reference.LocalMember ?? path)) return true;
         op.FailNow("only audio files (WAV, OGG, MP3) are played from disk");
         return false;
+    }
+
+    // an archive's entry is read into memory by a name that stays inside the archive, never unpacked
+    private static byte[] ReadArchiveMember(string path, string member)
+    {
+        try { return Catalogue.OszArchive.ReadMember(path, member, Catalogue.CustomSongFiles.MaxAudioBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new ContentException("the file cannot be read (" + e.Message + ")");
+        }
     }
 
     private static byte[] ReadLocalFile(string path)

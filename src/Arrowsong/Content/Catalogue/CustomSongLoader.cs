@@ -17,7 +17,7 @@ namespace Arrowsong.Content.Catalogue;
 /// Each mod folder becomes a mod; its songs play from disk. A folder that is broken, or names anything outside
 /// the songs folder, is skipped with one log line; the others still load.
 /// </summary>
-public static class CustomSongLoader
+public static partial class CustomSongLoader
 {
     public const string SongsFolderName = "songs";
     public const string MetadataFileName = "song.json";
@@ -79,6 +79,11 @@ public static class CustomSongLoader
                 try
                 {
                     files = ListFiles(root, songDir, out problem);
+                    if (files != null && ImportedSongFiles.AnyImportable(files))
+                    {
+                        AddImports(scan, mod, folder, songDir.FullName, files, sprites, resources, known);
+                        continue;
+                    }
                     string look = files == null ? "" : OwnSongFolder.Look(files);
                     song = files == null ? null
                         : known?.Reuse(folder, look) is { } same ? same
@@ -115,6 +120,8 @@ public static class CustomSongLoader
                 mod.songs.Add(song.Song);
                 scan.Songs.Add(song);
             }
+            foreach (var archive in Archives(root, modDir, scan, known))
+                AddImports(scan, mod, modDir.Name + "/" + archive.Name, archive.FullName, null, sprites, resources, known);
             if (mod.songs.Count > 0) scan.Mods.Add(mod);
         }
         if (scan.Songs.Count > 0) Log.Info($"Custom songs: {scan.Songs.Count} songs in {scan.Mods.Count} mods loaded.");
@@ -318,6 +325,7 @@ public static class CustomSongLoader
             song.nameSong = meta.Name.Trim();
             song.config = true;
         }
+        if (!string.IsNullOrWhiteSpace(meta.Artist)) song.artist = meta.Artist.Trim();
         foreach (var d in meta.Difficulties ?? [])
         {
             if (d == null) continue;
@@ -338,6 +346,7 @@ public static class CustomSongLoader
                 record.optimize = optimize;
                 optimizeGiven[(int)type] = true;
             }
+            if (!string.IsNullOrWhiteSpace(d.Source)) record.sourceName = d.Source.Trim();
         }
         if (!string.IsNullOrEmpty(meta.Icon))
         {
@@ -404,7 +413,8 @@ public static class CustomSongLoader
     }
 
     private static bool IsSongFile(FileInfo f) =>
-        AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase) || f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase);
+        AudioExtensions.Contains(f.Extension, StringComparer.OrdinalIgnoreCase) || f.Extension.Equals(".json", StringComparison.OrdinalIgnoreCase)
+        || ImportedSongFiles.IsChartFile(f.Name) || ImportedSongFiles.IsArchive(f.Name);
 
     private static IEnumerable<DirectoryInfo> Folders(string path, CustomSongScan scan, string shown, OwnSongFolder? known)
     {

@@ -27,6 +27,10 @@ public sealed class CustomSongScan
 public sealed record CustomSong(string ModName, string Folder, Song Song, string ChartPath, string AudioPath, double AudioLength,
     IReadOnlyList<CustomDifficultyChart> DifficultyCharts)
 {
+    /// <summary>The other game's chart files the song is imported from; null for a song of the game's own format
+    /// (<see cref="ChartPath"/> is then its first chart file, or its archive).</summary>
+    public ImportedSource? Imported { get; init; }
+
     /// <summary>Its charts are registered as resources (a later scan that finds the folder unchanged keeps them).</summary>
     internal bool Registered { get; set; }
 }

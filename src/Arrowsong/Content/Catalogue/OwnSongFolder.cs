@@ -21,6 +21,8 @@ public sealed class OwnSongFolder
     private readonly Dictionary<string, string> _warned = new(StringComparer.Ordinal);
     private Dictionary<string, (string Look, CustomSong Song)> _read = new(StringComparer.Ordinal);
     private Dictionary<string, (string Look, CustomSong Song)> _reading = new(StringComparer.Ordinal);
+    private Dictionary<string, (string Look, ImportedFolder Read)> _readImports = new(StringComparer.Ordinal);
+    private Dictionary<string, (string Look, ImportedFolder Read)> _readingImports = new(StringComparer.Ordinal);
     private SongTable.Mod[] _added = [];
 
     /// <param name="resources">Where the charts are registered; null registers nothing and makes no chart.</param>
@@ -83,9 +85,11 @@ public sealed class OwnSongFolder
     private CustomSongScan ScanNow()
     {
         _reading = new Dictionary<string, (string Look, CustomSong Song)>(StringComparer.Ordinal);
+        _readingImports = new Dictionary<string, (string Look, ImportedFolder Read)>(StringComparer.Ordinal);
         var scan = CustomSongLoader.Scan(_dataDir, _resources, _loadSprites, this);
         // a folder gone from the disk is forgotten: one put back is read afresh
         _read = _reading;
+        _readImports = _readingImports;
         LastScan = scan;
         return scan;
     }
@@ -98,6 +102,12 @@ public sealed class OwnSongFolder
         lock (_gate) charting = _charting.Contains(folder);
         return charting || last.Look == look ? last.Song : null;
     }
+
+    /// <summary>What the last reading of a folder (or archive) of other games' charts gave, when its files are as they were.</summary>
+    internal ImportedFolder? ReuseImports(string folder, string look) =>
+        _readImports.TryGetValue(folder, out var last) && last.Look == look ? last.Read : null;
+
+    internal void KeepImports(string folder, string look, ImportedFolder read) => _readingImports[folder] = (look, read);
 
     internal void Keep(string folder, string look, CustomSong song)
     {

@@ -18,6 +18,9 @@ public sealed class Song
     /// <summary>Display name, suffix of the progress keys and level name sent to analytics.</summary>
     public string nameSong = "";
 
+    /// <summary>Who made the music, shown beside the name where the song's files say (songs imported from other games' charts); empty otherwise.</summary>
+    public string artist = "";
+
     /// <summary>Chart name: the chart text is the built-in resource "Json/" + nameJson.</summary>
     public string nameJson = "";
 
@@ -166,6 +169,10 @@ public sealed class Song
         /// plays the song's one chart, thinned by <see cref="optimize"/>.
         /// </summary>
         public string? nameJson;
+
+        /// <summary>The name the chart's own file gives this difficulty's chart ("Hard 9", "Insane"), shown on the
+        /// song card; null for the game's own charts.</summary>
+        public string? sourceName;
 
         public Difficult(DifficultType type, float duration, float optimize, string? nameJson = null)
         {

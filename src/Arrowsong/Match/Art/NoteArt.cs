@@ -84,7 +84,7 @@ public sealed class NoteArt
     private static float Ppu(int pixels) => pixels / NoteSize;
 
     /// <summary>An arrow pointing up, in a box of <paramref name="s"/> pixels, turned to the lane's way.</summary>
-    private static Vector2[] ArrowShape(float s, ArrowDirection dir, float inset = 0f)
+    internal static Vector2[] ArrowShape(float s, ArrowDirection dir, float inset = 0f)
     {
         float m = s * 0.08f + inset;
         var c = new Vector2(s / 2f);

@@ -7,10 +7,11 @@ using Arrowsong.Rhythm.Judging;
 namespace Arrowsong.Rhythm.Controls;
 
 /// <summary>
-/// Turns keys and the mouse into lane events for the match: a key down presses its lane and the lane is let go when
-/// the last of its keys is up, so several lanes can be held at once (and a lane's two keys can alternate); a mouse
-/// press on a button presses its lane. Each event carries the time it happened on the match clock. The pause keys
-/// raise <see cref="onPauseKey"/>.
+/// Turns keys, gamepad buttons and the mouse into lane events for the match: a key or button down presses its lane
+/// and the lane is let go when the last of its keys and buttons is up, so several lanes can be held at once (and a
+/// lane's two keys can alternate, or a key and a dance pad's arrow); a mouse press on a button presses its lane.
+/// Each event carries the time it happened on the match clock. The pause keys and a gamepad's Start raise
+/// <see cref="onPauseKey"/>.
 /// </summary>
 public sealed class LaneInput : Component
 {
@@ -18,6 +19,8 @@ public sealed class LaneInput : Component
     public ArrowButton?[] buttons = new ArrowButton?[4];
 
     public LaneKeys keys = LaneKeys.Default;
+
+    public LaneButtons pads = LaneButtons.Default;
 
     /// <summary>How far from a button's centre a mouse press still lands on it, in scene units.</summary>
     public float pointerRadius = 0.7f;
@@ -30,6 +33,8 @@ public sealed class LaneInput : Component
     // per lane, how many of its keys are down
     private readonly int[] _keysDown = new int[4];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    // per gamepad slot and button, whether it holds its lane
+    private readonly bool[] _padDown = new bool[InputState.MaxGamepads * (int)GamepadButton.Count];
 
     // the player's chosen key leads each lane; a rebind in the settings (from the pause popup) plays at once
     protected override void Start()
@@ -37,9 +42,12 @@ public sealed class LaneInput : Component
         _fromFile = keys;
         var settings = App.PlayerSettings.Current;
         keys = _fromFile.WithPrimary(settings.LaneKeys);
+        pads = settings.Buttons;
         _onSettings = what =>
         {
-            if (what == "keys" && this.IsAlive()) keys = _fromFile.WithPrimary(App.PlayerSettings.Current.LaneKeys);
+            if (!this.IsAlive()) return;
+            if (what == "keys") keys = _fromFile.WithPrimary(App.PlayerSettings.Current.LaneKeys);
+            else if (what == "buttons") pads = App.PlayerSettings.Current.Buttons;
         };
         settings.Changed += _onSettings;
     }
@@ -51,8 +59,10 @@ public sealed class LaneInput : Component
 
     protected override void Update()
     {
-        for (int k = 0; k < keys.Pause.Length; k++)
-            if (Input.GetKeyDown(keys.Pause[k])) onPauseKey?.Invoke();
+        // the keyboard's own pause keys: B stands for Esc in the menus, but in a match it plays a lane
+        bool pause = Input.GetGamepadButtonDown(GamepadButton.Start);
+        for (int k = 0; k < keys.Pause.Length; k++) pause |= Input.GetKeyboardKeyDown(keys.Pause[k]);
+        if (pause) onPauseKey?.Invoke();
     }
 
     /// <summary>
@@ -74,22 +84,35 @@ public sealed class LaneInput : Component
                 if (e.Down) KeyDown(lane, (int)e.Key, at, into);
                 else KeyUp(lane, (int)e.Key, at, into);
             }
+            else if (e.Kind == InputEventKind.Gamepad)
+            {
+                int lane = pads.LaneOf(e.GamepadButton);
+                if (lane is < 0 or > 3) continue;
+                int held = e.Gamepad * (int)GamepadButton.Count + (int)e.GamepadButton;
+                if (e.Down) Press(_padDown, held, lane, at, into);
+                else Release(_padDown, held, lane, at, into);
+            }
             else if (e.Button == PointerButton.Left) Pointer(e.Down, e.Pointer, at, into);
         }
     }
 
-    private void KeyDown(int lane, int key, long at, LaneEventQueue into)
+    private void KeyDown(int lane, int key, long at, LaneEventQueue into) => Press(_keyDown, key, lane, at, into);
+
+    private void KeyUp(int lane, int key, long at, LaneEventQueue into) => Release(_keyDown, key, lane, at, into);
+
+    // every key or button that goes down presses its lane; the lane is let go when the last of them is up
+    private void Press(bool[] down, int which, int lane, long at, LaneEventQueue into)
     {
-        if (_keyDown[key]) return;
-        _keyDown[key] = true;
+        if (down[which]) return;
+        down[which] = true;
         _keysDown[lane]++;
         into.Add(new LaneEvent(at, lane, true));
     }
 
-    private void KeyUp(int lane, int key, long at, LaneEventQueue into)
+    private void Release(bool[] down, int which, int lane, long at, LaneEventQueue into)
     {
-        if (!_keyDown[key]) return;
-        _keyDown[key] = false;
+        if (!down[which]) return;
+        down[which] = false;
         if (--_keysDown[lane] == 0) into.Add(new LaneEvent(at, lane, false));
     }
 

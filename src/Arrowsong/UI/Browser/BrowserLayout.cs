@@ -105,12 +105,16 @@ public static class BrowserLayout
         var icon = Widgets.Panel(t, "Icon", new Vector2(-336, 0), new Vector2(104, 104), Color.White);
         icon.RaycastTarget = false;
         item.previewImage = icon;
-        item.nameSong = Left(Widgets.Label(t, "Name", "", new Vector2(-270, 26), new Vector2(320, 46), 32, TextAlign.Left));
-        item.score = Left(Widgets.Label(t, "Score", "", new Vector2(-270, -26), new Vector2(320, 34), 22, TextAlign.Left));
+        item.nameSong = Left(Widgets.Label(t, "Name", "", new Vector2(-270, 30), new Vector2(320, 46), 32, TextAlign.Left));
+        item.artist = Left(Widgets.Label(t, "Artist", "", new Vector2(-270, -2), new Vector2(320, 22), 18, TextAlign.Left));
+        item.artist.Color = new Color(0.72f, 0.7f, 0.84f);
+        item.score = Left(Widgets.Label(t, "Score", "", new Vector2(-270, -32), new Vector2(320, 34), 22, TextAlign.Left));
         item.score.Color = new Color(0.8f, 0.78f, 0.9f);
 
         var down = Widgets.Button(t, "Easier", "◀", new Vector2(80, 0), new Vector2(44, 48), () => item.ChangeDifficult(-1));
         item.diff = Widgets.Label(t, "Difficulty", "Easy", new Vector2(152, 0), new Vector2(100, 40), 26);
+        item.source = Widgets.Label(t, "Source", "", new Vector2(152, -34), new Vector2(150, 24), 16);
+        item.source.Color = new Color(0.72f, 0.7f, 0.84f);
         var up = Widgets.Button(t, "Harder", "▶", new Vector2(224, 0), new Vector2(44, 48), () => item.ChangeDifficult(+1));
 
         var owned = new GameObject("Purchased", t);

@@ -12,7 +12,8 @@ using Arrowsong.Progress;
 namespace Arrowsong.UI.Browser;
 
 /// <summary>
-/// One song card: icon, name, best score and the difficulty to play; Play for an owned song, Buy (diamonds) and Try
+/// One song card: icon, name (and artist, where the song names one), best score and the difficulty to play (with
+/// the name its chart had in another game's file, for an imported song); Play for an owned song, Buy (diamonds) and Try
 /// (a rewarded ad) for the others. While a song is being started every card's buttons are off, so a double press
 /// starts it once. A song whose content is still being built says so in place of its score, with Play and Try off,
 /// and turns playable on its own when the build finishes it.
@@ -28,6 +29,12 @@ public sealed class SongItem : Component
     public GameObject? purchased;
     public GameObject? buy;
     public Label? nameSong;
+
+    /// <summary>The song's artist, empty for songs that name none.</summary>
+    public Label? artist;
+
+    /// <summary>The name the chosen difficulty's chart has in the file it was imported from, empty for the game's own charts.</summary>
+    public Label? source;
     public Label? score;
     public Label? diff;
     public Image? previewImage;
@@ -72,6 +79,7 @@ public sealed class SongItem : Component
             previewImage.Color = song.icon != null ? Color.White : new Color(0.3f, 0.28f, 0.4f);
         }
         if (nameSong != null) nameSong.Text = song.nameSong;
+        if (artist != null) artist.Text = song.artist;
         _shownUnavailable = song.unavailable;
         if (score != null) score.Text = song.unavailable ?? ScoreText(song.Score);
         indexDiff = (int)song.CurrentDifficult;
@@ -228,6 +236,7 @@ public sealed class SongItem : Component
         if (diff == null) return;
         diff.Text = DifficultyNames[(int)type];
         diff.Color = DifficultEx.GetColor(type);
+        if (source != null) source.Text = songData?.GetDifficult(type)?.sourceName ?? "";
     }
 
     private static readonly string[] DifficultyNames = [nameof(DifficultType.Easy), nameof(DifficultType.Normal), nameof(DifficultType.Hard)];

@@ -99,7 +99,7 @@ public static class HowToPlayLayout
             "Your four lanes are on the right, under \"You\";",
             "the opponent's on the left sing themselves.",
             "When one of your notes reaches its button, press the key",
-            "D F J K or an arrow key, or click the lane's button.");
+            "D F J K, an arrow key or a gamepad's D-pad, or click the button.");
     }
 
     private static void Holds(Page page)

@@ -38,7 +38,7 @@ public static class MenuLayout
         Widgets.Button(root.Transform, "Rate", "Rate us", new Vector2(-110, -168), new Vector2(200, 64), menu.ShowRate);
         Widgets.Button(root.Transform, "Quit", "Quit", new Vector2(110, -168), new Vector2(200, 64), menu.AskQuit);
 
-        Widgets.Label(root.Transform, "Hint", "Arrows or Tab: move   ·   Enter: choose   ·   Esc: back   ·   F11: full screen",
+        Widgets.Label(root.Transform, "Hint", "Arrows, Tab or D-pad: move  ·  Enter or A: choose  ·  Esc or B: back  ·  F11: full screen  ·  F12: screenshot",
             new Vector2(0, -320), new Vector2(1200, 34), 22).Color = Hint;
         root.SetActive(false);
         return popup;

@@ -11,13 +11,16 @@ using Arrowsong.Rhythm;
 namespace Arrowsong.UI.Menu;
 
 /// <summary>
-/// Builds the settings popup: the sound, timing and play values in the left column, the lane keys and the switches
-/// in the right, the binding's message and Close below, and the calibration screen over it all, hidden until asked for.
+/// Builds the settings popup: the sound, timing and play values in the left column, the lane keys with their
+/// gamepad buttons beside them and the switches in the right, the binding's message and Close below, and the calibration screen over it all, hidden until asked for.
 /// </summary>
 public static class SettingsLayout
 {
     // nine rows in the left column, between the title and the binding's message
     public const float ColumnX = 262, RowWidth = SettingsRows.Width, RowHeight = SettingsRows.Height, TopRow = 228, RowStep = 57;
+
+    // between a lane's key and its gamepad button
+    private const float HalfGap = 10;
 
     /// <summary>Milliseconds a step of the audio offset moves it, and with Shift held.</summary>
     public const int OffsetStep = 1, OffsetShiftStep = 10;
@@ -63,15 +66,22 @@ public static class SettingsLayout
         left.Add(ghost);
 
         var right = new List<Selectable>();
+        // each lane's row: its key on the left half, its gamepad button on the right
+        var half = new Vector2((RowWidth - HalfGap) / 2, RowHeight);
+        var toHalf = new Vector2((RowWidth + HalfGap) / 4, 0);
         for (int lane = 0; lane < 4; lane++)
         {
             int l = lane;
-            var button = Widgets.Button(p, "Key " + (ArrowDirection)lane, "", Row(1, lane), new Vector2(RowWidth, RowHeight), () => popup.BeginCapture(l));
+            var button = Widgets.Button(p, "Key " + (ArrowDirection)lane, "", Row(1, lane) - toHalf, half, () => popup.BeginCapture(l));
             popup.keyButtons[lane] = button;
             popup.keyLabels[lane] = button.GetComponentInChildren<Label>();
             right.Add(button);
+            var pad = Widgets.Button(p, "Pad " + (ArrowDirection)lane, "", Row(1, lane) + toHalf, half, () => popup.BeginPadCapture(l));
+            popup.padButtons[lane] = pad;
+            popup.padLabels[lane] = pad.GetComponentInChildren<Label>();
+            right.Add(pad);
         }
-        right.Add(Widgets.Button(p, "Reset Keys", "Reset keys to D F J K", Row(1, 4), new Vector2(RowWidth, RowHeight), popup.ResetKeys));
+        right.Add(Widgets.Button(p, "Reset Keys", "Reset keys and buttons", Row(1, 4), new Vector2(RowWidth, RowHeight), popup.ResetKeys));
         // no vibration switch: a desktop build cannot rumble a gamepad, so it would do nothing
         right.Add(Switch(p, "Sound", "Sound effects", EasySetting.Type.Sfx, Row(1, 5)));
         right.Add(Switch(p, "Music", "Music", EasySetting.Type.Music, Row(1, 6)));

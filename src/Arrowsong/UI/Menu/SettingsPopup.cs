@@ -12,7 +12,8 @@ namespace Arrowsong.UI.Menu;
 /// speed, the frame cap, full screen, ghost tapping, the four lane keys, and the sound and music switches. Each
 /// applies and is kept the moment it changes. Up and Down move between the rows, Left and Right step the focused
 /// value (held, they repeat), Esc closes. A lane key button waits for the next key: a key already bound is refused
-/// with a message, Esc cancels.
+/// with a message, Esc cancels. Beside it, the lane's gamepad button waits for the next gamepad button the same way
+/// (Back or Esc cancels); meanwhile the gamepad's buttons are not menu keys, so B can be bound too.
 /// </summary>
 public sealed class SettingsPopup : UIPopup
 {
@@ -22,6 +23,10 @@ public sealed class SettingsPopup : UIPopup
     /// <summary>One button per lane, indexed by <see cref="ArrowDirection"/>; each shows the lane's key.</summary>
     public Button?[] keyButtons = new Button?[4];
     public Label?[] keyLabels = new Label?[4];
+
+    /// <summary>One button per lane for its gamepad button, beside the key.</summary>
+    public Button?[] padButtons = new Button?[4];
+    public Label?[] padLabels = new Label?[4];
 
     /// <summary>What the key binding says (waiting, refused, bound), or how the focused row steps.</summary>
     public Label? message;
@@ -33,6 +38,7 @@ public sealed class SettingsPopup : UIPopup
     public Toggle? ghostTapping;
 
     private int _capturing = -1;
+    private int _capturingPad = -1;
     // the arrow key held on a row, and when it steps again
     private Key _held = Key.None;
     private int _heldAt = -1;
@@ -43,6 +49,9 @@ public sealed class SettingsPopup : UIPopup
 
     /// <summary>The lane waiting for its new key, or -1.</summary>
     public int Capturing => _capturing;
+
+    /// <summary>The lane waiting for its new gamepad button, or -1.</summary>
+    public int CapturingPad => _capturingPad;
 
     public override void Show()
     {
@@ -71,6 +80,12 @@ public sealed class SettingsPopup : UIPopup
             Capture();
             return;
         }
+        if (_capturingPad >= 0)
+        {
+            _held = Key.None;
+            CapturePad();
+            return;
+        }
         var focused = Focus.Current;
         int at = focused == null ? -1 : rows.IndexOf(focused);
         if (at < 0)
@@ -88,7 +103,7 @@ public sealed class SettingsPopup : UIPopup
     /// <summary>Shows how a row steps under the rows while it has the focus, unless a key binding is speaking.</summary>
     public void ShowHint(Selectable row, string text)
     {
-        if (_capturing >= 0) return;
+        if (_capturing >= 0 || _capturingPad >= 0) return;
         _hintRow = row;
         _hint = text;
         SetMessage(text);
@@ -102,13 +117,38 @@ public sealed class SettingsPopup : UIPopup
             StopCapture("Key binding cancelled.");
             return;
         }
+        if (_capturingPad >= 0)
+        {
+            StopPadCapture("Button binding cancelled.");
+            return;
+        }
         Hide();
+    }
+
+    public override void Hide()
+    {
+        // a popup closed while it waited for a button leaves the gamepads working the menus
+        if (_capturingPad >= 0) StopPadCapture("");
+        base.Hide();
+    }
+
+    /// <summary>The lane's gamepad button: waits for the gamepad button to bind.</summary>
+    public void BeginPadCapture(int lane)
+    {
+        if (lane is < 0 or > 3) return;
+        if (_capturing >= 0) StopCapture("");
+        _capturingPad = lane;
+        Input.GamepadMenuKeys = false;
+        SetMessage($"Press a gamepad button for {(ArrowDirection)lane}…  (Back or Esc cancels)");
+        if (padLabels[lane] != null) padLabels[lane]!.Text = "Pad: …";
+        Focus.Set(null);
     }
 
     /// <summary>The lane's button: waits for the key to bind.</summary>
     public void BeginCapture(int lane)
     {
         if (lane is < 0 or > 3) return;
+        if (_capturingPad >= 0) StopPadCapture("");
         _capturing = lane;
         SetMessage($"Press a key for {(ArrowDirection)lane}…  (Esc cancels)");
         if (keyLabels[lane] != null) keyLabels[lane]!.Text = (ArrowDirection)lane + ": …";
@@ -119,8 +159,9 @@ public sealed class SettingsPopup : UIPopup
     public void ResetKeys()
     {
         PlayerSettings.Current.ResetKeys();
+        PlayerSettings.Current.ResetButtons();
         RefreshKeys();
-        SetMessage("Lane keys reset to D F J K.");
+        SetMessage("Lane keys reset to D F J K, gamepad buttons to the D-pad.");
     }
 
     public void OpenCalibration()
@@ -168,11 +209,42 @@ public sealed class SettingsPopup : UIPopup
         keyButtons[lane]?.Focus();
     }
 
+    private void CapturePad()
+    {
+        if (!Input.TryGetGamepadButtonDown(out _, out var button)) return;
+        Input.ConsumeGamepadButton(button);
+        int lane = _capturingPad;
+        if (button == GamepadButton.Back)
+        {
+            StopPadCapture("Button binding cancelled.");
+            return;
+        }
+        if (PlayerSettings.Current.TryBindButton(lane, button, out string refusal))
+        {
+            StopPadCapture($"{(ArrowDirection)lane} is now {Rhythm.Controls.LaneButtons.Label(button)} on the gamepad.");
+            return;
+        }
+        SetMessage(refusal + "  Press another button, or Back.");
+    }
+
+    private void StopPadCapture(string text)
+    {
+        int lane = _capturingPad;
+        _capturingPad = -1;
+        Input.GamepadMenuKeys = true;
+        RefreshKeys();
+        SetMessage(text);
+        padButtons[lane]?.Focus();
+    }
+
     private void RefreshKeys()
     {
         var keys = PlayerSettings.Current.LaneKeys;
         for (int lane = 0; lane < 4; lane++)
             if (keyLabels[lane] != null && lane != _capturing) keyLabels[lane]!.Text = (ArrowDirection)lane + ": " + keys[lane];
+        var buttons = PlayerSettings.Current.LaneButtons;
+        for (int lane = 0; lane < 4; lane++)
+            if (padLabels[lane] != null && lane != _capturingPad) padLabels[lane]!.Text = "Pad: " + Rhythm.Controls.LaneButtons.Label(buttons[lane]);
     }
 
     private void SetMessage(string text)
@@ -218,12 +290,19 @@ public sealed class SettingsPopup : UIPopup
         for (int n = _repeat.Due(Time.RealElapsedAsDouble); n > 0; n--) row.Step(by);
     }
 
+    // Up and Down go down the rows as listed, past the gamepad buttons, which sit beside their keys: Left and Right
+    // reach them, and from one Up and Down go along the gamepad buttons
     private int Next(int at, int by)
     {
         int n = rows.Count;
+        int pad = Array.IndexOf(padButtons, rows[at]);
+        if (pad >= 0 && pad + by is >= 0 and < 4 && padButtons[pad + by] is { } along && along.Interactable && along.IsActiveAndEnabled)
+            return rows.IndexOf(along);
+        if (pad >= 0) at = Math.Max(0, rows.IndexOf(keyButtons[pad]!));
         for (int i = 1; i <= n; i++)
         {
             int k = ((at + by * i) % n + n) % n;
+            if (Array.IndexOf(padButtons, rows[k]) >= 0) continue;
             if (rows[k].Interactable && rows[k].IsActiveAndEnabled) return k;
         }
         return at;

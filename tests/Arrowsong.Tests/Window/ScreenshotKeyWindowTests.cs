@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Arrowsong.App;
+using Arrowsong.App.Folders;
+using Arrowsong.Cli;
+using Arrowsong.Engine.Logging;
+using Arrowsong.Testing;
+
+namespace Arrowsong.Tests.Window;
+
+[WindowLock]
+public sealed class ScreenshotKeyWindowTests
+{
+    /// <summary>F12 pressed through the X server in the real window writes the frame as a PNG, and the toast names it.</summary>
+    [KeyboardWindowFact]
+    public void F12_saves_the_window_as_a_png_in_the_screenshots_folder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var options = new GameOptions { DataDir = data, ContentDir = Path.Combine(data, "content"), BuildContentIfMissing = false, Seconds = 60 };
+        using var log = new LogCapture();
+        var backend = WindowBackend.TryCreate(options, out var error);
+        Assert.True(backend != null, error);
+        string? toast = null;
+        using (var host = GameHost.Create(backend!, options))
+        {
+            var driver = new Thread(() =>
+            {
+                var clock = Stopwatch.StartNew();
+                while (!log.Contains("Scene loaded: Main") && clock.Elapsed < TimeSpan.FromSeconds(40)) Thread.Sleep(20);
+                Xdotool.Focus("Arrowsong");
+                Thread.Sleep(500);
+                Xdotool.Run("key", "F12");
+                while (!log.Messages.Any(m => m.StartsWith("Screenshot saved: ")) && clock.Elapsed < TimeSpan.FromSeconds(50)) Thread.Sleep(20);
+                host.Engine.RequestQuit();
+            }) { IsBackground = true };
+            // the toast as the game ends, before its scenes go
+            host.Engine.Application.Quitting += () => toast = Arrowsong.UI.CustomNotify.instance?.text?.Text;
+            driver.Start();
+            host.Run();
+            driver.Join(TimeSpan.FromSeconds(10));
+        }
+        var shots = Directory.GetFiles(Path.Combine(data, GameFolders.ScreenshotFolderName), "arrowsong-*.png");
+        var png = File.ReadAllBytes(Assert.Single(shots));
+        Assert.True(png.Length > 10_000, "the screenshot is nearly empty");
+        Assert.Equal(1280, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
+        Assert.Equal("Screenshot saved: " + Path.GetFileName(shots[0]), toast);
+        Directory.Delete(data, true);
+    }
+}
