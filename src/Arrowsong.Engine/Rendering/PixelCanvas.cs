@@ -213,7 +213,15 @@ public sealed class PixelCanvas
         return bytes;
     }
 
-    public byte[] ToPng() => PngEncoder.Encode(Width, Height, ToRgba8());
+    /// <summary>The picture as a PNG file, converted a row at a time: no byte copy of the whole picture is made
+    /// beside its float pixels.</summary>
+    public byte[] ToPng() => PngEncoder.Encode(Width, Height, RowToRgba8);
+
+    private void RowToRgba8(int y, Span<byte> row)
+    {
+        var px = _px.AsSpan(y * Width * 4, Width * 4);
+        for (int i = 0; i < px.Length; i++) row[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
+    }
 
     public Texture2D ToTexture(string name) => Texture2D.FromPixels(name, Width, Height, ToRgba8());
 

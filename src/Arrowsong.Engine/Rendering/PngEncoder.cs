@@ -3,6 +3,9 @@ using System.IO.Compression;
 
 namespace Arrowsong.Engine.Rendering;
 
+/// <summary>Fills row <c>y</c> of a picture being encoded: RGBA8, 4 bytes a pixel, straight alpha.</summary>
+public delegate void PngRowSource(int y, Span<byte> row);
+
 /// <summary>
 /// Writes RGBA8 images as PNG files (colour type 6, 8 bits per channel, no interlace). The same pixels always give
 /// the same bytes: the row filters are chosen by a fixed rule and nothing time- or machine-dependent is written.
@@ -22,35 +25,35 @@ public static class PngEncoder
 
         using var png = new MemoryStream();
         png.Write(Signature);
-
         WriteHeader(png, width, height);
         WriteChunk(png, "IDAT"u8, Compress(FilterRows(width, height, rgba)));
         WriteChunk(png, "IEND"u8, ReadOnlySpan<byte>.Empty);
         return png.ToArray();
     }
 
-    /// <summary>Fills <paramref name="row"/> with row <paramref name="y"/> of an image (RGBA, 4 bytes a pixel).</summary>
-    public delegate void RowSource(int y, Span<byte> row);
-
     /// <summary>
-    /// Encodes an image handed over row by row, top first, never holding more than two rows of it: a picture too
-    /// big to keep whole beside its parts (an atlas page composed as it is written). The same rows always give the
-    /// same bytes.
+    /// Encodes a picture handed over a row at a time (<paramref name="rows"/> fills row y, 4 bytes a pixel, rows from
+    /// the top): each row is filtered and compressed as it comes, so the picture is never held whole in bytes.
     /// </summary>
-    public static byte[] Encode(int width, int height, RowSource rows)
+    public static byte[] Encode(int width, int height, PngRowSource rows)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A PNG image needs a positive size, not {width}×{height}.");
+        int stride = checked(width * 4);
         using var png = new MemoryStream();
         png.Write(Signature);
         WriteHeader(png, width, height);
-        int stride = width * 4;
-        var row = new byte[stride];
-        var above = new byte[stride];
-        var filtered = new byte[stride + 1];
-        using var idat = new MemoryStream();
-        using (var z = new ZLibStream(idat, CompressionLevel.Optimal, leaveOpen: true))
+
+        // the data chunk is written in place: its length is filled in once the compressed rows are in
+        int lengthAt = (int)png.Position;
+        png.Write(stackalloc byte[4]);
+        png.Write("IDAT"u8);
+        int dataAt = (int)png.Position;
+        using (var z = new ZLibStream(png, CompressionLevel.Optimal, leaveOpen: true))
         {
+            var row = new byte[stride];
+            var above = new byte[stride];
+            var filtered = new byte[stride + 1];
             for (int y = 0; y < height; y++)
             {
                 rows(y, row);
@@ -59,7 +62,13 @@ public static class PngEncoder
                 (row, above) = (above, row);
             }
         }
-        WriteChunk(png, "IDAT"u8, idat.GetBuffer().AsSpan(0, (int)idat.Length));
+        int length = (int)png.Position - dataAt;
+        var bytes = png.GetBuffer();
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(lengthAt), length);
+        uint crc = UpdateCrc(0xFFFFFFFFu, bytes.AsSpan(lengthAt + 4, length + 4)) ^ 0xFFFFFFFFu;
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        png.Write(word);
         WriteChunk(png, "IEND"u8, ReadOnlySpan<byte>.Empty);
         return png.ToArray();
     }
@@ -88,23 +97,21 @@ public static class PngEncoder
         WriteChunk(png, "IHDR"u8, header);
     }
 
-    // Each row gets the filter whose output has the smallest sum of absolute signed bytes (the usual heuristic from
-    // the PNG book); it is a pure function of the pixels, so the choice is deterministic. One pass scores all five
-    // filters, a second writes the winner.
     private static byte[] FilterRows(int width, int height, ReadOnlySpan<byte> rgba)
     {
         int stride = width * 4;
         var output = new byte[(stride + 1) * height];
         for (int y = 0; y < height; y++)
         {
-            var row = rgba.Slice(y * stride, stride);
             var above = y > 0 ? rgba.Slice((y - 1) * stride, stride) : ReadOnlySpan<byte>.Empty;
-            FilterRow(row, above, output.AsSpan(y * (stride + 1), stride + 1));
+            FilterRow(rgba.Slice(y * stride, stride), above, output.AsSpan(y * (stride + 1), stride + 1));
         }
         return output;
     }
 
-    /// <summary>Writes the filter byte and the filtered row into <paramref name="target"/>; an empty <paramref name="above"/> is the first row.</summary>
+    // Each row gets the filter whose output has the smallest sum of absolute signed bytes (the usual heuristic from
+    // the PNG book); it is a pure function of the pixels, so the choice is deterministic. One pass scores all five
+    // filters, a second writes the winner (its type byte first) into target.
     private static void FilterRow(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> target)
     {
         int stride = row.Length;

@@ -16,8 +16,16 @@ public sealed record ContentBuildOptions
     /// <see cref="SongLimit"/>.</summary>
     public IReadOnlyCollection<string>? Songs { get; init; }
 
-    /// <summary>Songs built at once; 0 picks a few (the song list uses more).</summary>
+    /// <summary>Songs built at once; 0 sizes the pool from the cores and <see cref="MemoryBudget"/>
+    /// (<see cref="BuildPool"/>).</summary>
     public int MaxParallelism { get; init; }
+
+    /// <summary>The most the whole process may hold while the build runs, in bytes.</summary>
+    public long MemoryBudget { get; init; } = BuildPool.DefaultMemoryBudget;
+
+    /// <summary>What the rest of the process needs beside the build, in bytes; null takes the process's working set
+    /// as the build starts (right for a command-line build; a game still to open its window and menu says more).</summary>
+    public long? ReservedBytes { get; init; }
 
     /// <summary>Called on the worker with a song's chart name just before its bundles are made (tests hold a song
     /// back with it to see the state in between).</summary>

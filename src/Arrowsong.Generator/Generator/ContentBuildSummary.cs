@@ -13,8 +13,12 @@ public sealed record ContentBuildSummary(
     double MusicSeconds,
     TimeSpan Elapsed)
 {
+    /// <summary>How many songs were made at once.</summary>
+    public int SongsInFlight { get; init; }
+
     public override string ToString() =>
         $"{Songs} songs, {Files} files, {TotalBytes / 1048576.0:F1} MiB (music {MusicBytes / 1048576.0:F1} MiB for " +
         $"{MusicSeconds / 60:F1} min, stages {StageBytes / 1048576.0:F1} MiB, charts {ChartBytes / 1024.0:F0} KiB, " +
-        $"icons {IconBytes / 1024.0:F0} KiB) in {Elapsed.TotalSeconds:F1} s";
+        $"icons {IconBytes / 1024.0:F0} KiB) in {Elapsed.TotalSeconds:F1} s, " +
+        $"{SongsInFlight} at a time";
 }

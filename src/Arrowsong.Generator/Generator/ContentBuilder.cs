@@ -14,8 +14,8 @@ namespace Arrowsong.Content.Generator;
 /// <para>The folder is readable all along: a build first writes <see cref="BuildingMarker"/>, then every chart and
 /// icon and the whole songs.json, then the bundles song by song (the first mod first), adding each finished song to
 /// catalog.json (rewritten atomically); it removes the marker last. A build that finds the marker of an earlier one
-/// with the same seed keeps the songs that one finished. At most a few songs are in memory at once: each song's
-/// files are written as soon as they are made and then dropped.</para>
+/// with the same seed keeps the songs that one finished. As many songs are in flight as the cores and the memory
+/// budget allow (<see cref="BuildPool"/>): each song's files are written as soon as they are made and then dropped.</para>
 /// </summary>
 public static class ContentBuilder
 {
@@ -24,10 +24,6 @@ public static class ContentBuilder
 
     /// <summary>The catalogue of the bundles made so far; whole once <see cref="BuildingMarker"/> is gone.</summary>
     public const string CatalogueFile = "catalog.json";
-
-    /// <summary>Songs in flight by default: a synthesized song holds ~80 MB while it is made, so more threads buy
-    /// little time for much memory.</summary>
-    public const int DefaultParallelism = 3;
 
     /// <summary>Threads that write the song list (charts and pictures) by default.</summary>
     public const int IndexParallelism = 8;
@@ -54,7 +50,9 @@ public static class ContentBuilder
 
         var entries = Resumable(writer.Root, options.Seed, songs);
         writer.Write(BuildingMarker, JsonSerializer.SerializeToUtf8Bytes(new BuildingFile { Seed = options.Seed }, IndexJson));
-        int threads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(DefaultParallelism, Environment.ProcessorCount);
+        int threads = options.MaxParallelism > 0 ? options.MaxParallelism : SongsInFlight(options);
+        // a budget that holds fewer songs than there are cores gives each song's mix the cores left over
+        int mixThreads = Math.Max(1, Environment.ProcessorCount / threads);
         var sizes = new Sizes();
         // the song list holds no audio: it can use more threads at little memory cost
         int indexThreads = options.MaxParallelism > 0 ? options.MaxParallelism : Math.Min(IndexParallelism, Environment.ProcessorCount);
@@ -142,7 +140,7 @@ public static class ContentBuilder
             song ??= PlannedSong.Create(p);
             options.BeforeSong?.Invoke(p.NameJson);
             stop.Token.ThrowIfCancellationRequested();
-            var files = SongBuilder.Build(song);
+            var files = SongBuilder.Build(song, mixThreads);
             stop.Token.ThrowIfCancellationRequested();
             writer.Write(p.MusicBundle, files.MusicBundle);
             writer.Write(p.StageBundle, files.StageBundle);
@@ -164,7 +162,15 @@ public static class ContentBuilder
         long music = entries.Values.Sum(e => e.Music.Size), stage = entries.Values.Sum(e => e.Stage.Size);
         int fileCount = songs.Count * (3 + 5) + 2;
         return new ContentBuildSummary(writer.Root, songs.Count, fileCount, music + stage + sizes.Charts + sizes.Icons + songsJsonLength + catalogJson.Length,
-            music, stage, sizes.Charts, sizes.Icons, seconds.Sum(), clock.Elapsed);
+            music, stage, sizes.Charts, sizes.Icons, seconds.Sum(), clock.Elapsed) { SongsInFlight = threads };
+    }
+
+    /// <summary>The pool for <paramref name="options"/>: every core, within the memory budget, sized for the
+    /// longest song the generator makes.</summary>
+    internal static int SongsInFlight(ContentBuildOptions options)
+    {
+        long reserved = options.ReservedBytes ?? Environment.WorkingSet;
+        return BuildPool.SongsInFlight(options.MemoryBudget, reserved, BuildPool.LongestSongBytes, Environment.ProcessorCount);
     }
 
     /// <summary>The order songs are made in: the first mod's (the lesson first) before the others, each mod in its

@@ -16,15 +16,17 @@ internal static class SongBuilder
 
     private static readonly JsonSerializerOptions StageJson = new() { WriteIndented = true };
 
-    public static SongFiles Build(PlannedSong song)
+    /// <summary>
+    /// Makes the song's two bundles on this thread: the stage's pictures first, then the music. One after the other,
+    /// a song holds either its mix or the picture being painted (each some 13 MB at most), never both, so a build in a
+    /// memory budget keeps twice the songs in flight on as many threads as painting beside the music would take.
+    /// The mix, the longest step, is made on <paramref name="threads"/> threads (to the same bits as on one).
+    /// </summary>
+    public static SongFiles Build(PlannedSong song, int threads = 1)
     {
-        var plan = song.Plan;
-        // the stage's pictures are painted beside the music (they share nothing), so a song is made in the time of
-        // its music; the bytes of each do not depend on which finishes first
-        var stage = Task.Run(() => StageBundle(song));
-        var pcm = Synthesizer.RenderPcm16(song.Score, plan.Seed);
-        var music = ZipBundleWriter.Write([(MusicEntry, QoaEncoder.Encode(pcm, Score.SampleRate))]);
-        return new SongFiles(song, music, stage.GetAwaiter().GetResult());
+        var stage = StageBundle(song);
+        var music = ZipBundleWriter.Write([(MusicEntry, Synthesizer.RenderQoa(song.Score, song.Plan.Seed, threads))]);
+        return new SongFiles(song, music, stage);
     }
 
     private static byte[] StageBundle(PlannedSong song)

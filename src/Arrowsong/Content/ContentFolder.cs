@@ -34,6 +34,18 @@ public static class ContentFolder
 
     /// <summary>Starts building the folder on worker threads when it is not complete (resuming a build cut short);
     /// null when there is nothing to build. The game polls the returned build once per frame.</summary>
-    public static ContentFolderBuild? StartBuild(string folder, ContentBuildOptions? options = null) =>
-        IsComplete(folder) ? null : ContentFolderBuild.Start(folder, options ?? new ContentBuildOptions());
+    public static ContentFolderBuild? StartBuild(string folder, ContentBuildOptions? options = null)
+    {
+        if (IsComplete(folder)) return null;
+        options ??= new ContentBuildOptions();
+        // the build starts before the menu has loaded its pictures and music: it leaves room for the game at its peak
+        if (options.ReservedBytes == null) options = options with { ReservedBytes = GameReservedBytes };
+        return ContentFolderBuild.Start(folder, options);
+    }
+
+    /// <summary>What the game holds beside a build behind it, in bytes: a window run's working set in the menu is
+    /// about 170 MiB under software OpenGL, and a first start's is some 50 MB more beside the songs in flight (the
+    /// song list's pictures, the heap the build's threads leave grown); six songs in flight on top peaked at 384 MiB,
+    /// over the budget, where five stay under it.</summary>
+    public const long GameReservedBytes = 240_000_000;
 }

@@ -9,13 +9,16 @@ namespace Arrowsong.Core;
 /// <summary>
 /// Loads a scene as soon as its own scene starts. With <see cref="setActiveAfterLoad"/> it holds the switch back
 /// for <see cref="minLoadingTime"/> seconds of game time (or until <see cref="skipMinLoadingTime"/> is set),
-/// reporting progress each frame.
+/// reporting progress each frame. With <see cref="skipOnPress"/> a key or a click sets the skip.
 /// </summary>
 public sealed class SceneAutoLoad : Component
 {
     public SceneName sceneNameToLoad;
     public float minLoadingTime = 6f;
     public bool skipMinLoadingTime;
+
+    /// <summary>A key or a click while the switch is held back lets it go (<see cref="SkipPress"/>).</summary>
+    public bool skipOnPress;
     public bool allowReload;
     public bool setActiveAfterLoad;
     public bool autoUnload = true;
@@ -48,13 +51,14 @@ public sealed class SceneAutoLoad : Component
         float waited = 0f;
         while (!op.IsDone)
         {
+            if (skipOnPress && !skipMinLoadingTime && SkipPress.Taken()) skipMinLoadingTime = true;
             if (op.Progress >= 0.9f && (waited >= minLoadingTime || skipMinLoadingTime))
             {
                 op.AllowSceneActivation = true;
                 onLoadSuccess?.Invoke();
             }
             waited += Time.DeltaTime;
-            onLoadingProgress?.Invoke(waited / minLoadingTime);
+            onLoadingProgress?.Invoke(minLoadingTime > 0 ? waited / minLoadingTime : 1f);
             yield return null;
         }
     }

@@ -66,6 +66,7 @@ public static class AdsStartup
         Keep("Firebase").AddComponent<FirebaseManager>();
         ConfigureRemoteConfig(contentFolder);
 
+        MatchQuiet.Install();
         Keep("Sdk Auto Initializer").AddComponent<SdkAutoInitializer>();
 
         var scenes = GameEngine.RequireCurrent().Scenes;

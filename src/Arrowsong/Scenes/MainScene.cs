@@ -4,15 +4,20 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
 using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.UI;
 
 namespace Arrowsong.Scenes;
 
-/// <summary>The splash: the game's name and a loading bar that fills while the menu is held back.</summary>
+/// <summary>
+/// The splash: the game's name and a loading bar while the menu loads behind it. It stays no longer than that
+/// loading, except that with ads on it gives the start's app-open ad up to <see cref="AdChanceSeconds"/> to come;
+/// a key or a click cuts that short.
+/// </summary>
 public static class MainScene
 {
-    /// <summary>Seconds the splash stays at least (game time).</summary>
-    public const float MinLoadingTime = 3f;
+    /// <summary>Seconds the splash waits at most for an app-open ad when ads are on (game time).</summary>
+    public const float AdChanceSeconds = 3f;
 
     public static void Build(Scene scene)
     {
@@ -30,7 +35,8 @@ public static class MainScene
         var loader = new GameObject("SceneAutoLoad").AddComponent<SceneAutoLoad>();
         loader.sceneNameToLoad = SceneName.Menu;
         loader.setActiveAfterLoad = true;
-        loader.minLoadingTime = MinLoadingTime;
+        loader.minLoadingTime = AdsCanShow() ? AdChanceSeconds : 0f;
+        loader.skipOnPress = true;
         loader.onLoadingProgress += p =>
         {
             float shown = Math.Clamp(p, 0f, 1f);
@@ -38,4 +44,7 @@ public static class MainScene
             percent.Text = $"{(int)(shown * 100)}%";
         };
     }
+
+    // the app-open manager is set up right after the first scene, before the splash
+    private static bool AdsCanShow() => AppOpenAdManager.IsExist && AppOpenAdManager.Instance is { enableAds: true };
 }

@@ -45,6 +45,21 @@ public sealed class SceneAutoLoadTests
         Assert.Equal("Menu", g.Engine.Scenes.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_or_a_click_lets_a_held_switch_go_when_asked_to(bool click)
+    {
+        var progress = new List<float>();
+        using var g = Loader(a => { a.setActiveAfterLoad = true; a.minLoadingTime = 6; a.skipOnPress = true; }, progress);
+        g.Frames(5);
+        Assert.Equal("Test", g.Engine.Scenes.ActiveScene.Name);
+        if (click) g.Backend.SetButton(Arrowsong.Engine.Input.PointerButton.Left, true);
+        else g.Backend.PressKey(Arrowsong.Engine.Input.Key.Escape);
+        g.Frames(3);
+        Assert.Equal("Menu", g.Engine.Scenes.ActiveScene.Name);
+    }
+
     [Fact]
     public void A_target_already_loaded_without_reload_does_nothing()
     {

@@ -23,6 +23,9 @@ public sealed class PngEncoderTests
         Assert.Equal((width, height), (w, h));
         Assert.Equal(rgba, back);
         Assert.Equal(png, PngEncoder.Encode(width, height, rgba));
+        // handed over a row at a time, the same pixels come back
+        var byRows = PngEncoder.Encode(width, height, (y, row) => rgba.AsSpan(y * width * 4, width * 4).CopyTo(row));
+        Assert.Equal(rgba, PngReader.Read(byRows).Item3);
         Assert.Equal((width, height), (Texture2D.FromPng("t", png).Width, Texture2D.FromPng("t", png).Height));
     }
 

@@ -48,13 +48,19 @@ public sealed class MenuFlowTests
     public void The_first_visit_loads_then_opens_the_main_panel_with_play_focused_and_a_later_visit_opens_at_once()
     {
         using var rig = new MenuRig();
-        rig.G.Frames(10);
+        rig.G.Frames(1);
         Assert.True(rig.G.Engine.Scenes.ActiveScene.Name == "Menu");
         Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
-        Assert.True(rig.Until(() => rig.FocusedName == "Play", 10));
-        // two steps of 2 s; with no app-open ad to wait for, the loading screen ends right after them, not 7 s later
-        Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 1));
-        Assert.InRange(Arrowsong.Engine.Timing.Time.Elapsed, 4f, 4.5f);
+        // the two steps run a frame apart and, with no app-open ad to wait for, the loading screen goes with the
+        // second: a handful of frames, not seconds of fixed waiting
+        int frames = 0;
+        while (!GlobalData.Instance!.IsInit && frames < 60)
+        {
+            rig.G.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames, 1, 5);
+        Assert.True(rig.Until(() => rig.FocusedName == "Play", 0.1));
         Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
 
         rig.G.LoadScene("Menu");

@@ -52,13 +52,14 @@ public sealed class StartupScreenTests : IDisposable
         }
         Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
         Assert.True(((HeadlessBackend)host.Engine.Backend).HeldFrames > 0, "the clock ran on while the songs were built");
-        // the menu's own start-up loading counts the building screen as waited (the wall time the headless clock
-        // stood still for the build): its two steps take only what is left of their time
-        var time = host.Engine.Time;
-        double menuAt = time.RealTime;
-        float steps = 2 * MenuController.StartUpStepSeconds((float)(time.RealTime + time.HeldTime));
-        while (GlobalData.Instance is not { IsInit: true } && wall.Elapsed < BuildAllowance) host.Engine.Step();
-        Assert.InRange(time.RealTime - menuAt, steps - 0.1, steps + 0.2);
+        // the menu's own start-up steps are work, not a wait: the main panel is up a few frames later
+        int menuFrames = 0;
+        while (GlobalData.Instance is not { IsInit: true } && menuFrames < 60)
+        {
+            host.Engine.Step();
+            menuFrames++;
+        }
+        Assert.InRange(menuFrames, 1, 5);
         Assert.Contains("Building songs… 0 / 3 — Tutorial", statuses);
         Assert.Contains("Building songs… 1 / 3 — Morning Drill", statuses);
         Assert.True(fills.Count > 10, "the screen painted frames while the build ran");
@@ -74,6 +75,44 @@ public sealed class StartupScreenTests : IDisposable
         Assert.Null(gale.unavailable);
         while (ContentFolderBuild.Current is { IsFinished: false } && wall.Elapsed < BuildAllowance) host.Engine.Step();
         Assert.True(ContentFolder.IsComplete(Path.Combine(_data, "content")));
+    }
+
+    [Fact]
+    public void A_key_skips_the_building_screen_once_the_song_list_is_in_and_the_first_mod_keeps_building_in_the_menu()
+    {
+        using var hold = new ManualResetEventSlim();
+        var options = new GameOptions
+        {
+            DataDir = _data,
+            BuildContentInBackground = true,
+            // the lesson is held back: without the press the screen would wait for it
+            ContentBuild = new ContentBuildOptions
+            {
+                Songs = ["tutorial", "morning-drill"],
+                MaxParallelism = 1,
+                BeforeSong = name => { if (name == "tutorial") hold.Wait(BuildAllowance); },
+            },
+        };
+        using var host = GameHost.Create(new HeadlessBackend(), options);
+        host.Engine.Start("Preload");
+        var backend = (HeadlessBackend)host.Engine.Backend;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            // pressed before the list is written: the press waits for it rather than opening an empty menu
+            backend.PressKey(Key.Space);
+            host.Engine.Step();
+            backend.ReleaseKey(Key.Space);
+            while (host.Engine.Scenes.ActiveScene.Name != "Menu" && wall.Elapsed < BuildAllowance) host.Engine.Step();
+            Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
+            var tutorial = host.Songs.mod.SelectMany(m => m.songs).First(s => s.nameJson == "tutorial");
+            Assert.Equal(ContentFolderBuild.PreparingText, tutorial.unavailable);
+
+            hold.Set();
+            while (tutorial.unavailable != null && wall.Elapsed < BuildAllowance) host.Engine.Step();
+            Assert.Null(tutorial.unavailable);
+        }
+        finally { hold.Set(); }
     }
 
     [Fact]

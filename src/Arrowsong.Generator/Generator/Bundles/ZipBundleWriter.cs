@@ -17,7 +17,9 @@ internal static class ZipBundleWriter
 
     public static byte[] Write(IReadOnlyList<(string Name, byte[] Data)> entries)
     {
-        using var zip = new MemoryStream();
+        // made at its final size, so the bundle is held once and never copied: a song in flight holds its bundles
+        // until they are written
+        using var zip = new MemoryStream(checked((int)Size(entries)));
         var central = new MemoryStream();
         Span<byte> header = stackalloc byte[46];
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -81,6 +83,14 @@ internal static class ZipBundleWriter
         BinaryPrimitives.WriteUInt32LittleEndian(end[12..], (uint)central.Length);
         BinaryPrimitives.WriteUInt32LittleEndian(end[16..], centralOffset);
         zip.Write(end);
-        return zip.ToArray();
+        return zip.Length == zip.Capacity ? zip.GetBuffer() : zip.ToArray();
+    }
+
+    // local header and name, data, central record and name per entry, and the end record
+    private static long Size(IReadOnlyList<(string Name, byte[] Data)> entries)
+    {
+        long size = 22;
+        foreach (var (name, data) in entries) size += 30 + 46 + 2L * System.Text.Encoding.UTF8.GetByteCount(name) + data.LongLength;
+        return size;
     }
 }

@@ -3,7 +3,7 @@ namespace Arrowsong.Content.Generator.Music;
 /// <summary>Synthesized drum hits, mixed into a buffer. Levels are linear amplitudes before the final normalize.</summary>
 internal static class DrumSynth
 {
-    public static void Render(double[] mix, long start, DrumKind kind, double velocity, uint seed)
+    public static void Render(MixBlock mix, long start, DrumKind kind, double velocity, uint seed)
     {
         const int sr = Score.SampleRate;
         var noise = new Noise(seed);
@@ -30,13 +30,14 @@ internal static class DrumSynth
             case DrumKind.Impact: hp.Set(3000, 0.7, sr); bp.Set(180, 0.8, sr); break;
         }
         int n = (int)(seconds * sr);
+        if (!mix.Reaches(start, n)) return;
         double phase = 0;
         double gain = level * velocity;
         for (int i = 0; i < n; i++)
         {
             long at = start + i;
             if (at < 0) continue;
-            if (at >= mix.Length) break;
+            if (at >= mix.End) break;
             double t = i / (double)sr;
             double v;
             switch (kind)
@@ -93,7 +94,7 @@ internal static class DrumSynth
                     v = 0;
                     break;
             }
-            mix[at] += v * gain;
+            mix.Add(at, v * gain);
         }
     }
 }

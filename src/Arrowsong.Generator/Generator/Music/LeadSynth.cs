@@ -12,7 +12,7 @@ internal static class LeadSynth
     // first and second formants (Hz) of the vowels a, e, i, o, u
     private static readonly (double F1, double F2)[] Vowels = [(750, 1200), (500, 1800), (320, 2300), (520, 900), (380, 800)];
 
-    public static void Render(double[] mix, long start, long gate, double midi, Singer singer, int vowel, double gain)
+    public static void Render(MixBlock mix, long start, long gate, double midi, Singer singer, int vowel, double gain)
     {
         const int sr = Score.SampleRate;
         double formantScale = singer == Singer.Opponent ? 0.88 : 1.08;
@@ -27,10 +27,11 @@ internal static class LeadSynth
         long release = Score.LeadReleaseSamples;
         long attack = sr * 3 / 1000;
         double phase = 0;
+        if (!mix.Reaches(start, gate + release)) return;
         for (long i = 0; i < gate + release; i++)
         {
             long at = start + i;
-            if (at >= mix.Length) break;
+            if (at >= mix.End) break;
             double t = i / (double)sr;
             // pitch in semitones: a scoop from half a semitone below, then a delayed 5.5 Hz vibrato
             double bend = -0.5 * Math.Exp(-t / 0.02) + 0.22 * Math.Clamp((t - 0.18) / 0.2, 0, 1) * Math.Sin(2 * Math.PI * 5.5 * t);
@@ -46,7 +47,7 @@ internal static class LeadSynth
             double env = i < attack ? i / (double)attack
                 : i < gate ? 1 - 0.2 * Math.Min(1, (i - attack) / (0.12 * sr))
                 : 0.8 * (1 - (i - gate) / (double)release);
-            mix[at] += voice * env * Level * gain;
+            mix.Add(at, voice * env * Level * gain);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Arrowsong.Engine.Audio;
 
 namespace Arrowsong.Content.Generator.Music;
@@ -18,29 +19,48 @@ internal static class Synthesizer
     public static float[] Render(Score score, ulong seed) => Render(score, seed, Stems.All, normalize: true);
 
     /// <summary>
-    /// The whole mix as 16-bit samples, exactly as <see cref="Render(Score, ulong)"/> rounded to 16 bits would be
-    /// (one rounding, <see cref="Pcm16"/>, for every writer), without the 32-bit copy in between: a long song's build then
-    /// holds one sample buffer fewer.
+    /// The whole mix, rounded to 16 bits as <see cref="Render(Score, ulong)"/> would be (one rounding,
+    /// <see cref="Pcm16"/>, for every writer), encoded as QOA. The 16-bit samples are written over the mix in place,
+    /// so a song being made holds one buffer of four bytes a sample and nothing else of that size. The mix is made
+    /// in <paramref name="threads"/> stretches side by side (<see cref="MixBlock"/>), to the same bits as in one.
     /// </summary>
-    public static short[] RenderPcm16(Score score, ulong seed)
+    public static byte[] RenderQoa(Score score, ulong seed, int threads = 1)
     {
-        var mix = Mix(score, seed, Stems.All);
+        int length = checked((int)score.TotalSamples);
+        var buffer = new float[length];
+        Mix(buffer, score, seed, Stems.All, threads);
+        Span<float> mix = buffer;
         double gain = Gain(mix);
-        var output = new short[mix.Length];
-        for (int i = 0; i < mix.Length; i++) output[i] = Pcm16.FromFloat((float)(mix[i] * gain));
-        return output;
+        // sample i lands in the bytes of float i / 2, which has been read by then: the loop only reads ahead of what
+        // it writes
+        var pcm = MemoryMarshal.Cast<float, short>(mix)[..length];
+        for (int i = 0; i < length; i++) pcm[i] = Pcm16.FromFloat((float)(mix[i] * gain));
+        return QoaEncoder.Encode(pcm, Score.SampleRate);
     }
 
     /// <summary>Renders some of the parts; without normalizing, levels stay comparable between calls.</summary>
     internal static float[] Render(Score score, ulong seed, Stems stems, bool normalize)
     {
-        var mix = Mix(score, seed, stems);
-        return normalize ? Normalize(mix) : Array.ConvertAll(mix, v => (float)v);
+        var mix = new float[checked((int)score.TotalSamples)];
+        Mix(mix, score, seed, stems, threads: 1);
+        if (!normalize) return mix;
+        double gain = Gain(mix);
+        for (int i = 0; i < mix.Length; i++) mix[i] = (float)(mix[i] * gain);
+        return mix;
     }
 
-    private static double[] Mix(Score score, ulong seed, Stems stems)
+    // into a float mix: four bytes a sample hold every part's sum with room to spare for 16-bit output
+    private static void Mix(float[] mix, Score score, ulong seed, Stems stems, int threads)
     {
-        var mix = new double[score.TotalSamples];
+        int blocks = Math.Clamp(threads, 1, Math.Max(1, mix.Length / Score.SampleRate));
+        if (blocks == 1) MixInto(new MixBlock(mix, 0, mix.Length), score, seed, stems);
+        else Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = blocks }, b =>
+            MixInto(new MixBlock(mix, (int)((long)mix.Length * b / blocks), (int)((long)mix.Length * (b + 1) / blocks)), score, seed, stems));
+        FadeOut(mix);
+    }
+
+    private static void MixInto(MixBlock mix, Score score, ulong seed, Stems stems)
+    {
         uint hitSeed = (uint)(seed ^ (seed >> 32));
 
         for (int i = 0; i < score.Drums.Count && stems.HasFlag(Stems.Drums); i++)
@@ -74,31 +94,20 @@ internal static class Synthesizer
             if (n.HarmonyMidi is { } harmony)
                 LeadSynth.Render(mix, start, gate, harmony, n.Singer, n.Vowel + 1, 0.7);
         }
-
-        FadeOut(mix);
-        return mix;
     }
 
-    private static void FadeOut(double[] mix)
+    private static void FadeOut(Span<float> mix)
     {
         int n = (int)(FadeSeconds * Score.SampleRate);
         for (int i = 0; i < n && i < mix.Length; i++)
-            mix[mix.Length - 1 - i] *= i / (double)n;
+            mix[mix.Length - 1 - i] = (float)(mix[mix.Length - 1 - i] * (i / (double)n));
     }
 
-    private static double Gain(double[] mix)
+    private static double Gain(ReadOnlySpan<float> mix)
     {
         double peak = 0;
         foreach (var v in mix) peak = Math.Max(peak, Math.Abs(v));
         return peak > 0 ? PeakLevel / peak : 0;
-    }
-
-    private static float[] Normalize(double[] mix)
-    {
-        double gain = Gain(mix);
-        var output = new float[mix.Length];
-        for (int i = 0; i < mix.Length; i++) output[i] = (float)(mix[i] * gain);
-        return output;
     }
 
     private static uint Hash(uint seed, int i)

@@ -1,16 +1,17 @@
 using System.Collections;
 using Arrowsong.Engine.Timing;
 using Arrowsong.Engine.Objects;
-using Arrowsong.Engine.Tweens;
+using Arrowsong.Core;
+using Arrowsong.Engine.Routines;
 using Arrowsong.Engine.UI;
 using Arrowsong.Progress;
 
 namespace Arrowsong.Monetisation.AppOpen;
 
 /// <summary>
-/// The menu's start-up loading screen: runs the menu's start-up steps two seconds apart while a bar fills to 30 %,
-/// then gives an app-open ad a chance to show while the bar fills the rest of the way, unless the splash already
-/// showed the start's one.
+/// The menu's start-up loading screen: runs the menu's start-up steps as they come, one a frame, while a bar fills
+/// to 30 %, then gives an app-open ad a chance to show while the bar fills the rest of the way, unless none can come
+/// (ads off, the very first start, or the splash showed the start's one). A key or a click ends that wait early.
 /// </summary>
 public sealed class FakeLoading : Component
 {
@@ -20,7 +21,10 @@ public sealed class FakeLoading : Component
     /// <summary>Shortest gap between two attempts to show an ad, in seconds of game time.</summary>
     public const float AttemptGap = 0.2f;
 
-    /// <summary>The start-up steps, run in order, one every <c>time</c> seconds.</summary>
+    // the share of the bar the steps fill; the ad wait fills the rest
+    private const float StepsShare = 0.3f;
+
+    /// <summary>The start-up steps, run in order.</summary>
     public List<Action> sequence = new();
 
     public Image? fill;
@@ -35,24 +39,17 @@ public sealed class FakeLoading : Component
     /// <summary>The wait for an ad has ended (an ad came and went, or none can come) and the completion has run.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Runs the steps <paramref name="time"/> seconds apart, then the ad wait, then <paramref name="onComplete"/>.</summary>
+    /// <summary>
+    /// Runs the steps <paramref name="time"/> seconds apart (0: one a frame, as soon as the frame before is drawn),
+    /// then the ad wait, then <paramref name="onComplete"/>. The steps are the menu's own work: nothing waits
+    /// between them but a frame, so the screen is seen moving and each step's cost lands in a frame of its own.
+    /// </summary>
     public void Invoke(float time, Action? onComplete)
     {
-        int n = sequence.Count;
         var steps = sequence.ToArray();
-        for (int i = 0; i < n; i++)
-        {
-            var step = steps[i];
-            Tweener.DelayedCall((i + 1) * time, step, realTime: false).WithTarget(this);
-        }
-        Tweener.DelayedCall(n * time, () => sequence.Clear(), realTime: false).WithTarget(this);
-
-        if (fill != null) fill.FillAmount = 0f;
-        Tweener.Number(0f, 0.3f, n * time, v => { if (fill != null) fill.FillAmount = v; })
-            .WithEase(Ease.InOutQuad).WithTarget(this)
-            .WhenCompleted(() => StartCoroutine(AdWait(onComplete)));
-        Tweener.Number(0f, 30f, n * time, v => ShowPercent(v))
-            .WithEase(Ease.InOutQuad).WithTarget(this);
+        sequence.Clear();
+        ShowFill(0f);
+        StartCoroutine(Run(steps, time, onComplete));
     }
 
     /// <summary>Tries to show an app-open ad, at most once per <see cref="AttemptGap"/>, never on the very first start-up.</summary>
@@ -70,26 +67,35 @@ public sealed class FakeLoading : Component
         if (didShowAoALoadingTime) manager.didShowAoALoadingTime = true;
     }
 
-    protected override void OnDestroy() => Tweener.Kill(this);
+    private IEnumerator Run(Action[] steps, float time, Action? onComplete)
+    {
+        for (int i = 0; i < steps.Length; i++)
+        {
+            yield return time > 0 ? new WaitForSeconds(time) : null;
+            steps[i]();
+            ShowFill(StepsShare * (i + 1) / steps.Length);
+        }
+        yield return AdWait(onComplete);
+    }
 
     // Waits for an app-open ad to come and go, filling the bar from a third to full. The wait ends as soon as the ad
-    // was dismissed or none can come (the very first start-up after installing, or ads off), or after seven seconds;
-    // an ad on screen holds the wait until it is dismissed, so the menu never opens under it.
+    // was dismissed or none can come (the very first start-up after installing, or ads off), at a key or a click
+    // while no ad is up, or after seven seconds; an ad on screen holds the wait until it is dismissed, so the menu
+    // never opens under it.
     private IEnumerator AdWait(Action? onComplete)
     {
         float x = 0f;
         while (x < AdWaitSeconds || (didShowAoALoadingTime && !_adClosed))
         {
             x += Time.UnscaledDeltaTime;
-            float shown = 1f / 3f + (1f - 1f / 3f) * Math.Clamp(x / AdWaitSeconds, 0f, 1f);
-            if (fill != null) fill.FillAmount = shown;
-            ShowPercent(shown * 100f);
+            ShowFill(1f / 3f + (1f - 1f / 3f) * Math.Clamp(x / AdWaitSeconds, 0f, 1f));
             ShowAOAIfLoadedInLoadingTime();
             if (_adClosed || NoAdCanCome()) break;
+            bool adOnScreen = didShowAoALoadingTime && !_adClosed;
+            if (!adOnScreen && SkipPress.Taken()) break;
             yield return null;
         }
-        if (fill != null) fill.FillAmount = 1f;
-        ShowPercent(100f);
+        ShowFill(1f);
         Finished = true;
         onComplete?.Invoke();
         DataManager.FirstInstall = true;
@@ -104,8 +110,9 @@ public sealed class FakeLoading : Component
         return manager == null || !manager.CanEverShow || (manager.didShowAoALoadingTime && !didShowAoALoadingTime);
     }
 
-    private void ShowPercent(float value)
+    private void ShowFill(float shown)
     {
-        if (percent != null) percent.Text = "Loading " + (int)MathF.Round(value) + "%";
+        if (fill != null) fill.FillAmount = shown;
+        if (percent != null) percent.Text = "Loading " + (int)MathF.Round(shown * 100f) + "%";
     }
 }

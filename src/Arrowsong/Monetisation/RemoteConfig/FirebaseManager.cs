@@ -5,13 +5,15 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Reactive;
 using Arrowsong.Monetisation.AppOpen;
+using Arrowsong.Monetisation.Services;
 
 namespace Arrowsong.Monetisation.RemoteConfig;
 
 /// <summary>
 /// The analytics and remote-configuration wrapper: checks that the service can run, opens the managed analytics
 /// route (events sent before then are dropped), installs the configuration defaults, fetches the remote values and
-/// applies them. The service's completions arrive on pool threads and are handed to the main thread first.
+/// applies them. The service's completions arrive on pool threads and are handed to the main thread first, after
+/// the match when one is on (<see cref="MatchQuiet"/>).
 /// </summary>
 public sealed class FirebaseManager : Singleton<FirebaseManager>, IService
 {
@@ -41,7 +43,9 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>, IService
         check.ContinueWith(t =>
         {
             var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
-            Schedulers.MainThread.Schedule(() => { if (this.IsAlive()) DependenciesChecked(status); });
+            // made here, on the pool thread: held back through a match, it costs the played frames nothing
+            Action checkedOnMain = () => { if (this.IsAlive()) DependenciesChecked(status); };
+            Schedulers.MainThread.Schedule(() => MatchQuiet.Run(checkedOnMain));
         }, TaskScheduler.Default);
     }
 

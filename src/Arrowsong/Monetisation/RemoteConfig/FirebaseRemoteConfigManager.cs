@@ -2,6 +2,7 @@ using System.Globalization;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Reactive;
 using System.Reactive.Concurrency;
+using Arrowsong.Monetisation.Services;
 
 namespace Arrowsong.Monetisation.RemoteConfig;
 
@@ -50,7 +51,9 @@ public sealed class FirebaseRemoteConfigManager
         {
             var outcome = t.IsCanceled ? FetchOutcome.Canceled : t.IsFaulted ? FetchOutcome.Faulted : FetchOutcome.Completed;
             _ = t.Exception; // observed: the outcome says it
-            Schedulers.MainThread.Schedule(() => FetchComplete(outcome));
+            // a fetch that ends during a match is acted on after it (MatchQuiet): acting allocates
+            Action completeOnMain = () => FetchComplete(outcome);
+            Schedulers.MainThread.Schedule(() => MatchQuiet.Run(completeOnMain));
         }, TaskScheduler.Default);
     }
 

@@ -35,6 +35,7 @@ public sealed class SdkAutoInitializer : Component
     private bool _firstReading = true;
     private bool _consentStarted;
     private bool _facadeDue;
+    private Action? _startConsent;
     private double _startedAt;
     private double _nextReading;
 
@@ -111,7 +112,10 @@ public sealed class SdkAutoInitializer : Component
         else InternetNotAvailable.Instance?.ShowLoading();
 
         if (online && !_consentStarted && Engine.Timing.Time.RealElapsedAsDouble - _startedAt <= ConsentWindowSeconds + 1)
-            StartConsent();
+        {
+            _consentStarted = true;
+            MatchQuiet.Run(_startConsent ??= StartConsent);
+        }
         if (!_firstReading) return;
         _firstReading = false;
         if (initAdvertisement) Later(1, () => { _facadeDue = true; StartFacadeWhenConsented(); });
@@ -120,7 +124,6 @@ public sealed class SdkAutoInitializer : Component
 
     private void StartConsent()
     {
-        _consentStarted = true;
         if (initAppTrackingTransparency)
         {
             var consent = AppTrackingTransparency.Instance;
@@ -144,8 +147,12 @@ public sealed class SdkAutoInitializer : Component
         Advertisements.Instance?.Initialize();
     }
 
-    private void Later(double seconds, Action action) =>
-        _subscriptions.Add(Observable.Timer(TimeSpan.FromSeconds(seconds), Schedulers.MainThread).Subscribe(_ => { if (this.IsAlive()) action(); }));
+    // a step due during a match waits for its end (MatchQuiet): bringing a service up allocates
+    private void Later(double seconds, Action action)
+    {
+        Action step = () => { if (this.IsAlive()) action(); };
+        _subscriptions.Add(Observable.Timer(TimeSpan.FromSeconds(seconds), Schedulers.MainThread).Subscribe(_ => MatchQuiet.Run(step)));
+    }
 
     private static bool OperatingSystemReachability()
     {

@@ -9,7 +9,6 @@ using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 using Arrowsong.UI.Browser;
 using Arrowsong.UI.HowToPlay;
-using Arrowsong.UI.Startup;
 
 namespace Arrowsong.UI.Menu;
 
@@ -26,12 +25,6 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
 
     /// <summary>Diamonds a build without ads gives on the very first start.</summary>
     public const int NoAdsGrant = 30000;
-
-    /// <summary>Seconds between the start-up loading screen's steps.</summary>
-    public const float StepSeconds = 2f;
-
-    /// <summary>The gap between the start-up steps after a first start's building screen (seconds).</summary>
-    public const float ShortestStepSeconds = 0.25f;
 
     /// <summary>The start-up loading screen, inactive until the first visit of a run.</summary>
     public FakeLoading? fakeLoading;
@@ -83,19 +76,8 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         }
         fakeLoading.GameObject.SetActive(true);
         fakeLoading.sequence.AddRange(StartUpSteps());
-        fakeLoading.Invoke(StartUpStepSeconds(StartupScreen.TakeWaitedSeconds()), FinishStartUp);
-    }
-
-    /// <summary>
-    /// The gap between the start-up steps: <see cref="StepSeconds"/>, less what the player already waited on the first
-    /// start's song-building screen (the loading screen's wait is a minimum the app-open ad gets, and that time has
-    /// passed), never under <see cref="ShortestStepSeconds"/>, so the steps still run in order with the bar moving.
-    /// </summary>
-    public static float StartUpStepSeconds(float waitedSeconds)
-    {
-        int steps = 2;
-        float left = steps * StepSeconds - Math.Max(0f, waitedSeconds);
-        return Math.Clamp(left / steps, ShortestStepSeconds, StepSeconds);
+        // the steps are work, not a show: they run a frame apart, and the screen goes when they and its ad wait are done
+        fakeLoading.Invoke(0f, FinishStartUp);
     }
 
     private Action[] StartUpSteps() =>
@@ -105,7 +87,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         () =>
         {
             if (!CustomNotify.instance.IsAlive()) CustomNotify.CreateFromResource();
-            ShowFirstScreen();
+            if (!SongChosenDuringStartUp()) ShowFirstScreen();
             VibrateManager.Instance?.Init();
         },
     ];
@@ -113,7 +95,9 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     private void FinishStartUp()
     {
         var sound = SoundManager.Instance;
-        sound?.PlayMusic();
+        // the menu is being left for a match: its music (or a song's excerpt in the browser) would still be fading
+        // out when the match starts its own, and the match's clock would run ahead of it
+        if (!SongChosenDuringStartUp()) sound?.PlayMusic();
         if (GlobalData.Instance is { } global) global.IsInit = true;
         sound?.Init();
         if (fakeLoading.IsAlive()) Destroy(fakeLoading!.GameObject);
@@ -121,6 +105,10 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         // the offer waits for the loading screen, so it never opens under it
         ShowRainbow();
     }
+
+    // The start-up steps run a frame apart now, and a song can be on its way before they end (`play` chooses one in
+    // the menu's first frame). On the first visit of a run the current song can only be one chosen in this visit.
+    private static bool SongChosenDuringStartUp() => LevelManager.Instance?.currentSong != null;
 
     /// <summary>The song browser on the song played last (coming back from a match), else the main panel.</summary>
     private void ShowFirstScreen()

@@ -13,8 +13,9 @@ namespace Arrowsong.UI.Startup;
 
 /// <summary>
 /// The first start's screen: a progress bar and the song being built while the content is made behind it. It moves
-/// on to the menu as soon as the first mod can be played (the rest keeps building there); when the build fails it
-/// says why and moves on at a key press or a click, so the player's own songs can still be played.
+/// on to the menu as soon as the first mod can be played (the rest keeps building there), or at a key press or a
+/// click once the song list is in (the first mod's cards then say "Preparing…" until their songs are made); when the
+/// build fails it says why and moves on at a key press or a click, so the player's own songs can still be played.
 /// </summary>
 public sealed class StartupScreen : Component
 {
@@ -26,22 +27,7 @@ public sealed class StartupScreen : Component
     private Label? _error;
     private int _shownDone = -1, _shownTotal = -1;
     private string? _shownName;
-    private bool _leaving;
-    private double _shownFrom;
-
-    static StartupScreen() => RunStatics.Register(() => WaitedSeconds = 0);
-
-    /// <summary>How long the player watched this screen before the menu (seconds of real time; 0 when it never
-    /// showed). The menu's own start-up loading counts it as waited already.</summary>
-    public static float WaitedSeconds { get; private set; }
-
-    /// <summary>Reads <see cref="WaitedSeconds"/> and clears it: the wait counts once.</summary>
-    public static float TakeWaitedSeconds()
-    {
-        float waited = WaitedSeconds;
-        WaitedSeconds = 0;
-        return waited;
-    }
+    private bool _leaving, _skipAsked;
 
     /// <summary>The status line on show, e.g. "Building songs… 3 / 26 — Paper Lanterns".</summary>
     public string Status => _status?.Text ?? "";
@@ -71,7 +57,6 @@ public sealed class StartupScreen : Component
         screen._fill = fill;
         screen._status = status;
         screen._error = error;
-        screen._shownFrom = WatchedTime();
         return screen;
     }
 
@@ -106,8 +91,9 @@ public sealed class StartupScreen : Component
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(PointerButton.Left)) Leave();
             return;
         }
-        // the menu reads the song list, which the build's poll loads first
-        if (build.IsListed && (progress.FirstModReady || build.IsFinished))
+        // a press is kept until the song list is in: the menu reads it, and the build's poll loads it first
+        if (!_skipAsked && SkipPress.Taken()) _skipAsked = true;
+        if (build.IsListed && (progress.FirstModReady || build.IsFinished || _skipAsked))
         {
             Leave();
             return;
@@ -116,17 +102,9 @@ public sealed class StartupScreen : Component
         GameEngine.RequireCurrent().ReportWaitingOnRealWork();
     }
 
-    // what a person watching saw pass: real time, and the wall time a headless clock stood still for the build
-    private static double WatchedTime()
-    {
-        var time = GameEngine.RequireCurrent().Time;
-        return time.RealTime + time.HeldTime;
-    }
-
     private void Leave()
     {
         _leaving = true;
-        WaitedSeconds = (float)(WatchedTime() - _shownFrom);
         // this screen was the splash: straight on to the menu
         GameEngine.RequireCurrent().Scenes.LoadSceneAsync(nameof(SceneName.Menu), LoadSceneMode.Single);
     }
