@@ -86,6 +86,19 @@ public sealed class SoundManager : Singleton<SoundManager>
         Start(audioClip, isLoop, log: true);
     }
 
+    /// <summary>
+    /// Starts a clip on the music source in this frame, cutting what it plays: a fade still under way (a preview or
+    /// the menu music on its way out) ends now, its source stopped and its volume put back. The match starts its
+    /// clock in the same frame and reads it from this source, so its music cannot wait for another's fade.
+    /// </summary>
+    public void PlayMusicNow(AudioClip? audioClip, bool isLoop)
+    {
+        if (music == null) return;
+        Tweener.Complete(music);
+        if (music.IsPlaying || music.IsPaused) music.Stop();
+        Start(audioClip, isLoop, log: true);
+    }
+
     public void SetVolume(float value)
     {
         if (speaker != null) speaker.Volume = value;

@@ -159,7 +159,7 @@ public sealed partial class GameManager
             yield return new WaitForSeconds(CountdownStep);
         }
         if (prepareSr != null) prepareSr.Enabled = false;
-        match.Sound?.PlayMusic(Clip, false);
+        match.Sound?.PlayMusicNow(Clip, false);
         match.StartClock(App.PlayerSettings.Current.AudioOffsetMs / 1000.0);
         arrows.Play();
         isPlay = true;

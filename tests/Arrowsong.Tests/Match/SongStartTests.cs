@@ -39,6 +39,25 @@ public sealed class SongStartTests
         Assert.False(sr.Enabled);
     }
 
+    // a song preview stopped by Play brings the menu music back, which can still be playing at "go"
+    [Fact]
+    public void Other_music_still_playing_when_the_song_starts_is_cut_and_the_clock_starts_from_the_song()
+    {
+        using var rig = new MatchRig(OneNote).Start(waitForMusic: false);
+        var sound = rig.Match.Sound!;
+        rig.Frames(5);
+        sound.PlayMusic(rig.Game.Clip, true); // any clip longer than the countdown
+        rig.Until(() => rig.Game.isPlay, "the music never started");
+
+        rig.Frames(2);
+        Assert.InRange(rig.Match.Clock.Now, 0, 0.1); // from the song's own start, not the other music's position
+        rig.G.Seconds(1.0); // past the end of any fade of the other music
+        Assert.True(sound.music!.IsPlaying);
+        Assert.Same(rig.Game.Clip, sound.music.Clip);
+        Assert.InRange(rig.Match.Clock.Now, 1.0, 1.1);
+        Assert.Equal(1f, sound.music.Volume);
+    }
+
     [Fact]
     public void Without_countdown_sounds_the_music_starts_half_a_second_after_loading()
     {
