@@ -21,9 +21,11 @@ public static class BuildPool
     /// per song added (one to fifteen at a time on the command line, five to seven behind the game's window): 20 to
     /// 27 MB a song with the longest mix (13 MB) among them. A song paints its pictures before it makes its music
     /// (<see cref="SongBuilder.Build"/>), so beside the mix it holds little more than its bundles and what the
-    /// collector has not yet taken back, which on a busy machine is most of this.
+    /// collector has not yet taken back, which on a busy machine is most of this. Packing a stage's pictures into
+    /// atlas pages holds all of them at once: with that, five songs behind the window peaked at 407–431 MB, over
+    /// the budget, so the figure takes the pages' share as well.
     /// </summary>
-    public const long FixedBytesPerSong = 14_000_000;
+    public const long FixedBytesPerSong = 24_000_000;
 
     /// <summary>What the longest song the generator makes holds while it is in flight, in bytes.</summary>
     public static long LongestSongBytes => SongBytes((long)((SongForm.MaxSeconds + Score.TailSeconds) * Score.SampleRate));
