@@ -14,6 +14,9 @@ public abstract class MatchPart : Component
     private MatchSession? _session;
     // a copy made by Instantiate has not started, whatever its original had done
     [RuntimeState] private bool _started;
+    // what the part listens to in its match (chart actions), let go when the part is destroyed; read-only, so a copy
+    // made by Instantiate starts with a list of its own
+    private readonly List<IDisposable> _listening = new();
 
     /// <summary>The match this part plays along with; null until it has been handed one.</summary>
     public MatchSession? Session => _session;
@@ -38,4 +41,17 @@ public abstract class MatchPart : Component
 
     /// <summary>The part has started and has its match: it starts listening to it.</summary>
     protected virtual void Joined(MatchSession match) { }
+
+    /// <summary>Keeps a handle on what the part listens to (a chart action's handler) until the part is destroyed.</summary>
+    protected void Keep(IDisposable? handle)
+    {
+        if (handle != null) _listening.Add(handle);
+    }
+
+    protected override void OnBeforeDestroy()
+    {
+        // the match may outlive a stage taken down mid-song: a destroyed part hears no more of its actions
+        foreach (var handle in _listening) handle.Dispose();
+        _listening.Clear();
+    }
 }

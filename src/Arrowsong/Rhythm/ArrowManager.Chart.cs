@@ -20,8 +20,8 @@ public sealed partial class ArrowManager : Component
     /// <summary>The note list, sorted by time after <see cref="Init"/>.</summary>
     public List<NoteData> noteData = new();
 
-    /// <summary>Action name → its handlers, run in the order they were added (the logging handler first).</summary>
-    public Dictionary<string, Action> actions = new(StringComparer.Ordinal);
+    /// <summary>Action name → its handlers, run in the order they were added.</summary>
+    public Dictionary<string, ChartAction> actions = new(StringComparer.Ordinal);
 
     /// <summary>The action timeline, in file order.</summary>
     public List<ActionTime> actionTime = new();
@@ -56,30 +56,26 @@ public sealed partial class ArrowManager : Component
         PrepareNotePool();
     }
 
-    /// <summary>Adds a handler for an action name; handlers run in the order they were added.</summary>
-    public void AddAction(string actionName, Action action)
+    /// <summary>
+    /// Adds a handler for an action name; handlers run in the order they were added. Disposing the handle removes
+    /// this handler only: a stage script keeps it and disposes it when it is destroyed.
+    /// </summary>
+    public IDisposable AddAction(string actionName, Action action)
     {
-        EnsureAction(actionName);
-        actions[actionName] += action;
-        Log.Debug("add success");
-        Log.Debug("Đây là: thêm event: " + actionName);
+        var handle = EnsureAction(actionName).Add(action);
+        Log.Debug($"Action '{actionName}': a handler was added");
+        return handle;
     }
 
-    /// <summary>Runs the handlers of one action now. A failing handler is logged and its error passed on; the rest do not run.</summary>
+    /// <summary>
+    /// Runs the handlers of one action now. A failing handler is logged as a warning naming the action (once per
+    /// handler) and the others still run. An empty or unknown name does nothing.
+    /// </summary>
     public void InvokeAction(string actionName)
     {
         if (string.IsNullOrEmpty(actionName)) return;
-        Log.Debug(actionName);
-        if (!actions.TryGetValue(actionName, out var handlers)) return;
-        try
-        {
-            handlers();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Action '{actionName}' failed: {e}");
-            throw;
-        }
+        if (actions.TryGetValue(actionName, out var action)) action.Invoke();
+        else Log.Debug($"Action '{actionName}': the chart has no such action");
     }
 
     /// <summary>Turns the first part of the note list into player notes: entry i when <paramref name="percent"/> &gt; (i + 1) / n.</summary>
@@ -100,10 +96,9 @@ public sealed partial class ArrowManager : Component
     /// <summary>Fills the note pool once the chart is read.</summary>
     partial void PrepareNotePool();
 
-    private void EnsureAction(string actionName)
+    private ChartAction EnsureAction(string actionName)
     {
-        if (actions.ContainsKey(actionName)) return;
-        string line = "Invoke: " + actionName;
-        actions.Add(actionName, () => Log.Debug(line));
+        if (!actions.TryGetValue(actionName, out var action)) actions.Add(actionName, action = new ChartAction(actionName));
+        return action;
     }
 }

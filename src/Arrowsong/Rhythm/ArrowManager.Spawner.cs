@@ -160,8 +160,7 @@ public sealed partial class ArrowManager
             currentAction++;
             ActionsFired++;
             Log.Debug("Đây là: Invoke action");
-            try { InvokeAction(due.action); }
-            catch (Exception) { /* logged by InvokeAction; the timeline goes on */ }
+            InvokeAction(due.action); // a failing handler is logged there; the timeline goes on
         }
     }
 

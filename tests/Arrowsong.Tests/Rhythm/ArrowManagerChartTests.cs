@@ -74,7 +74,7 @@ public sealed class ArrowManagerChartTests
     }
 
     [Fact]
-    public void Handlers_run_in_order_after_the_logging_one_and_a_failure_stops_them()
+    public void Handlers_run_in_order_and_a_failing_one_is_logged_once_while_the_others_still_run()
     {
         using var g = new GameTest();
         var m = SceneManager(g);
@@ -82,31 +82,59 @@ public sealed class ArrowManagerChartTests
         m.AddAction("Fade", () => ran.Add("first"));
         m.Init(Normal, Chart(Section(true, "[4000, 0, 0, \"Fade\"]")), 0f);
         m.AddAction("Fade", () => throw new InvalidOperationException("stage is gone"));
-        m.AddAction("Fade", () => ran.Add("never"));
+        m.AddAction("Fade", () => ran.Add("after"));
         g.Log.Clear();
 
-        var e = Assert.Throws<InvalidOperationException>(() => m.InvokeAction("Fade"));
+        m.InvokeAction("Fade");
+        m.InvokeAction("Fade");
 
-        Assert.Equal("stage is gone", e.Message);
-        Assert.Equal(["first"], ran);
-        Assert.Equal(["Fade", "Invoke: Fade"], g.Log.Messages.Take(2));
-        Assert.True(g.Log.Contains("stage is gone", LogLevel.Error));
+        Assert.Equal(["first", "after", "first", "after"], ran);
+        Assert.Equal("Invoke: Fade", g.Log.Messages.First());
+        var warning = Assert.Single(g.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("Action 'Fade': the handler ", warning.Message);
+        Assert.Contains("stage is gone", warning.Message);
     }
 
     [Fact]
-    public void AddAction_logs_and_unknown_or_empty_names_do_nothing()
+    public void A_handle_removes_its_own_handler_only_even_while_the_action_runs()
     {
         using var g = new GameTest();
         var m = SceneManager(g);
+        var ran = new List<string>();
+        Action same = () => ran.Add("same");
+        var first = m.AddAction("Fade", same);
+        IDisposable? second = null;
+        m.AddAction("Fade", () => { ran.Add("remover"); second!.Dispose(); });
+        second = m.AddAction("Fade", same); // the same delegate twice: only this one goes
+        m.AddAction("Fade", () => ran.Add("last"));
+
+        m.InvokeAction("Fade");
+        Assert.Equal(["same", "remover", "last"], ran); // removed mid-run before its turn: skipped
+
+        ran.Clear();
+        second.Dispose(); // again: nothing more goes
+        first.Dispose();
+        m.InvokeAction("Fade");
+        Assert.Equal(["remover", "last"], ran);
+        Assert.Equal(2, m.actions["Fade"].Count);
+    }
+
+    [Fact]
+    public void AddAction_logs_one_debug_line_and_unknown_or_empty_names_do_nothing()
+    {
+        using var g = new GameTest();
+        var m = SceneManager(g);
+        g.Log.Clear();
 
         m.AddAction("KNIFE_NOTES", () => { });
-        Assert.Equal(["add success", "Đây là: thêm event: KNIFE_NOTES"], g.Log.Messages.TakeLast(2));
+        Assert.Equal([new LogEntry(LogLevel.Debug, "Action 'KNIFE_NOTES': a handler was added")], g.Log.Entries);
 
         g.Log.Clear();
         m.InvokeAction("");
         m.InvokeAction(null!);
         m.InvokeAction("Nobody");
-        Assert.Equal(["Nobody"], g.Log.Messages);
+        Assert.Equal([new LogEntry(LogLevel.Debug, "Action 'Nobody': the chart has no such action")], g.Log.Entries);
     }
 
     [Theory]

@@ -100,6 +100,34 @@ public sealed class StageActionTests
         Assert.Equal("A", Shown());
     }
 
+    [Fact]
+    public void A_script_destroyed_mid_song_no_longer_answers_its_action_and_the_others_still_do()
+    {
+        using var rig = new StageRig();
+        var stage = ToggleStage("ObjectPairToggleOnAction", isZicZac: true);
+        stage.Script("Flash", new JsonObject { ["key"] = "Swap", ["time"] = 0.25f, ["spriteRenderer"] = "A" });
+        rig.Build(stage);
+        string Shown() => string.Join("+", new[] { "A", "B" }.Where(n => rig.Obj(n).ActiveSelf));
+        rig.Fire("Swap");
+        Assert.Equal("B", Shown());
+        Assert.Equal(2, rig.Arrows.actions["Swap"].Count);
+
+        Engine.Objects.EngineObject.Destroy(rig.Root.GetComponentInChildren<ObjectPairToggleOnAction>(includeInactive: true));
+        rig.G.Frames(1);
+        rig.Fire("Swap");
+        rig.G.Frames(1);
+
+        Assert.Equal("B", Shown());
+        Assert.Equal(1, rig.Arrows.actions["Swap"].Count); // the flash still listens
+
+        Engine.Objects.EngineObject.Destroy(rig.Root); // the whole stage taken down while the match goes on
+        rig.G.Frames(1);
+        rig.G.Log.Clear();
+        rig.Fire("Swap");
+        Assert.Equal(0, rig.Arrows.actions["Swap"].Count);
+        Assert.DoesNotContain(rig.G.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     // ---- fades and flashes ----
 
     private static TestStage SpriteStage(string type)

@@ -21,9 +21,9 @@ public sealed class CharacterChange : MatchPart
     {
         var arrows = match.Notes;
         if (arrows == null) return;
-        if (key0.Length > 0) arrows.AddAction(key0, Swap);
-        if (key1.Length > 0) arrows.AddAction(key1, ShowFirst);
-        if (key2.Length > 0) arrows.AddAction(key2, ShowSecond);
+        if (key0.Length > 0) Keep(arrows.AddAction(key0, Swap));
+        if (key1.Length > 0) Keep(arrows.AddAction(key1, ShowFirst));
+        if (key2.Length > 0) Keep(arrows.AddAction(key2, ShowSecond));
     }
 
     private void Swap()

@@ -16,7 +16,7 @@ public sealed class ControllerSequenceOnAction : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (key.Length > 0) match.Notes?.AddAction(key, Next);
+        if (key.Length > 0) Keep(match.Notes?.AddAction(key, Next));
     }
 
     private void Next()

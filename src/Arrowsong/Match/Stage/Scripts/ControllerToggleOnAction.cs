@@ -14,7 +14,7 @@ public sealed class ControllerToggleOnAction : MatchPart
     /// <summary>False: the next firing selects <see cref="controller2"/>; true: <see cref="controller1"/>.</summary>
     public bool isZicZac;
 
-    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Toggle);
+    protected override void Joined(MatchSession match) => Keep(match.Notes?.AddAction(ActionName, Toggle));
 
     private void Toggle()
     {

@@ -17,7 +17,7 @@ public sealed class EnableIf : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (key.Length > 0) match.Notes?.AddAction(key, OnKey);
+        if (key.Length > 0) Keep(match.Notes?.AddAction(key, OnKey));
         _game = match.Referee;
         if (_game != null) _game.onEnemyRelease += OnEnemyRelease;
     }

@@ -31,7 +31,7 @@ public sealed class Fade : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (action.Length > 0) match.Notes?.AddAction(action, Toggle);
+        if (action.Length > 0) Keep(match.Notes?.AddAction(action, Toggle));
     }
 
     private void Toggle()

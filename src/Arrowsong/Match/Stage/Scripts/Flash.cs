@@ -21,7 +21,7 @@ public sealed class Flash : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (key.Length > 0) match.Notes?.AddAction(key, Play);
+        if (key.Length > 0) Keep(match.Notes?.AddAction(key, Play));
     }
 
     private void Play() => _flash.Play(spriteRenderer, time);

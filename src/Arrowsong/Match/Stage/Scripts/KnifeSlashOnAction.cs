@@ -35,7 +35,7 @@ public sealed class KnifeSlashOnAction : MatchPart
         _sweep.Pause();
     }
 
-    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Slash);
+    protected override void Joined(MatchSession match) => Keep(match.Notes?.AddAction(ActionName, Slash));
 
     private void Slash()
     {

@@ -12,7 +12,7 @@ public sealed class ObjectPairToggleOnAction : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (eventName.Length > 0) match.Notes?.AddAction(eventName, Toggle);
+        if (eventName.Length > 0) Keep(match.Notes?.AddAction(eventName, Toggle));
     }
 
     private void Toggle()

@@ -37,7 +37,7 @@ public sealed class OpponentSwapWithFlash : MatchPart
         _flash.Prepare(mask, HalfFlash);
     }
 
-    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Flash);
+    protected override void Joined(MatchSession match) => Keep(match.Notes?.AddAction(ActionName, Flash));
 
     private void Flash()
     {

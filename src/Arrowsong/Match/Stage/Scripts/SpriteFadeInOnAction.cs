@@ -22,7 +22,7 @@ public sealed class SpriteFadeInOnAction : MatchPart
         _fade.Pause();
     }
 
-    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, FadeIn);
+    protected override void Joined(MatchSession match) => Keep(match.Notes?.AddAction(ActionName, FadeIn));
 
     private void FadeIn()
     {

@@ -13,7 +13,7 @@ public sealed class SpriteWhitenOnAction : MatchPart
 
     protected override void Started() => _sprite = GetComponent<SpriteRenderer>();
 
-    protected override void Joined(MatchSession match) => match.Notes?.AddAction(ActionName, Whiten);
+    protected override void Joined(MatchSession match) => Keep(match.Notes?.AddAction(ActionName, Whiten));
 
     private void Whiten() => _sprite?.TweenColor(Color.White, Seconds);
 }

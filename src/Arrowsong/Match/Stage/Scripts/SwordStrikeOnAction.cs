@@ -29,7 +29,7 @@ public sealed class SwordStrikeOnAction : MatchPart
 
     protected override void Joined(MatchSession match)
     {
-        if (action.Length > 0) match.Notes?.AddAction(action, Strike);
+        if (action.Length > 0) Keep(match.Notes?.AddAction(action, Strike));
     }
 
     private void Strike()
