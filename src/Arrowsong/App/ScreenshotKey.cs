@@ -19,6 +19,9 @@ public sealed class ScreenshotKey : Component
     /// <summary>Where the pictures go.</summary>
     public string folder = "";
 
+    /// <summary>Raised with the file's path once a picture has been saved.</summary>
+    public event Action<string>? Saved;
+
     /// <summary>Made once a run, above every scene.</summary>
     public static ScreenshotKey Create(string folder)
     {
@@ -58,6 +61,7 @@ public sealed class ScreenshotKey : Component
         }
         Log.Info("Screenshot saved: " + path);
         CustomNotify.SendMess("Screenshot saved: " + Path.GetFileName(path));
+        Saved?.Invoke(path);
         return path;
     }
 

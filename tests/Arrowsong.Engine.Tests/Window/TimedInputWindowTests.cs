@@ -65,12 +65,12 @@ public sealed class TimedInputWindowTests(ITestOutputHelper output)
         foreach (int fps in new[] { 30, 240 })
         {
             w.Engine.TargetFrameRate = fps;
-            // A loaded machine (the other test assembly runs beside this one) can stretch a frame's work past the
-            // spacing itself: each try waits (a minute at most) for the processors to be mostly idle, and the 30 fps
-            // figure gets up to three tries.
+            // A loaded machine (other tests, another checkout's build) can stretch a frame's work past the spacing
+            // itself: the 30 fps figure gets up to three tries, the second and third each after a wait (a minute at
+            // most) for the processors to be mostly idle.
             for (int attempt = 1; ; attempt++)
             {
-                output.WriteLine($"busy share of the processors before try {attempt}: {QuietMachine.Wait(TimeSpan.FromSeconds(60)):P0}");
+                if (attempt > 1) output.WriteLine($"busy share of the processors before try {attempt}: {QuietMachine.Wait(TimeSpan.FromSeconds(60)):P0}");
                 var (ok, why) = Measure(fps);
                 if (ok) break;
                 if (attempt == 3) Assert.Fail(why);

@@ -10,16 +10,20 @@ public sealed class StartupTests
     public void The_game_goes_from_preload_through_the_splash_to_the_menu_with_music()
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        var scenes = new List<string>();
         using var log = new LogCapture();
         using (var host = GameHost.Create(new HeadlessBackend(), new GameOptions { DataDir = data, Seconds = 8, BuildContentIfMissing = false }))
         {
+            host.Engine.Scenes.SceneLoaded += (scene, _) => scenes.Add(scene.Name);
             host.Run();
             Assert.Equal("Menu", host.Engine.Scenes.ActiveScene.Name);
-            Assert.True(Arrowsong.Audio.SoundManager.Instance!.music!.IsPlaying);
+            var music = Arrowsong.Audio.SoundManager.Instance!.music!;
+            Assert.True(music.IsPlaying);
+            Assert.Equal("menu-theme", music.Clip?.Name);
         }
-        var scenes = log.Messages.Where(m => m.StartsWith("Scene loaded: ")).ToArray();
-        Assert.Equal(new[] { "Scene loaded: Preload", "Scene loaded: Main", "Scene loaded: Menu" }, scenes);
-        Assert.True(log.Contains("play music: menu-theme"));
+        Assert.Equal(["Preload", "Main", "Menu"], scenes);
+        // the run log names every scene as it loads, in this exact form (it is read outside the game)
+        Assert.Equal(scenes.Select(n => "Scene loaded: " + n), log.Messages.Where(m => m.StartsWith("Scene loaded")));
         Assert.True(File.Exists(Path.Combine(data, "logs", "arrowsong.log")));
         Directory.Delete(data, true);
     }

@@ -3,14 +3,28 @@ using Arrowsong.Content.Generator;
 
 namespace Arrowsong.Tests.Match;
 
-/// <summary>The built-in song content as the generator makes it on first start, in a temporary folder for one test class.</summary>
+/// <summary>
+/// The built-in song content as the generator makes it on first start, and a temporary folder of one test class's
+/// own for the players' data. The build is the same bytes every time (one seed), so it is made once per test run, by
+/// the first class that asks, read by every class after it and removed as the run ends.
+/// </summary>
 public sealed class GeneratedContent : IDisposable
 {
+    private static readonly Lazy<(string Content, ContentBuildSummary Summary)> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public GeneratedContent()
     {
         Folder = Path.Combine(Path.GetTempPath(), "arrowsong-tests", "generated-" + Guid.NewGuid().ToString("N"));
-        Content = Path.Combine(Folder, "content");
-        Summary = ContentBuilder.Build(Content, new ContentBuildOptions());
+        Directory.CreateDirectory(Folder);
+        (Content, Summary) = Built.Value;
+    }
+
+    private static (string, ContentBuildSummary) Build()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "arrowsong-tests", "built-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
+        string content = Path.Combine(folder, "content");
+        return (content, ContentBuilder.Build(content, new ContentBuildOptions()));
     }
 
     public string Folder { get; }
@@ -45,9 +59,11 @@ public sealed class GeneratedContent : IDisposable
         return (process.ExitCode, await stdout, await stderr);
     }
 
-    public void Dispose()
+    public void Dispose() => Remove(Folder);
+
+    private static void Remove(string folder)
     {
-        try { Directory.Delete(Folder, recursive: true); }
+        try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

@@ -69,7 +69,23 @@ public sealed class MenuWindowTests
         public string Data { get; }
         public LogCapture Log { get; }
         public List<string> Typed { get; } = new();
-        public string[] Scenes => Log.Messages.Where(m => m.StartsWith("Scene loaded: ")).Select(m => m["Scene loaded: ".Length..]).ToArray();
+
+        // the scenes in the order they loaded, told by the scene manager on the game's thread
+        private readonly List<string> _scenes = new();
+        private readonly ManualResetEventSlim _menu = new();
+        private readonly ManualResetEventSlim _enoughMatches = new();
+        private int _matchesWanted;
+
+        public string[] Scenes { get { lock (_scenes) return _scenes.ToArray(); } }
+
+        private int Matches { get { lock (_scenes) return _scenes.Count(s => s == "Gameplay"); } }
+
+        private void Loaded(string scene)
+        {
+            lock (_scenes) _scenes.Add(scene);
+            if (scene == "Menu") _menu.Set();
+            if (Matches >= _matchesWanted) _enoughMatches.Set();
+        }
 
         /// <summary>The event log's lines as the run left them.</summary>
         public string[] Events
@@ -97,8 +113,10 @@ public sealed class MenuWindowTests
             var backend = WindowBackend.TryCreate(options, out var error);
             Assert.True(backend != null, error);
             string? driveError = null;
+            run._matchesWanted = matches;
             using (var host = GameHost.Create(backend, options))
             {
+                host.Engine.Scenes.SceneLoaded += (scene, _) => run.Loaded(scene.Name);
                 var driver = new Thread(() =>
                 {
                     try { run.Drive(host, matches); }
@@ -131,6 +149,8 @@ public sealed class MenuWindowTests
         public void Dispose()
         {
             Log.Dispose();
+            _menu.Dispose();
+            _enoughMatches.Dispose();
             try { Directory.Delete(Data, true); } catch (IOException) { }
         }
 
@@ -138,18 +158,14 @@ public sealed class MenuWindowTests
         private void Drive(GameHost host, int matches)
         {
             var clock = Stopwatch.StartNew();
-            while (!Log.Contains("Scene loaded: Menu"))
-            {
-                if (clock.Elapsed > Limit) throw new TimeoutException("the menu never opened");
-                Thread.Sleep(20);
-            }
+            if (!_menu.Wait(Limit)) throw new TimeoutException("the menu never opened");
             Xdotool.Focus("Arrowsong");
-            while (Log.Count("Scene loaded: Gameplay") < matches)
+            while (Matches < matches)
             {
                 if (clock.Elapsed > Limit) throw new TimeoutException($"no match {matches} after {Typed.Count} presses of Enter");
                 Xdotool.Run("key", "Return"); // through XTEST, as a keyboard would, to the focused window
                 Typed.Add("Return");
-                Thread.Sleep(1000);
+                _enoughMatches.Wait(1000); // the next press a second later, unless the last match wanted has started
             }
             host.Engine.RequestQuit();
         }

@@ -21,8 +21,8 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
     public void Presses_sent_through_the_X_server_at_30_fps_are_recorded_at_the_spacing_they_were_sent_at()
     {
         // A frame-quantised time would be up to 33 ms off. A press that comes while the frame is being drawn takes the
-        // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three runs.
-        QuietMachine.Wait(TimeSpan.FromSeconds(60));
+        // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three
+        // runs, the second and third each after a wait (a minute at most) for the processors to be mostly idle.
         double p95 = Measure();
         for (int run = 1; run < 3 && p95 > 4.0; run++)
         {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Arrowsong.App;
 using Arrowsong.App.Folders;
 using Arrowsong.Cli;
-using Arrowsong.Engine.Logging;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Testing;
 
 namespace Arrowsong.Tests.Window;
@@ -16,20 +16,27 @@ public sealed class ScreenshotKeyWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
         var options = new GameOptions { DataDir = data, ContentDir = Path.Combine(data, "content"), BuildContentIfMissing = false, Seconds = 60 };
-        using var log = new LogCapture();
         var backend = WindowBackend.TryCreate(options, out var error);
         Assert.True(backend != null, error);
         string? toast = null;
+        using var main = new ManualResetEventSlim();
+        using var saved = new ManualResetEventSlim();
         using (var host = GameHost.Create(backend!, options))
         {
+            host.Engine.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name != "Main") return;
+                EngineObject.FindFirstObjectByType<ScreenshotKey>()!.Saved += _ => saved.Set();
+                main.Set();
+            };
             var driver = new Thread(() =>
             {
                 var clock = Stopwatch.StartNew();
-                while (!log.Contains("Scene loaded: Main") && clock.Elapsed < TimeSpan.FromSeconds(40)) Thread.Sleep(20);
+                main.Wait(TimeSpan.FromSeconds(40));
                 Xdotool.Focus("Arrowsong");
                 Thread.Sleep(500);
                 Xdotool.Run("key", "F12");
-                while (!log.Messages.Any(m => m.StartsWith("Screenshot saved: ")) && clock.Elapsed < TimeSpan.FromSeconds(50)) Thread.Sleep(20);
+                saved.Wait(TimeSpan.FromSeconds(Math.Max(0, 50 - clock.Elapsed.TotalSeconds)));
                 host.Engine.RequestQuit();
             }) { IsBackground = true };
             // the toast as the game ends, before its scenes go
