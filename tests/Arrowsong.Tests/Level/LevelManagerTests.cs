@@ -69,8 +69,8 @@ public sealed class LevelManagerTests
         rig.Frames(60);
         Assert.True(rig.InMenu);
         Assert.False(levels.loading.IsAlive());
-        Assert.Contains("Đây là: Back ra ngoài", rig.G.Log.Messages);
-        Assert.DoesNotContain("Fail to load, please check connection", rig.G.Log.Messages);
+        Assert.Null(levels.checkRoutine); // the choice was abandoned
+        Assert.DoesNotContain("Fail to load, please check connection", rig.G.Log.Messages); // going back is no failed download
         // the cancelled transfer removes its temporary file on its own thread, a moment after the hang-up
         Assert.True(ContentRig.Pump(rig.G, () => !ContentRig.FilesUnder(content.CacheFolder).Any(f => f.EndsWith(".zip") || f.EndsWith(".part")), seconds: 5),
             "the abandoned download left a file: " + string.Join(", ", ContentRig.FilesUnder(content.CacheFolder)));

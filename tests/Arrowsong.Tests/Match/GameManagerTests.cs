@@ -57,6 +57,8 @@ public sealed class GameManagerTests
         using var rig = new MatchRig(FiveTaps, difficulty, autoPlay: true, musicSeconds: 6f);
         rig.Song.Score = 300;
         rig.Start();
+        int wins = 0;
+        rig.Game.onMatchEnded += () => { if (rig.Game.IsWon) wins++; };
 
         rig.Until(() => rig.Game.IsWon, "the song was never won");
 
@@ -65,7 +67,7 @@ public sealed class GameManagerTests
         Assert.Equal(500, rig.Song.Score); // five Perfect hits
         Assert.Equal("0:00", rig.Hud.time!.Text);
         Assert.Same(SoundManager.Instance!.SoundTable.win, SoundManager.Instance.music!.Clip);
-        Assert.Contains("win", rig.G.Log.Messages);
+        Assert.Equal(1, wins); // the match ended once, won
     }
 
     [Fact]
@@ -157,6 +159,9 @@ public sealed class GameManagerTests
         rig.G.Seconds(3);
         Assert.False(rig.Game.IsWon);
         var lose = rig.Popup<LosePopup>()!;
+        var game = rig.Game;
+        bool won = false;
+        game.onMatchEnded += () => won |= game.IsWon;
 
         if (!revive)
         {
@@ -164,7 +169,7 @@ public sealed class GameManagerTests
             rig.Until(() => rig.InMenu, "the menu never came");
             Assert.Equal(1f, Time.TimeScale); // the freeze set on leaving does not follow into the menu
             rig.G.Seconds(5);
-            Assert.DoesNotContain("win", rig.G.Log.Messages);
+            Assert.False(won);
             return;
         }
         lose.Revive();
