@@ -202,7 +202,7 @@ public sealed partial class GameManager
     {
         int n = 0;
         for (int i = 0; i < arrows.noteData.Count; i++)
-            if (arrows.noteData[i].mustHit && arrows.noteData[i].type is >= 0 and <= 3) n++;
+            if (arrows.noteData[i].IsPlayers && arrows.noteData[i].Lane is >= 0 and <= 3) n++;
         return n;
     }
 }

@@ -24,10 +24,11 @@ public sealed class Arrow : Component, IPooled
 
     public ArrowDirection dir;
 
-    public bool mustHit;
+    /// <summary>True for the player's note, false for the opponent's.</summary>
+    public bool isPlayers;
 
     /// <summary>Hold length in milliseconds; 0 or less for a tap.</summary>
-    public float pressTime;
+    public float holdMs;
 
     /// <summary>The chart entry's action name; actions fire from the timeline, not from the note.</summary>
     public string action = "";
@@ -64,10 +65,10 @@ public sealed class Arrow : Component, IPooled
     {
         _note = note;
         _pool = pool;
-        mustHit = note.Player;
+        isPlayers = note.Player;
         dir = direction;
         chartTime = (float)note.Time;
-        pressTime = note.IsHold ? (note.EndUs - note.TimeUs) / 1000f : 0f;
+        holdMs = note.IsHold ? (note.EndUs - note.TimeUs) / 1000f : 0f;
         action = noteAction ?? "";
         _x = x;
         _targetY = targetY;

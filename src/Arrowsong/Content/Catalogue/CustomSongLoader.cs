@@ -405,7 +405,7 @@ public static partial class CustomSongLoader
         for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
-            if (n.type < 0 || n.type > 3 || n.time <= musicLength) continue;
+            if (n.Lane < 0 || n.Lane > 3 || n.time <= musicLength) continue;
             late++;
             last = Math.Max(last, n.time);
         }
