@@ -23,7 +23,7 @@ public sealed partial class GameManager
         // nothing more is judged behind the lose popup, not even what is left of this frame
         if (session != null) session.Judge.Stopped = true;
         var sound = session?.Sound;
-        SoundEx.Play(sound?.SoundTable.soundDeath, 1f);
+        SoundEffects.Play(sound?.SoundTable.soundDeath, 1f);
         // where the clock stands at the loss, not where the display last showed it
         UpdateRatio();
         float played = RatioSongPlayed;
@@ -70,7 +70,7 @@ public sealed partial class GameManager
         {
             mainPopup?.ShowCountdown(n);
             int beep = 3 - n;
-            if (beep < beginSound.Length) SoundEx.Play(beginSound[beep], 1f);
+            if (beep < beginSound.Length) SoundEffects.Play(beginSound[beep], 1f);
             yield return new WaitForSeconds(ReviveStep);
         }
         mainPopup?.ShowCountdown(0);

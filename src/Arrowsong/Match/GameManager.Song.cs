@@ -44,7 +44,7 @@ public sealed partial class GameManager
             Log.Error("GameManager: there is no song to play (none was chosen and the scene has none).");
             return;
         }
-        mainPopup = session?.Popups?.ShowPopup<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
+        mainPopup = session?.Popups?.ShowPopup<MatchHud>(song.nameSong, song.CurrentDifficult, modName);
         WinRegister();
         ChangeIcon();
         UpdateScore();
@@ -148,7 +148,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(0.5f);
         for (int i = 0; i < beginSound.Length; i++)
         {
-            SoundEx.Play(beginSound[i], 1f);
+            SoundEffects.Play(beginSound[i], 1f);
             if (i > 0 && prepareSr != null && i - 1 < prepareSprite.Length)
             {
                 prepareSr.Sprite = prepareSprite[i - 1];

@@ -48,7 +48,7 @@ public sealed partial class GameManager : Component
     public Action<ArrowDirection>? onPlayerRelease;
 
     /// <summary>The heads-up display, shown at start.</summary>
-    public MainPopup? mainPopup;
+    public MatchHud? mainPopup;
 
     /// <summary>True from the end of the countdown until the win.</summary>
     public bool isPlay;
@@ -207,7 +207,7 @@ public sealed partial class GameManager : Component
     /// <summary>Adds a hit's points: 100 × its judgement's worth (Perfect 100, Great 70, Good 40, Bad 10).</summary>
     public void AddScore(Judgement judgement = Judgement.Perfect)
     {
-        currentScore += judgement.Points() * DifficultEx.GetScore(difficult);
+        currentScore += judgement.Points() * DifficultyLevels.PointsPerHit(difficult);
         UpdateScore();
     }
 

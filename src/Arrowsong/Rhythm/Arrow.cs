@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Rhythm.Judging;
@@ -38,7 +39,7 @@ public sealed class Arrow : Component, IPooled
 
     [RuntimeState] private PlayNote? _note;
     [RuntimeState] private bool _inPool;
-    [RuntimeState] private EasyPool<Arrow>? _pool;
+    [RuntimeState] private ComponentPool<Arrow>? _pool;
     private float _x, _targetY, _speed;
     private double _overrun;
     private bool _hidden;
@@ -60,7 +61,7 @@ public sealed class Arrow : Component, IPooled
     /// running on past the target for <paramref name="overrun"/> seconds after its end when it is not played. A
     /// <paramref name="hidden"/> note plays but shows nothing.
     /// </summary>
-    public void Bind(PlayNote note, EasyPool<Arrow>? pool, Sprite? head, Sprite? tail, ArrowDirection direction,
+    public void Bind(PlayNote note, ComponentPool<Arrow>? pool, Sprite? head, Sprite? tail, ArrowDirection direction,
         float x, float targetY, float speed, double overrun, string? noteAction, bool hidden)
     {
         _note = note;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
@@ -40,7 +41,7 @@ public sealed partial class ArrowManager
     public int currentAction;
 
     /// <summary>The note pool, made when the chart is read.</summary>
-    public EasyPool<Arrow>? arrowPool;
+    public ComponentPool<Arrow>? arrowPool;
 
     /// <summary>The last-entry notice has been given.</summary>
     public bool isLastNote;
@@ -128,7 +129,7 @@ public sealed partial class ArrowManager
             Log.Error("ArrowManager: there is no note template; no notes can be placed.");
             return;
         }
-        arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
+        arrowPool = ComponentPool<Arrow>.CreateNewPool(arrow);
         arrowPool.Cache(10);
         // room in every list a placed note joins for as many notes as the chart ever has on screen at once, so that
         // placing one allocates nothing (beyond the first ten, a note object is still made when none is free)

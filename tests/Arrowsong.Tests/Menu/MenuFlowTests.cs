@@ -134,13 +134,13 @@ public sealed class MenuFlowTests
     {
         using var rig = new MenuRig(featuredOffer: true, store: s =>
         {
-            if (mode is { } m) s.SetInt(MenuController.RainbowModeKey, m);
-            if (loop is { } l) s.SetInt(MenuController.RainbowModeLoopKey, l);
+            if (mode is { } m) s.SetInt(MenuController.FeaturedOfferModeKey, m);
+            if (loop is { } l) s.SetInt(MenuController.FeaturedOfferLoopKey, l);
         });
         Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
         rig.G.Frames(30);
 
-        var offer = Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<RainbowPopup>();
+        var offer = Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<FeaturedSongPopup>();
         Assert.Equal(offered, offer != null);
     }
 
@@ -151,7 +151,7 @@ public sealed class MenuFlowTests
         using var rig = new MenuRig(clock: clock, store: s =>
             s.SetString(DataManager.WheelTimeKey, StoredDate.Encode(new DateTime(2026, 3, 1, 12, 0, 20), clock.LocalTimeZone)));
         Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
-        var main = UIManager.Instance!.GetPopup<mainMenuPopup>()!;
+        var main = UIManager.Instance!.GetPopup<MainMenuPanel>()!;
         rig.G.Frames(2);
         Assert.False(main.notificationLucky!.ActiveSelf);
 

@@ -30,7 +30,7 @@ public static partial class CustomSongLoader
     public const string ChartNamePrefix = "local/";
 
     /// <summary>The file name of a chart of one difficulty only: "chart-easy.json", "chart-normal.json", "chart-hard.json".</summary>
-    public static string DifficultyChartFileName(DifficultType type) => "chart" + DifficultEx.GetString(type) + ".json";
+    public static string DifficultyChartFileName(DifficultType type) => "chart" + DifficultyLevels.FileSuffix(type) + ".json";
 
     private static readonly string[] AudioExtensions = [".ogg", ".mp3", ".wav"];
 

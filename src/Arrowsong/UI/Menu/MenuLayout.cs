@@ -17,10 +17,10 @@ public static class MenuLayout
     private static readonly Color Hint = new(0.75f, 0.72f, 0.85f);
 
     /// <summary>The main panel, a popup of the scene under <paramref name="parent"/>, hidden until shown.</summary>
-    public static mainMenuPopup MainPanel(Transform parent, MenuController menu)
+    public static MainMenuPanel MainPanel(Transform parent, MenuController menu)
     {
         var root = new GameObject("Main Menu", parent);
-        var popup = root.AddComponent<mainMenuPopup>();
+        var popup = root.AddComponent<MainMenuPanel>();
         var scope = root.AddComponent<FocusScope>();
         scope.Cancel = menu.AskQuit;
         Widgets.Label(root.Transform, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;

@@ -5,7 +5,7 @@ using Arrowsong.Engine.UI;
 namespace Arrowsong.Audio;
 
 /// <summary>Binds one on/off toggle of the settings panel to the sound, music or vibration setting.</summary>
-public sealed class EasySetting : Component
+public sealed class SoundSwitch : Component
 {
     public enum Type { Sfx = 0, Music = 1, Vibrate = 2 }
 
@@ -23,7 +23,7 @@ public sealed class EasySetting : Component
         toggle = GetComponent<Toggle>();
         if (toggle == null)
         {
-            Log.Warning($"EasySetting on '{GameObject.Name}' has no toggle to bind.");
+            Log.Warning($"SoundSwitch on '{GameObject.Name}' has no toggle to bind.");
             return;
         }
         toggle.OnValueChanged += OnChangeValue;
