@@ -44,7 +44,7 @@ public sealed partial class GameManager
             Log.Error("GameManager: there is no song to play (none was chosen and the scene has none).");
             return;
         }
-        mainPopup = session?.Popups?.ShowPopup<MatchHud>(song.nameSong, song.CurrentDifficult, modName);
+        hud = session?.Popups?.ShowPopup<MatchHud>(song.nameSong, song.CurrentDifficult, modName);
         WinRegister();
         ChangeIcon();
         UpdateScore();
@@ -134,12 +134,12 @@ public sealed partial class GameManager
         }
         int notes = CountNotes(arrows);
         match.Load(arrows.Notes, match.Setting?.isAutoPlay == true);
-        mainPopup?.PrepareTexts(notes, Clip.Length);
+        hud?.PrepareTexts(notes, Clip.Length);
         Results.Prepare(notes);
         Results.PreviousBest = played.Score;
         // the hit's pulse starts the vibration layer on first use: before the first hit
         match.Vibration?.Init();
-        mainPopup?.UpdateTime(Clip.Length);
+        hud?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);
         IsSongLoaded = true;

@@ -9,7 +9,7 @@ namespace Arrowsong.Progress;
 
 /// <summary>
 /// Builds the menu's reward popups (each on its own canvas, over the menu), ready to register as templates:
-/// <c>manager.AddTemplate(RewardLayouts.RewardLogin)</c>.
+/// <c>manager.AddTemplate(RewardLayouts.DailyReward)</c>.
 /// </summary>
 public static class RewardLayouts
 {
@@ -83,7 +83,7 @@ public static class RewardLayouts
 
     public static FeaturedSongPopup FeaturedSong(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Rainbow Popup", new Vector2(620, 460), SortOrder);
+        var (root, panel) = Widgets.PopupFrame(parent, "Featured Song Popup", new Vector2(620, 460), SortOrder);
         var p = panel.Transform;
         root.AddComponent<UIAnimation>();
         var popup = root.AddComponent<FeaturedSongPopup>();

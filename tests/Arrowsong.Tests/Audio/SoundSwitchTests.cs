@@ -18,7 +18,7 @@ public sealed class SoundSwitchTests
         {
             toggle = new GameObject("t").AddComponent<Toggle>();
             var e = toggle.GameObject.AddComponent<SoundSwitch>();
-            e.type = SoundSwitch.Type.Music;
+            e.setting = SoundSwitch.Setting.Music;
             e.reverse = reverse;
         });
         g.Engine.Store.SetInt("music", muted ? 1 : 0);
@@ -37,8 +37,8 @@ public sealed class SoundSwitchTests
         {
             toggle = new GameObject("t").AddComponent<Toggle>();
             var e = toggle.GameObject.AddComponent<SoundSwitch>();
-            e.type = SoundSwitch.Type.Music;
-            e.off += () => offs++;
+            e.setting = SoundSwitch.Setting.Music;
+            e.TurnedOff += () => offs++;
         }
         using (var g = new GameTest(Build, dataPath: data))
         {

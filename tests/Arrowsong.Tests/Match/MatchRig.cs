@@ -71,7 +71,7 @@ internal sealed class MatchRig : IDisposable
     public MatchSession Match { get; private set; } = null!;
     public GameManager Game { get; private set; } = null!;
     public ArrowManager Arrows { get; private set; } = null!;
-    public MatchHud Hud => Game.mainPopup!;
+    public MatchHud Hud => Game.hud!;
 
     /// <summary>(chart time, music time, frame) of each note's arrival at its button, in order.</summary>
     public List<(float Chart, float Music, int Frame, bool Player)> Arrivals { get; } = new();

@@ -130,7 +130,7 @@ public sealed class MenuFlowTests
     [InlineData(0, 0, true)]
     [InlineData(1, 1, true)]
     [InlineData(null, null, true)]
-    public void The_stored_rainbow_switches_decide_whether_the_menu_offers_the_featured_song(int? mode, int? loop, bool offered)
+    public void The_stored_offer_switches_decide_whether_the_menu_offers_the_featured_song(int? mode, int? loop, bool offered)
     {
         using var rig = new MenuRig(featuredOffer: true, store: s =>
         {
@@ -153,11 +153,11 @@ public sealed class MenuFlowTests
         Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
         var main = UIManager.Instance!.GetPopup<MainMenuPanel>()!;
         rig.G.Frames(2);
-        Assert.False(main.notificationLucky!.ActiveSelf);
+        Assert.False(main.luckyWheelBadge!.ActiveSelf);
 
         clock.Advance(TimeSpan.FromSeconds(21));
         rig.G.Frames(2);
-        Assert.True(main.notificationLucky.ActiveSelf);
+        Assert.True(main.luckyWheelBadge.ActiveSelf);
     }
 
     [Fact]

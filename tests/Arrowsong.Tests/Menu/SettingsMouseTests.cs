@@ -206,6 +206,6 @@ public sealed class SettingsMouseTests
         Assert.DoesNotContain(popup.rows, r => r.Name.Contains("Vibration", StringComparison.Ordinal));
         var switches = new List<SoundSwitch>();
         popup.GameObject.GetComponentsInChildren(switches, includeInactive: true);
-        Assert.Equal([SoundSwitch.Type.Sfx, SoundSwitch.Type.Music], switches.Select(e => e.type));
+        Assert.Equal([SoundSwitch.Setting.Sfx, SoundSwitch.Setting.Music], switches.Select(e => e.setting));
     }
 }

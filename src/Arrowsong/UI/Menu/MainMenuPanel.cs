@@ -6,12 +6,12 @@ namespace Arrowsong.UI.Menu;
 /// <summary>The main menu panel; its two badges show while a daily reward or a free spin is waiting.</summary>
 public sealed class MainMenuPanel : UIPopup
 {
-    public GameObject? notificationLucky;
-    public GameObject? notificationReward;
+    public GameObject? luckyWheelBadge;
+    public GameObject? dailyRewardBadge;
 
     protected override void Update()
     {
-        notificationLucky?.SetActive(LuckyWheelPopup.CanClaim());
-        notificationReward?.SetActive(DailyRewardPopup.CanClaim());
+        luckyWheelBadge?.SetActive(LuckyWheelPopup.CanClaim());
+        dailyRewardBadge?.SetActive(DailyRewardPopup.CanClaim());
     }
 }

@@ -31,8 +31,8 @@ public static class MenuLayout
 
         var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowReward);
         var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckySpin);
-        popup.notificationReward = Badge(reward.Transform, new Vector2(92, 24));
-        popup.notificationLucky = Badge(lucky.Transform, new Vector2(92, 24));
+        popup.dailyRewardBadge = Badge(reward.Transform, new Vector2(92, 24));
+        popup.luckyWheelBadge = Badge(lucky.Transform, new Vector2(92, 24));
         Widgets.Button(root.Transform, "How To Play", "How to play", new Vector2(-110, -84), new Vector2(200, 64), menu.ShowHowToPlay);
         Widgets.Button(root.Transform, "Settings", "Settings", new Vector2(110, -84), new Vector2(200, 64), menu.ShowSettings);
         Widgets.Button(root.Transform, "Rate", "Rate us", new Vector2(-110, -168), new Vector2(200, 64), menu.ShowRate);
