@@ -118,9 +118,9 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         ui?.ShowPopup<MainMenuPanel>();
     }
 
-    public void ShowReward() => ui?.ShowPopup<DailyRewardPopup>();
+    public void ShowDailyReward() => ui?.ShowPopup<DailyRewardPopup>();
 
-    public void ShowLuckySpin() => ui?.ShowPopup<LuckyWheelPopup>();
+    public void ShowLuckyWheel() => ui?.ShowPopup<LuckyWheelPopup>();
 
     public void ShowRate() => ui?.ShowPopup<RatePopup>();
 

@@ -29,8 +29,8 @@ public static class MenuLayout
         play.GetComponentInChildren<Label>()!.FontSize = 52;
         scope.DefaultSelection = play;
 
-        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowReward);
-        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckySpin);
+        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowDailyReward);
+        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckyWheel);
         popup.dailyRewardBadge = Badge(reward.Transform, new Vector2(92, 24));
         popup.luckyWheelBadge = Badge(lucky.Transform, new Vector2(92, 24));
         Widgets.Button(root.Transform, "How To Play", "How to play", new Vector2(-110, -84), new Vector2(200, 64), menu.ShowHowToPlay);
