@@ -47,7 +47,7 @@ public sealed class FeaturedSongOffer : Component
     public string featuredMod = "";
 
     /// <summary>Set once the first check has run.</summary>
-    public bool check;
+    public bool firstCheckDone;
 
     /// <summary>The store key of the last offer's time.</summary>
     public string lastOfferTimeKey = LastOfferTimeKey;
@@ -100,12 +100,12 @@ public sealed class FeaturedSongOffer : Component
         if (featuredSong == null && !PickFeaturedSong())
         {
             Log.Info("FeaturedSongOffer: there is no featured song (the catalogue is empty or every song is owned); nothing will be offered.");
-            check = true;
+            firstCheckDone = true;
             return;
         }
         _timerRunning = true;
         if (UnixNow() - ReadLastOffer() > CooldownSeconds) OfferStep();
-        check = true;
+        firstCheckDone = true;
     }
 
     protected override void Update()
