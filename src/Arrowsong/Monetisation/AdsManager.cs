@@ -216,7 +216,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         InterPass = pass;
         try
         {
-            if (LoadPanel.Instance.IsAlive()) LoadPanel.Instance!.ShowLLoadingPanel();
+            if (LoadPanel.Instance.IsAlive()) LoadPanel.Instance!.ShowBriefly();
             else Log.Warning("AdsManager: no loading panel to show after the interstitial.");
             if (pass % 5 == 0) LevelEvent.Send(FirebaseStringEvent.impdau_inter_passed, Integer("ImpdauPassed", pass));
         }

@@ -62,7 +62,7 @@ public sealed class StandInNetworkTests
         using var g = new GameTest();
         var (facade, _, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
         LoadPanel.Create();
-        LoadPanel.swichtToMenu = true;                               // as NoThanks and the pause popup leave it
+        LoadPanel.GameFrozen = true;                               // as NoThanks and the pause popup leave it
         bool closed = false;
         facade.ShowInterstitial(() => closed = true, "clos lost popup", false);
         CloseWhenAllowed(g, network);
