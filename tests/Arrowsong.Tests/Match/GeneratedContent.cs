@@ -24,7 +24,9 @@ public sealed class GeneratedContent : IDisposable
         string folder = Path.Combine(Path.GetTempPath(), "arrowsong-tests", "built-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
         string content = Path.Combine(folder, "content");
-        return (content, ContentBuilder.Build(content, new ContentBuildOptions()));
+        // sized as a command-line build is, not by what this test process already holds: a test host holds hundreds
+        // of megabytes of other tests' garbage, which would leave the build a song or two at a time
+        return (content, ContentBuilder.Build(content, new ContentBuildOptions { ReservedBytes = 0 }));
     }
 
     public string Folder { get; }

@@ -3,6 +3,8 @@ using Arrowsong.App;
 using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Audio;
+using Arrowsong.Engine.Objects;
+using Arrowsong.Match;
 using Arrowsong.Rhythm.InputScripts;
 using Xunit.Abstractions;
 using static Arrowsong.Tests.Rhythm.ChartText;
@@ -53,13 +55,14 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
 
             double[] sent = [];
             Exception? failure = null;
+            using var playing = new ManualResetEventSlim();
             var sender = new Thread(() =>
             {
                 try
                 {
                     Focus("Arrowsong");
                     // past the loading and the count-in: the music plays
-                    Thread.Sleep(9000);
+                    Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the match's clock never started");
                     using var keys = new KeySender();
                     sent = keys.TapD(Presses, Spacing, 0.02, () => Stopwatch.GetElapsedTime(0).TotalSeconds);
                 }
@@ -69,6 +72,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
             int code = PlayCommand.Run(new PlayCommand.Request
             {
                 ChartFile = chart, MusicFile = music, Difficulty = DifficultType.Hard, RecordPath = recording, Options = options,
+                HostMade = host => WhenPlaying(host, playing),
             }, new StringWriter(), new StringWriter(), backend);
             sender.Join();
             Assert.Null(failure);
@@ -89,6 +93,20 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    // on the game's thread: the frame in which the match's clock has started (the music plays) sets the signal
+    private static void WhenPlaying(GameHost host, ManualResetEventSlim playing)
+    {
+        MatchSession? match = null;
+        host.Engine.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == "Gameplay") match = EngineObject.FindFirstObjectByType<MatchSession>();
+        };
+        host.Engine.FrameDrawn += _ =>
+        {
+            if (match is { Clock.IsStarted: true }) playing.Set();
+        };
     }
 
     private static void Focus(string title)
