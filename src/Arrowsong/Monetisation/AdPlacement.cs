@@ -29,12 +29,11 @@ public enum AdPolicyKind
 /// <see cref="AdService.ShowInterstitial"/> or <see cref="AdService.ShowRewarded"/>.
 /// </summary>
 /// <param name="Name">The placement text the analytics events carry (as the dashboard knows it).</param>
-/// <param name="HidesCoverWhenDone">Popup interstitials: the loading cover goes when the ad flow is over even without a reply to run.</param>
 /// <param name="AlsoCountedAs">Also reported on the counted policy's direct route under this text (the ad itself is asked for once).</param>
-public sealed record AdPlacement(string Name, AdFormat Format, AdPolicyKind Policy, bool HidesCoverWhenDone = false, string? AlsoCountedAs = null)
+public sealed record AdPlacement(string Name, AdFormat Format, AdPolicyKind Policy, string? AlsoCountedAs = null)
 {
     /// <summary>The song list's Play, before a bought song starts (not on the very first play).</summary>
-    public static readonly AdPlacement SongStart = new("loading song", AdFormat.Interstitial, AdPolicyKind.Popup, HidesCoverWhenDone: true);
+    public static readonly AdPlacement SongStart = new("loading song", AdFormat.Interstitial, AdPolicyKind.Popup);
 
     /// <summary>The song list's Try: a song not bought is played after a watched video.</summary>
     public static readonly AdPlacement SongTry = new("Try song", AdFormat.Rewarded, AdPolicyKind.Popup);
@@ -58,13 +57,13 @@ public sealed record AdPlacement(string Name, AdFormat Format, AdPolicyKind Poli
     public static readonly AdPlacement PauseRestart = new("", AdFormat.Interstitial, AdPolicyKind.Counted);
 
     /// <summary>Closing the daily reward (not the first close).</summary>
-    public static readonly AdPlacement DailyRewardClose = new("daily login", AdFormat.Interstitial, AdPolicyKind.Popup, HidesCoverWhenDone: true);
+    public static readonly AdPlacement DailyRewardClose = new("daily login", AdFormat.Interstitial, AdPolicyKind.Popup);
 
     /// <summary>The lucky wheel's spin for a video.</summary>
     public static readonly AdPlacement WheelSpin = new("spin", AdFormat.Rewarded, AdPolicyKind.Popup);
 
     /// <summary>Closing the lucky wheel (not the first close).</summary>
-    public static readonly AdPlacement WheelClose = new("hide lucky spin", AdFormat.Interstitial, AdPolicyKind.Popup, HidesCoverWhenDone: true);
+    public static readonly AdPlacement WheelClose = new("hide lucky spin", AdFormat.Interstitial, AdPolicyKind.Popup);
 
     /// <summary>The featured-song offer's Watch: the song is played after a watched video.</summary>
     public static readonly AdPlacement FeaturedSongWatch = new("Try song", AdFormat.Rewarded, AdPolicyKind.Counted);

@@ -20,9 +20,8 @@ public sealed class PopupAdPolicy
 
     private readonly AdService _ads;
 
-    // the interstitial on its way: its reply, whether the cover goes with it, and its number
+    // the interstitial on its way: its reply and its number
     private Action? _closed;
-    private bool _hideCover;
     private bool _interstitialPending;
     private int _request;
     private IDisposable? _lead;
@@ -58,7 +57,7 @@ public sealed class PopupAdPolicy
         }
         Log.Info("Ads: an interstitial for \"" + placement.Name + "\".");
         bool shown = _ads.IsReady(AdFormat.Interstitial);
-        if (shown) Begin(closed, placement.HidesCoverWhenDone);
+        if (shown) Begin(closed);
         else closed?.Invoke();
         AnalyticsManager.LogEventShowInterstitial(shown ? 1 : 0, placement.Name);
         if (shown) AnalyticsManager.LogEventImpdauInterPassed();
@@ -95,7 +94,7 @@ public sealed class PopupAdPolicy
         return shown;
     }
 
-    private void Begin(Action? closed, bool hideCover)
+    private void Begin(Action? closed)
     {
         if (_interstitialPending)
         {
@@ -107,7 +106,6 @@ public sealed class PopupAdPolicy
         }
         int request = ++_request;
         _closed = closed;
-        _hideCover = hideCover;
         _interstitialPending = true;
         LoadingAdsCanvas.Instance?.ShowLoading();
         _lead = _ads.After(ShowDelay, () =>
@@ -136,10 +134,10 @@ public sealed class PopupAdPolicy
     private void Complete()
     {
         var closed = _closed;
-        bool hide = _hideCover || closed != null;
         _closed = null;
         _interstitialPending = false;
-        if (hide) LoadingAdsCanvas.Instance?.HideLoading();
+        // the cover goes with the ad flow, whether or not there is a reply to run
+        LoadingAdsCanvas.Instance?.HideLoading();
         closed?.Invoke();
     }
 

@@ -24,6 +24,7 @@ public sealed class OneAdTests
         var settings = StandInNetworkSettings.For(AdsMode.Fill);
         var network = StandInAdNetwork.Install(settings);
         var ads = new GameObject("Ads").AddComponent<AdService>();
+        EngineObject.DontDestroyOnLoad(ads.GameObject);             // as the game's start-up keeps it
         ads.AdsEnabled = true;
         if (appOpen) ads.StartAppOpen();
         ads.Initialize();
