@@ -11,7 +11,6 @@ public sealed class ContentBuildProgress
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private string[] _order = [];
     private string[] _names = [];
-    private int _firstMod;
     private int _done;
     private bool _indexWritten;
 
@@ -24,18 +23,12 @@ public sealed class ContentBuildProgress
     /// <summary>songs.json, every chart and every icon are written: the song list can be read.</summary>
     public bool IndexWritten { get { lock (_gate) return _indexWritten; } }
 
-    /// <summary>Every song of the first mod (the lesson's) can be played.</summary>
-    public bool FirstModReady
+    /// <summary>The first song in build order (the first mod's lesson) can be played, or the build plans none.</summary>
+    public bool FirstSongReady
     {
         get
         {
-            lock (_gate)
-            {
-                if (!_indexWritten) return false;
-                for (int i = 0; i < _firstMod; i++)
-                    if (!_ready.Contains(_order[i])) return false;
-                return true;
-            }
+            lock (_gate) return _indexWritten && (_order.Length == 0 || _ready.Contains(_order[0]));
         }
     }
 
@@ -71,13 +64,12 @@ public sealed class ContentBuildProgress
         lock (_gate) return _finished.TryDequeue(out nameJson!);
     }
 
-    internal void Planned(string[] order, string[] names, int firstMod)
+    internal void Planned(string[] order, string[] names)
     {
         lock (_gate)
         {
             _order = order;
             _names = names;
-            _firstMod = firstMod;
         }
     }
 

@@ -43,8 +43,8 @@ public static class ContentBuilder
         var clock = Stopwatch.StartNew();
         var plan = CatalogPlanner.Plan(options.Seed);
         var songs = Select(plan, options);
-        var order = BuildOrder(plan, songs, out int firstMod);
-        state?.Planned(order.Select(s => s.NameJson).ToArray(), order.Select(s => s.NameSong).ToArray(), firstMod);
+        var order = BuildOrder(plan, songs);
+        state?.Planned(order.Select(s => s.NameJson).ToArray(), order.Select(s => s.NameSong).ToArray());
         var writer = new ContentFolderWriter(outDir);
         Directory.CreateDirectory(writer.Root);
 
@@ -174,18 +174,14 @@ public static class ContentBuilder
     }
 
     /// <summary>The order songs are made in: the first mod's (the lesson first) before the others, each mod in its
-    /// own order. <paramref name="firstMod"/> is how many of them belong to the first mod.</summary>
-    internal static List<SongPlan> BuildOrder(CatalogPlan catalog, IReadOnlyCollection<SongPlan> chosen, out int firstMod)
+    /// own order.</summary>
+    internal static List<SongPlan> BuildOrder(CatalogPlan catalog, IReadOnlyCollection<SongPlan> chosen)
     {
         var names = chosen.Select(s => s.NameJson).ToHashSet();
         var order = new List<SongPlan>(chosen.Count);
-        firstMod = 0;
         foreach (var mod in catalog.Mods)
-        {
             foreach (var s in mod.Songs)
                 if (names.Contains(s.NameJson)) order.Add(s);
-            if (firstMod == 0) firstMod = order.Count;
-        }
         return order;
     }
 

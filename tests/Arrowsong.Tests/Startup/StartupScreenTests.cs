@@ -19,19 +19,20 @@ public sealed class StartupScreenTests : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void The_first_start_shows_progress_opens_the_menu_with_the_first_mod_and_turns_later_songs_playable()
+    public void The_first_start_shows_progress_opens_the_menu_with_the_lesson_and_turns_later_songs_playable()
     {
         using var hold = new ManualResetEventSlim();
         var options = new GameOptions
         {
             DataDir = _data,
             BuildContentInBackground = true,
-            // the tutorial and Morning Drill are the first mod; Gale Runner is held back until the menu is up
+            // the tutorial and Morning Drill are the first mod; the menu opens once the lesson is made, so the songs
+            // after it are held back until the menu is up
             ContentBuild = new ContentBuildOptions
             {
                 Songs = ["tutorial", "morning-drill", "gale-runner"],
                 MaxParallelism = 1,
-                BeforeSong = name => { if (name == "gale-runner") hold.Wait(BuildAllowance); },
+                BeforeSong = name => { if (name != "tutorial") hold.Wait(BuildAllowance); },
             },
         };
         using var host = GameHost.Create(new HeadlessBackend(), options);
@@ -61,17 +62,19 @@ public sealed class StartupScreenTests : IDisposable
         }
         Assert.InRange(menuFrames, 1, 5);
         Assert.Contains("Building songs… 0 / 3 — Tutorial", statuses);
-        Assert.Contains("Building songs… 1 / 3 — Morning Drill", statuses);
         Assert.True(fills.Count > 10, "the screen painted frames while the build ran");
         for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], "the bar never goes back");
 
         var songs = host.Songs.mod.SelectMany(m => m.songs).ToList();
+        var drill = songs.First(s => s.nameJson == "morning-drill");
         var gale = songs.First(s => s.nameJson == "gale-runner");
         Assert.Null(songs.First(s => s.nameJson == "tutorial").unavailable);
+        Assert.Equal(ContentFolderBuild.PreparingText, drill.unavailable); // the first mod's next song, still making
         Assert.Equal(ContentFolderBuild.PreparingText, gale.unavailable);
 
         hold.Set();
-        while (gale.unavailable != null && wall.Elapsed < BuildAllowance) host.Engine.Step();
+        while ((drill.unavailable != null || gale.unavailable != null) && wall.Elapsed < BuildAllowance) host.Engine.Step();
+        Assert.Null(drill.unavailable);
         Assert.Null(gale.unavailable);
         while (ContentFolderBuild.Current is { IsFinished: false } && wall.Elapsed < BuildAllowance) host.Engine.Step();
         Assert.True(ContentFolder.IsComplete(Path.Combine(_data, "content")));

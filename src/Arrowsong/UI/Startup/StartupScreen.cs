@@ -13,8 +13,9 @@ namespace Arrowsong.UI.Startup;
 
 /// <summary>
 /// The first start's screen: a progress bar and the song being built while the content is made behind it. It moves
-/// on to the menu as soon as the first mod can be played (the rest keeps building there), or at a key press or a
-/// click once the song list is in (the first mod's cards then say "Preparing…" until their songs are made); when the
+/// on to the menu as soon as the first song (the lesson) can be played: the rest keeps building there, its cards
+/// saying "Preparing…" until their songs are made. A key press or a click moves on once the song list is in, the
+/// lesson not yet made either; when the
 /// build fails it says why and moves on at a key press or a click, so the player's own songs can still be played.
 /// </summary>
 public sealed class StartupScreen : Component
@@ -93,7 +94,7 @@ public sealed class StartupScreen : Component
         }
         // a press is kept until the song list is in: the menu reads it, and the build's poll loads it first
         if (!_skipAsked && SkipPress.Taken()) _skipAsked = true;
-        if (build.IsListed && (progress.FirstModReady || build.IsFinished || _skipAsked))
+        if (build.IsListed && (progress.FirstSongReady || build.IsFinished || _skipAsked))
         {
             Leave();
             return;
