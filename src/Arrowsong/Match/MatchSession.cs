@@ -34,7 +34,7 @@ public sealed class MatchSession : Component, IJudgeListener
     public CameraController? Camera { get; set; }
     public LaneInput? Lanes { get; set; }
     public ArrowButton?[] Buttons { get; set; } = new ArrowButton?[4];
-    public MainPopup? Hud => Referee?.mainPopup;
+    public MatchHud? Hud => Referee?.hud;
 
     /// <summary>The run's sound (app-wide; the match reaches it through here).</summary>
     public SoundManager? Sound { get; set; }

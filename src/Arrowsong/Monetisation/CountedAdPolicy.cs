@@ -112,7 +112,7 @@ public sealed class CountedAdPolicy
         InterPass = pass;
         try
         {
-            if (LoadPanel.Instance.IsAlive()) LoadPanel.Instance!.ShowLLoadingPanel();
+            if (LoadPanel.Instance.IsAlive()) LoadPanel.Instance!.ShowBriefly();
             else Log.Warning("Ads: no loading panel to show after the interstitial.");
             if (pass % 5 == 0) LevelEvent.Send(AnalyticsEvents.impdau_inter_passed, Integer("ImpdauPassed", pass));
         }

@@ -119,7 +119,7 @@ public sealed class PopupAdTests
         var settings = StandInNetworkSettings.For(mode);
         if (mode == AdsMode.Flaky) settings = settings with { FillRate = 1.0, ShowFailRate = 1.0 };
         var network = Install(rig, settings);
-        var offer = RewardLayouts.Rainbow(null);
+        var offer = RewardLayouts.FeaturedSong(null);
         offer.Init(rig.Song, "Rig Mod");
         offer.Show();
 

@@ -59,7 +59,7 @@ public sealed class StandInNetworkTests
         using var g = new GameTest();
         var (ads, network) = Ads(g, StandInNetworkSettings.For(AdsMode.Fill));
         LoadPanel.Create();
-        LoadPanel.swichtToMenu = true;                               // as NoThanks and the pause popup leave it
+        LoadPanel.GameFrozen = true;                               // as NoThanks and the pause popup leave it
         bool closed = false;
         ads.ShowInterstitial(AdPlacement.LoseLeave, () => closed = true);
         CloseWhenAllowed(g, network);

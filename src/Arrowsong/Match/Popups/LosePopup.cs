@@ -68,7 +68,7 @@ public sealed class LosePopup : UIPopup
         match.Referee?.Stop();
         // the loss is reported when the player gives up; a revive goes on with the match
         LevelEvent.level_engage(match.Levels?.currentSong?.nameSong ?? "", false);
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
         match.Ads?.ShowInterstitial(AdPlacement.LoseLeave, () => match.Levels?.LoadToSceneMenu());
     }
 }

@@ -15,13 +15,13 @@ public sealed class PausePopup : UIPopup
     public override void Show()
     {
         base.Show();
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
     }
 
     public override void Hide()
     {
         base.Hide();
-        LoadPanel.swichtToMenu = false;
+        LoadPanel.GameFrozen = false;
     }
 
     public void Resume()
@@ -39,7 +39,7 @@ public sealed class PausePopup : UIPopup
         Hide();
         var levels = match.Levels;
         levels?.ReloadLevel();
-        match.LoadingPanel?.ShowLLoadingPanel();
+        match.LoadingPanel?.ShowBriefly();
         match.Ads?.ShowInterstitial(AdPlacement.PauseRestart);
         // a restart is neither a win nor a loss
         LevelEvent.level_restart(levels?.currentSong?.nameSong ?? "");

@@ -235,7 +235,7 @@ public sealed class SongItem : Component
         var type = (DifficultType)Math.Clamp(indexDiff, 0, 2);
         if (diff == null) return;
         diff.Text = DifficultyNames[(int)type];
-        diff.Color = DifficultEx.GetColor(type);
+        diff.Color = DifficultyLevels.Tint(type);
         if (source != null) source.Text = songData?.GetDifficult(type)?.sourceName ?? "";
     }
 

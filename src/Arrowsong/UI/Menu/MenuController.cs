@@ -19,8 +19,8 @@ namespace Arrowsong.UI.Menu;
 public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuController>
 {
     public const string FirstOpenKey = "FirstOpenKey";
-    public const string RainbowModeKey = "rainbowmode";
-    public const string RainbowModeLoopKey = "rainbowmodeloop";
+    public const string FeaturedOfferModeKey = "rainbowmode";
+    public const string FeaturedOfferLoopKey = "rainbowmodeloop";
 
     /// <summary>Diamonds a build without ads gives on the very first start.</summary>
     public const int NoAdsGrant = 30000;
@@ -53,16 +53,16 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         if (songTable != null) SongMenu.GiveFreeSongs(songTable);
         // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
         ui?.Init();
-        DGManager.Create();
+        FeaturedSongOffer.Create();
         // a wheel prize won when the game was closed mid-spin
-        LuckyPopup.PayPendingPrize();
+        LuckyWheelPopup.PayPendingPrize();
 
         var global = GlobalData.Instance;
         if (global != null && global.IsInit)
         {
             ShowFirstScreen();
             SoundManager.Instance?.PlayMusic();
-            ShowRainbow();
+            OfferFeaturedSong();
             return;
         }
 
@@ -102,7 +102,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         if (startup.IsAlive()) Destroy(startup!.GameObject);
         startup = null;
         // the offer waits for the loading screen, so it never opens under it
-        ShowRainbow();
+        OfferFeaturedSong();
     }
 
     // The start-up steps run a frame apart now, and a song can be on its way before they end (`play` chooses one in
@@ -114,12 +114,12 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     {
         var level = LevelManager.Instance;
         if (level?.currentSong != null && ui?.ShowPopup<SongBrowser>(level.currentSong, level.mod) != null) return;
-        ui?.ShowPopup<mainMenuPopup>();
+        ui?.ShowPopup<MainMenuPanel>();
     }
 
-    public void ShowReward() => ui?.ShowPopup<UIRewardLogin>();
+    public void ShowDailyReward() => ui?.ShowPopup<DailyRewardPopup>();
 
-    public void ShowLuckySpin() => ui?.ShowPopup<LuckyPopup>();
+    public void ShowLuckyWheel() => ui?.ShowPopup<LuckyWheelPopup>();
 
     public void ShowRate() => ui?.ShowPopup<RatePopup>();
 
@@ -132,7 +132,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     /// <summary>Opens the song browser from the main panel.</summary>
     public void ShowBrowser()
     {
-        ui?.HidePopup<mainMenuPopup>();
+        ui?.HidePopup<MainMenuPanel>();
         ui?.ShowPopup<SongBrowser>();
     }
 
@@ -140,13 +140,13 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     public void ShowMainPanel()
     {
         ui?.HidePopup<SongBrowser>();
-        ui?.ShowPopup<mainMenuPopup>();
+        ui?.ShowPopup<MainMenuPanel>();
     }
 
     /// <summary>Offers the featured song, unless the stored switches turn the offer off.</summary>
-    public void ShowRainbow()
+    public void OfferFeaturedSong()
     {
-        if (PlayerPrefs.GetInt(RainbowModeKey, 0) != 0 && PlayerPrefs.GetInt(RainbowModeLoopKey, 1) != 1) return;
-        DGManager.Create()?.ShowRainbow();
+        if (PlayerPrefs.GetInt(FeaturedOfferModeKey, 0) != 0 && PlayerPrefs.GetInt(FeaturedOfferLoopKey, 1) != 1) return;
+        FeaturedSongOffer.Create()?.Offer();
     }
 }

@@ -16,10 +16,10 @@ public static class MenuLayout
     private static readonly Color Hint = new(0.75f, 0.72f, 0.85f);
 
     /// <summary>The main panel, a popup of the scene under <paramref name="parent"/>, hidden until shown.</summary>
-    public static mainMenuPopup MainPanel(Transform parent, MenuController menu)
+    public static MainMenuPanel MainPanel(Transform parent, MenuController menu)
     {
         var root = new GameObject("Main Menu", parent);
-        var popup = root.AddComponent<mainMenuPopup>();
+        var popup = root.AddComponent<MainMenuPanel>();
         var scope = root.AddComponent<FocusScope>();
         scope.Cancel = menu.AskQuit;
         Widgets.Label(root.Transform, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;
@@ -28,10 +28,10 @@ public static class MenuLayout
         play.GetComponentInChildren<Label>()!.FontSize = 52;
         scope.DefaultSelection = play;
 
-        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowReward);
-        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckySpin);
-        popup.notificationReward = Badge(reward.Transform, new Vector2(92, 24));
-        popup.notificationLucky = Badge(lucky.Transform, new Vector2(92, 24));
+        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowDailyReward);
+        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckyWheel);
+        popup.dailyRewardBadge = Badge(reward.Transform, new Vector2(92, 24));
+        popup.luckyWheelBadge = Badge(lucky.Transform, new Vector2(92, 24));
         Widgets.Button(root.Transform, "How To Play", "How to play", new Vector2(-110, -84), new Vector2(200, 64), menu.ShowHowToPlay);
         Widgets.Button(root.Transform, "Settings", "Settings", new Vector2(110, -84), new Vector2(200, 64), menu.ShowSettings);
         Widgets.Button(root.Transform, "Rate", "Rate us", new Vector2(-110, -168), new Vector2(200, 64), menu.ShowRate);

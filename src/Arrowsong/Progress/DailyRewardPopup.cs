@@ -10,13 +10,13 @@ namespace Arrowsong.Progress;
 /// The seven-day login reward: once per local calendar day the next day of the calendar may be claimed; after
 /// the last day the calendar starts again. Missed days are not paid and do not reset the calendar.
 /// </summary>
-public sealed class UIRewardLogin : UIPopup
+public sealed class DailyRewardPopup : UIPopup
 {
     /// <summary>The day slots in calendar order (seven are expected).</summary>
-    public List<SlotItem> lsSlotItems = new();
+    public List<SlotItem> slots = new();
 
     /// <summary>The reward of each day, in slot order.</summary>
-    public Data[] configsDailyLogin = [];
+    public Data[] dailyCoins = [];
 
     /// <summary>The claimable day's button; null when nothing is claimable.</summary>
     public Button? primaryButton;
@@ -38,25 +38,25 @@ public sealed class UIRewardLogin : UIPopup
     {
         _closing = false;
         primaryButton = null;
-        int days = lsSlotItems.Count;
+        int days = slots.Count;
         if (days == 0)
         {
-            Log.Warning("UIRewardLogin: the popup has no day slots; nothing can be claimed.");
+            Log.Warning("DailyRewardPopup: the popup has no day slots; nothing can be claimed.");
             return base.Init(param);
         }
         int next = DailyReward.NextIndex(days);
         bool due = DailyReward.IsDue();
-        if (configsDailyLogin.Length == 0)
-            Log.Warning("UIRewardLogin: there is no reward table; the day slots are hidden.");
-        else if (configsDailyLogin.Length < days)
-            Log.Warning($"UIRewardLogin: the reward table has {configsDailyLogin.Length} entries for {days} days; the later days pay the last entry.");
+        if (dailyCoins.Length == 0)
+            Log.Warning("DailyRewardPopup: there is no reward table; the day slots are hidden.");
+        else if (dailyCoins.Length < days)
+            Log.Warning($"DailyRewardPopup: the reward table has {dailyCoins.Length} entries for {days} days; the later days pay the last entry.");
         for (int i = 0; i < days; i++)
         {
-            var slot = lsSlotItems[i];
+            var slot = slots[i];
             if (!slot.IsAlive()) continue;
             slot.owner = this;
-            slot.GameObject.SetActive(configsDailyLogin.Length > 0);
-            if (configsDailyLogin.Length == 0) continue;
+            slot.GameObject.SetActive(dailyCoins.Length > 0);
+            if (dailyCoins.Length == 0) continue;
             bool isToday = i == next && due;
             slot.OnSetup(i, CoinOf(i), i >= next, isToday);
             if (isToday) primaryButton = slot.btnClick;
@@ -88,24 +88,24 @@ public sealed class UIRewardLogin : UIPopup
     /// </summary>
     internal void Claim(SlotItem slot)
     {
-        int days = lsSlotItems.Count;
-        if (days == 0 || !DailyReward.IsDue() || slot.indexLogin != DailyReward.NextIndex(days))
+        int days = slots.Count;
+        if (days == 0 || !DailyReward.IsDue() || slot.dayIndex != DailyReward.NextIndex(days))
         {
-            Log.Info($"UIRewardLogin: day {slot.indexLogin + 1} is not claimable now; nothing was paid.");
+            Log.Info($"DailyRewardPopup: day {slot.dayIndex + 1} is not claimable now; nothing was paid.");
             return;
         }
         slot.DisableSlot();
         if (primaryButton == slot.btnClick) primaryButton = null;
-        DailyReward.RecordClaim(slot.indexLogin, days);
+        DailyReward.RecordClaim(slot.dayIndex, days);
         DiamondLabel.AddFlying(slot.valueCoin, slot.Transform.Position);
     }
 
-    private int CoinOf(int day) => configsDailyLogin[Math.Min(day, configsDailyLogin.Length - 1)].coin;
+    private int CoinOf(int day) => dailyCoins[Math.Min(day, dailyCoins.Length - 1)].coin;
 
     private void StopPulses()
     {
-        for (int i = 0; i < lsSlotItems.Count; i++)
-            if (lsSlotItems[i].IsAlive()) lsSlotItems[i].StopPulse();
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].IsAlive()) slots[i].StopPulse();
     }
 
     /// <summary>The reward of one day.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arrowsong.Engine.Objects;
 
-namespace Arrowsong.Rhythm;
+namespace Arrowsong.Core;
 
 /// <summary>An object a pool hands out: it carries the flag saying whether it is back in its pool.</summary>
 public interface IPooled
@@ -16,10 +16,10 @@ public interface IPooled
 /// is made only when none is free. Each copy carries its own in-pool flag, so giving back and taking are constant
 /// time, and a copy given back twice is a fault of the caller that is reported, not hidden.
 /// </summary>
-public sealed class EasyPool<T> where T : Component, IPooled
+public sealed class ComponentPool<T> where T : Component, IPooled
 {
     /// <summary>The template copied to make new instances.</summary>
-    public T objectPool;
+    public T template;
 
     /// <summary>Holder object of the free instances.</summary>
     public Transform poolParent;
@@ -27,9 +27,9 @@ public sealed class EasyPool<T> where T : Component, IPooled
     private readonly Stack<T> _free = new();
     private int _made;
 
-    private EasyPool(T clone, Transform parent)
+    private ComponentPool(T template, Transform parent)
     {
-        objectPool = clone;
+        this.template = template;
         poolParent = parent;
     }
 
@@ -42,12 +42,12 @@ public sealed class EasyPool<T> where T : Component, IPooled
     /// <summary>The free copies, the next to be handed out first.</summary>
     public IEnumerable<T> Free => _free;
 
-    /// <summary>A new pool of copies of <paramref name="clone"/>, held under a new object named after it.</summary>
-    public static EasyPool<T> CreateNewPool(T clone)
+    /// <summary>A new pool of copies of <paramref name="template"/>, held under a new object named after it.</summary>
+    public static ComponentPool<T> CreateNewPool(T template)
     {
-        ArgumentNullException.ThrowIfNull(clone);
-        var holder = new GameObject(clone.ToString());
-        return new EasyPool<T>(clone, holder.Transform);
+        ArgumentNullException.ThrowIfNull(template);
+        var holder = new GameObject(template.ToString());
+        return new ComponentPool<T>(template, holder.Transform);
     }
 
     /// <summary>Makes inactive copies under <see cref="poolParent"/> until <paramref name="amount"/> have been made.</summary>
@@ -97,22 +97,22 @@ public sealed class EasyPool<T> where T : Component, IPooled
 
     /// <summary>Gives an instance back: it goes inactive under <see cref="poolParent"/>.</summary>
     /// <exception cref="InvalidOperationException">The instance is already back: whoever gives it back must forget it when it does.</exception>
-    public void Despawn(T objectClone)
+    public void Despawn(T instance)
     {
-        ArgumentNullException.ThrowIfNull(objectClone);
-        if (objectClone.InPool)
+        ArgumentNullException.ThrowIfNull(instance);
+        if (instance.InPool)
             throw new InvalidOperationException(
-                $"'{objectClone.GameObject.Name}' was given back to its pool twice. The caller must drop its reference when it gives an instance back " +
+                $"'{instance.GameObject.Name}' was given back to its pool twice. The caller must drop its reference when it gives an instance back " +
                 "(or check the instance's InPool flag) instead of giving it back again.");
-        objectClone.InPool = true;
-        objectClone.GameObject.SetActive(false);
-        if (poolParent.IsAlive()) objectClone.Transform.SetParent(poolParent, worldPositionStays: true);
-        _free.Push(objectClone);
+        instance.InPool = true;
+        instance.GameObject.SetActive(false);
+        if (poolParent.IsAlive()) instance.Transform.SetParent(poolParent, worldPositionStays: true);
+        _free.Push(instance);
     }
 
     private T MakeCopy(Transform? parent)
     {
         _made++;
-        return EngineObject.Instantiate(objectPool, parent);
+        return EngineObject.Instantiate(template, parent);
     }
 }

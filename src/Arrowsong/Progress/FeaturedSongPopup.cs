@@ -13,7 +13,7 @@ namespace Arrowsong.Progress;
 /// beside "Watch ad & play" gave it away); Play is offered only for a song the player owns. The song starts once
 /// whichever way is taken; neither way buys it (that happens in the song list).
 /// </summary>
-public sealed class RainbowPopup : UIPopup
+public sealed class FeaturedSongPopup : UIPopup
 {
     /// <summary>Watch an ad, then play.</summary>
     public Button? btnWatch;
@@ -44,7 +44,7 @@ public sealed class RainbowPopup : UIPopup
 
     /// <summary>
     /// <c>param[0]</c>: the song, <c>param[1]</c>: its mod name; without them the run's featured song
-    /// (<see cref="DGManager"/>) is offered.
+    /// (<see cref="FeaturedSongOffer"/>) is offered.
     /// </summary>
     public override UIPopup Init(params object?[] param)
     {
@@ -53,10 +53,10 @@ public sealed class RainbowPopup : UIPopup
             song = given;
             nameMod = param.Length > 1 && param[1] is string mod ? mod : "";
         }
-        else if (DGManager.Instance is { rainbowSong: { } featured } manager)
+        else if (FeaturedSongOffer.Instance is { featuredSong: { } featured } manager)
         {
             song = featured;
-            nameMod = manager.rainbowMod;
+            nameMod = manager.featuredMod;
         }
         _watching = false;
         _songStarted = false;
@@ -80,7 +80,7 @@ public sealed class RainbowPopup : UIPopup
     {
         if (song == null || song.IsBought)
         {
-            Log.Info(song == null ? "RainbowPopup: there is no featured song; nothing is offered." : "RainbowPopup: the featured song is bought; nothing is offered.");
+            Log.Info(song == null ? "FeaturedSongPopup: there is no featured song; nothing is offered." : "FeaturedSongPopup: the featured song is bought; nothing is offered.");
             GameObject.SetActive(false);
             Hide();
             return;

@@ -10,7 +10,7 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Arrowsong.Tests.Progress;
 
-public sealed class RainbowOfferTests
+public sealed class FeaturedSongOfferTests
 {
     private const double Step = 0.05;
     private static readonly DateTimeOffset Start = new(2025, 6, 1, 10, 0, 0, TimeSpan.Zero);
@@ -46,13 +46,13 @@ public sealed class RainbowOfferTests
         private static void Scene(bool registerOffer)
         {
             var manager = new GameObject("UI").AddComponent<UIManager>();
-            if (registerOffer) manager.AddTemplate(RewardLayouts.Rainbow);
+            if (registerOffer) manager.AddTemplate(RewardLayouts.FeaturedSong);
             manager.AddTemplate(_ => new GameObject("Other Popup").AddComponent<OtherPopup>());
             manager.Init();
-            DGManager.Create();
+            FeaturedSongOffer.Create();
         }
 
-        public RainbowPopup? Offer => UIManager.Instance?.popupContainer.OfType<RainbowPopup>().FirstOrDefault(p => p.IsAlive() && p.IsShown);
+        public FeaturedSongPopup? Offer => UIManager.Instance?.popupContainer.OfType<FeaturedSongPopup>().FirstOrDefault(p => p.IsAlive() && p.IsShown);
 
         public void Seconds(double s)
         {
@@ -60,7 +60,7 @@ public sealed class RainbowOfferTests
             Game.Seconds(s);
         }
 
-        public long StoredOffer => long.Parse(PlayerPrefs.GetString(DGManager.RainbowTimeKey, "0"), CultureInfo.InvariantCulture);
+        public long StoredOffer => long.Parse(PlayerPrefs.GetString(FeaturedSongOffer.LastOfferTimeKey, "0"), CultureInfo.InvariantCulture);
 
         public void Dispose() => Game.Dispose();
     }
@@ -71,8 +71,8 @@ public sealed class RainbowOfferTests
     public void The_first_run_offers_the_first_song_not_owned_and_stores_the_time_of_the_offer()
     {
         using var r = new Run();
-        Assert.Same(r.Featured, DGManager.Instance!.rainbowSong);
-        Assert.Equal("Week 1", DGManager.Instance.rainbowMod);
+        Assert.Same(r.Featured, FeaturedSongOffer.Instance!.featuredSong);
+        Assert.Equal("Week 1", FeaturedSongOffer.Instance.featuredMod);
         r.Seconds(0.9);
         Assert.Null(r.Offer);
         r.Seconds(0.4);
@@ -89,7 +89,7 @@ public sealed class RainbowOfferTests
     public void A_restart_within_the_cooldown_waits_for_the_next_step()
     {
         using var r = new Run(beforeMenu: () =>
-            PlayerPrefs.SetString(DGManager.RainbowTimeKey, (Start.ToUnixTimeSeconds() - 100).ToString(CultureInfo.InvariantCulture)));
+            PlayerPrefs.SetString(FeaturedSongOffer.LastOfferTimeKey, (Start.ToUnixTimeSeconds() - 100).ToString(CultureInfo.InvariantCulture)));
         r.Seconds(180);
         Assert.Null(r.Offer);
         r.Seconds(2.5);
@@ -101,14 +101,14 @@ public sealed class RainbowOfferTests
     {
         using (var r = new Run(beforeMenu: () => PlayerPrefs.SetInt("BoughtKey_Neon Rush", 1)))
         {
-            Assert.Equal("Later", DGManager.Instance!.rainbowSong!.nameSong);
+            Assert.Equal("Later", FeaturedSongOffer.Instance!.featuredSong!.nameSong);
             r.Featured.IsBought = false;
-            DGManager.Instance.rainbowSong = r.Featured;
+            FeaturedSongOffer.Instance.featuredSong = r.Featured;
             r.Featured.IsBought = true;
             r.Seconds(400);
             Assert.Null(r.Offer);
-            Assert.False(DGManager.Instance.IsOffering);
-            DGManager.Instance.ShowRainbow();
+            Assert.False(FeaturedSongOffer.Instance.IsOffering);
+            FeaturedSongOffer.Instance.Offer();
             r.Seconds(1);
             Assert.Null(r.Offer);
         }
@@ -118,7 +118,7 @@ public sealed class RainbowOfferTests
                    PlayerPrefs.SetInt("BoughtKey_Later", 1);
                }))
         {
-            Assert.Null(DGManager.Instance!.rainbowSong);
+            Assert.Null(FeaturedSongOffer.Instance!.featuredSong);
             Assert.Equal(1, r.Game.Log.Count("there is no featured song"));
             r.Seconds(400);
             Assert.Null(r.Offer);
@@ -129,7 +129,7 @@ public sealed class RainbowOfferTests
     public void Offers_appear_in_the_menu_only_and_one_manager_serves_the_whole_run()
     {
         using var r = new Run();
-        var manager = DGManager.Instance;
+        var manager = FeaturedSongOffer.Instance;
         r.Game.LoadScene(nameof(SceneName.Gameplay));              // the match starts before the first offer
         r.Seconds(200);
         Assert.Null(r.Offer);
@@ -137,8 +137,8 @@ public sealed class RainbowOfferTests
         Assert.Equal(0, r.StoredOffer);
 
         r.Game.LoadScene(nameof(SceneName.Menu));
-        Assert.Same(manager, DGManager.Instance);
-        Assert.Single(EngineObject.FindObjectsByType<DGManager>());
+        Assert.Same(manager, FeaturedSongOffer.Instance);
+        Assert.Single(EngineObject.FindObjectsByType<FeaturedSongOffer>());
         r.Seconds(200);
         Assert.NotNull(r.Offer);
     }
@@ -150,9 +150,9 @@ public sealed class RainbowOfferTests
         {
             r.Seconds(2);
             Assert.True(r.Game.Log.Contains("Cant Find Popup"));
-            Assert.False(PlayerPrefs.HasKey(DGManager.RainbowTimeKey));
+            Assert.False(PlayerPrefs.HasKey(FeaturedSongOffer.LastOfferTimeKey));
         }
-        using (var r = new Run(beforeMenu: () => PlayerPrefs.SetString(DGManager.RainbowTimeKey, "soon")))
+        using (var r = new Run(beforeMenu: () => PlayerPrefs.SetString(FeaturedSongOffer.LastOfferTimeKey, "soon")))
         {
             Assert.True(r.Game.Log.Contains("'rainbowTime' holds 'soon'"));
             r.Seconds(1.5);
@@ -188,10 +188,10 @@ public sealed class RainbowOfferTests
         r.Offer!.Close();
         r.Seconds(1);
         Assert.Null(r.Offer);
-        Assert.True(DGManager.Instance!.OfferedThisRun);
+        Assert.True(FeaturedSongOffer.Instance!.OfferedThisRun);
 
-        r.Seconds(3 * DGManager.PeriodSeconds);                      // well past the cooldown, several steps
-        DGManager.Instance.ShowRainbow();                            // as the menu does on a return from a match
+        r.Seconds(3 * FeaturedSongOffer.PeriodSeconds);                      // well past the cooldown, several steps
+        FeaturedSongOffer.Instance.Offer();                            // as the menu does on a return from a match
         r.Game.LoadScene(nameof(SceneName.Menu));
         r.Seconds(2);
         Assert.Null(r.Offer);
@@ -208,7 +208,7 @@ public sealed class RainbowOfferTests
         Assert.Null(r.Offer);                                        // due at 1.1 s, held back
 
         other.Hide();
-        r.Seconds(DGManager.QuietSeconds - 0.5);
+        r.Seconds(FeaturedSongOffer.QuietSeconds - 0.5);
         Assert.Null(r.Offer);                                        // not under the player's next click
         r.Seconds(1);
         Assert.NotNull(r.Offer);

@@ -4,7 +4,7 @@ using Arrowsong.Engine.UI;
 
 namespace Arrowsong.Tests.Audio;
 
-public sealed class EasySettingTests
+public sealed class SoundSwitchTests
 {
     [Theory]
     [InlineData(false, false, true)]  // nothing stored: music on, a plain toggle shows on
@@ -17,8 +17,8 @@ public sealed class EasySettingTests
         g.Scene("Test", 0, _ =>
         {
             toggle = new GameObject("t").AddComponent<Toggle>();
-            var e = toggle.GameObject.AddComponent<EasySetting>();
-            e.type = EasySetting.Type.Music;
+            var e = toggle.GameObject.AddComponent<SoundSwitch>();
+            e.setting = SoundSwitch.Setting.Music;
             e.reverse = reverse;
         });
         g.Engine.Store.SetInt("music", muted ? 1 : 0);
@@ -36,9 +36,9 @@ public sealed class EasySettingTests
         void Build(Engine.Scenes.Scene _)
         {
             toggle = new GameObject("t").AddComponent<Toggle>();
-            var e = toggle.GameObject.AddComponent<EasySetting>();
-            e.type = EasySetting.Type.Music;
-            e.off += () => offs++;
+            var e = toggle.GameObject.AddComponent<SoundSwitch>();
+            e.setting = SoundSwitch.Setting.Music;
+            e.TurnedOff += () => offs++;
         }
         using (var g = new GameTest(Build, dataPath: data))
         {

@@ -12,7 +12,7 @@ using Arrowsong.UI;
 namespace Arrowsong.Progress;
 
 /// <summary>
-/// Offers the featured song (<see cref="RainbowPopup"/>) while the player does not own it: at most once per start,
+/// Offers the featured song (<see cref="FeaturedSongPopup"/>) while the player does not own it: at most once per start,
 /// at start when the last offer is more than <see cref="CooldownSeconds"/> old, else at a later step (every
 /// <see cref="PeriodSeconds"/> of real time) once the cooldown is over. Offers appear only in the menu, only when no
 /// other popup is up and none closed within the last <see cref="QuietSeconds"/> (an offer that opened as the player
@@ -20,10 +20,10 @@ namespace Arrowsong.Progress;
 /// dropped. The time of an offer is stored only when the popup was really shown. One manager lives for the whole run;
 /// a second one removes itself.
 /// </summary>
-public sealed class DGManager : Component
+public sealed class FeaturedSongOffer : Component
 {
     /// <summary>The store key of the last offer's time (Unix seconds, as text).</summary>
-    public const string RainbowTimeKey = "rainbowTime";
+    public const string LastOfferTimeKey = "rainbowTime";
 
     /// <summary>Real seconds between two offer steps.</summary>
     public const float PeriodSeconds = 181f;
@@ -38,19 +38,19 @@ public sealed class DGManager : Component
     private const float ShowDelaySeconds = 0.1f;
     private const float LookSeconds = 0.25f;
 
-    private static DGManager? _instance;
+    private static FeaturedSongOffer? _instance;
 
     /// <summary>The featured song; when not set, the first song of the catalogue the player does not own.</summary>
-    public Song? rainbowSong;
+    public Song? featuredSong;
 
     /// <summary>The mod the featured song is played under.</summary>
-    public string rainbowMod = "";
+    public string featuredMod = "";
 
     /// <summary>Set once the first check has run.</summary>
-    public bool check;
+    public bool firstCheckDone;
 
     /// <summary>The store key of the last offer's time.</summary>
-    public string rainbowTime = RainbowTimeKey;
+    public string lastOfferTimeKey = LastOfferTimeKey;
 
     /// <summary>The only scene offers appear in.</summary>
     public string menuScene = nameof(SceneName.Menu);
@@ -63,10 +63,10 @@ public sealed class DGManager : Component
     private float _sinceLook;
     private double _lastPopupSeen = double.NegativeInfinity;
 
-    static DGManager() => RunStatics.Register(() => _instance = null);
+    static FeaturedSongOffer() => RunStatics.Register(() => _instance = null);
 
     /// <summary>The run's manager; null until one was made.</summary>
-    public static DGManager? Instance => _instance.IsAlive() ? _instance : null;
+    public static FeaturedSongOffer? Instance => _instance.IsAlive() ? _instance : null;
 
     /// <summary>Whether the repeating offer timer runs.</summary>
     public bool IsOffering => _timerRunning;
@@ -75,10 +75,10 @@ public sealed class DGManager : Component
     public bool OfferedThisRun => _offeredThisRun;
 
     /// <summary>The run's manager, made (at the top level, kept across scenes) on first call.</summary>
-    public static DGManager Create()
+    public static FeaturedSongOffer Create()
     {
         if (Instance is { } existing) return existing;
-        return new GameObject(nameof(DGManager)).AddComponent<DGManager>();
+        return new GameObject(nameof(FeaturedSongOffer)).AddComponent<FeaturedSongOffer>();
     }
 
     protected override void Awake()
@@ -86,7 +86,7 @@ public sealed class DGManager : Component
         if (Instance is { } first && first != this)
         {
             _duplicate = true;
-            Log.Info("DGManager: the run already has one; this copy removes itself.");
+            Log.Info("FeaturedSongOffer: the run already has one; this copy removes itself.");
             Destroy(GameObject);
             return;
         }
@@ -97,15 +97,15 @@ public sealed class DGManager : Component
     protected override void Start()
     {
         if (_duplicate) return;
-        if (rainbowSong == null && !PickFeaturedSong())
+        if (featuredSong == null && !PickFeaturedSong())
         {
-            Log.Info("DGManager: there is no featured song (the catalogue is empty or every song is owned); nothing will be offered.");
-            check = true;
+            Log.Info("FeaturedSongOffer: there is no featured song (the catalogue is empty or every song is owned); nothing will be offered.");
+            firstCheckDone = true;
             return;
         }
         _timerRunning = true;
         if (UnixNow() - ReadLastOffer() > CooldownSeconds) OfferStep();
-        check = true;
+        firstCheckDone = true;
     }
 
     protected override void Update()
@@ -124,32 +124,32 @@ public sealed class DGManager : Component
     }
 
     /// <summary>Offers the featured song unless it is owned, the menu is not on screen, or the last offer is too recent.</summary>
-    public void ShowRainbow()
+    public void Offer()
     {
-        if (_offeredThisRun || rainbowSong == null || rainbowSong.IsBought) return;
+        if (_offeredThisRun || featuredSong == null || featuredSong.IsBought) return;
         Timer.DelayedCall(ShowDelaySeconds, TryShow);
     }
 
     private void OfferStep()
     {
-        if (_offeredThisRun || rainbowSong == null || rainbowSong.IsBought)
+        if (_offeredThisRun || featuredSong == null || featuredSong.IsBought)
         {
             _timerRunning = false;
             if (_offeredThisRun) return;
-            Log.Info("DGManager: the featured song is owned; no more offers.");
+            Log.Info("FeaturedSongOffer: the featured song is owned; no more offers.");
             return;
         }
-        Timer.DelayedCall(StepDelaySeconds, ShowRainbow);
+        Timer.DelayedCall(StepDelaySeconds, Offer);
     }
 
     private void TryShow()
     {
         _waiting = false;
-        if (!this.IsAlive() || _offeredThisRun || rainbowSong == null || rainbowSong.IsBought) return;
+        if (!this.IsAlive() || _offeredThisRun || featuredSong == null || featuredSong.IsBought) return;
         string scene = GameEngine.RequireCurrent().Scenes.ActiveScene.Name;
         if (scene != menuScene)
         {
-            Log.Info($"DGManager: the featured song is offered in the menu only, not in '{scene}'.");
+            Log.Info($"FeaturedSongOffer: the featured song is offered in the menu only, not in '{scene}'.");
             return;
         }
         // the menu's start-up loading screen is still up; the menu offers the song itself once it is done
@@ -163,10 +163,10 @@ public sealed class DGManager : Component
             _waiting = true;
             return;
         }
-        var popup = UIManager.Instance?.ShowPopup<RainbowPopup>(rainbowSong, rainbowMod);
+        var popup = UIManager.Instance?.ShowPopup<FeaturedSongPopup>(featuredSong, featuredMod);
         if (popup == null || !popup.IsShown) return;
         _offeredThisRun = true;
-        PlayerPrefs.SetString(rainbowTime, now.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(lastOfferTimeKey, now.ToString(CultureInfo.InvariantCulture));
     }
 
     // Notes when another popup (or a full-screen ad) was last up, a few times a second in the menu, and lets a waiting
@@ -194,7 +194,7 @@ public sealed class DGManager : Component
         for (int i = 0; i < copies.Count; i++)
         {
             var p = copies[i];
-            if (p is RainbowPopup || !p.IsAlive()) continue;
+            if (p is FeaturedSongPopup || !p.IsAlive()) continue;
             if (p.GameObject.ActiveSelf) return true;
         }
         return false;
@@ -202,9 +202,9 @@ public sealed class DGManager : Component
 
     private long ReadLastOffer()
     {
-        string text = PlayerPrefs.GetString(rainbowTime, "0");
+        string text = PlayerPrefs.GetString(lastOfferTimeKey, "0");
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long seconds)) return seconds;
-        Log.Warning($"DGManager: '{rainbowTime}' holds '{text}', which is not a number of seconds; it reads as 0.");
+        Log.Warning($"FeaturedSongOffer: '{lastOfferTimeKey}' holds '{text}', which is not a number of seconds; it reads as 0.");
         return 0;
     }
 
@@ -222,9 +222,9 @@ public sealed class DGManager : Component
             {
                 var song = mod.songs[s];
                 if (song == null || song.IsBought || song.nameSong == SongTable.TutorialSongName) continue;
-                rainbowSong = song;
-                rainbowMod = mod.nameMod;
-                Log.Info($"DGManager: the featured song is '{song.nameSong}' of '{mod.nameMod}'.");
+                featuredSong = song;
+                featuredMod = mod.nameMod;
+                Log.Info($"FeaturedSongOffer: the featured song is '{song.nameSong}' of '{mod.nameMod}'.");
                 return true;
             }
         }

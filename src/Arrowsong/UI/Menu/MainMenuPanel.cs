@@ -4,14 +4,14 @@ using Arrowsong.Progress;
 namespace Arrowsong.UI.Menu;
 
 /// <summary>The main menu panel; its two badges show while a daily reward or a free spin is waiting.</summary>
-public sealed class mainMenuPopup : UIPopup
+public sealed class MainMenuPanel : UIPopup
 {
-    public GameObject? notificationLucky;
-    public GameObject? notificationReward;
+    public GameObject? luckyWheelBadge;
+    public GameObject? dailyRewardBadge;
 
     protected override void Update()
     {
-        notificationLucky?.SetActive(LuckyPopup.CanClaim());
-        notificationReward?.SetActive(UIRewardLogin.CanClaim());
+        luckyWheelBadge?.SetActive(LuckyWheelPopup.CanClaim());
+        dailyRewardBadge?.SetActive(DailyRewardPopup.CanClaim());
     }
 }

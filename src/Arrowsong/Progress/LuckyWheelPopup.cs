@@ -15,7 +15,7 @@ namespace Arrowsong.Progress;
 /// timer are settled when the spin is tapped: the prize waits in the store until the turn ends and is paid then,
 /// or at the next start of the popup (or of the menu) when the turn never ended, so it is paid exactly once.
 /// </summary>
-public sealed class LuckyPopup : UIPopup
+public sealed class LuckyWheelPopup : UIPopup
 {
     /// <summary>Store key of a prize won but not yet paid (diamonds; missing when none).</summary>
     public const string PendingPrizeKey = "WheelPrizeKey";
@@ -77,7 +77,7 @@ public sealed class LuckyPopup : UIPopup
     {
         int coin = TakePendingPrize();
         if (coin <= 0) return;
-        Log.Info($"LuckyPopup: the prize of an unfinished spin is paid: {coin.ToString(CultureInfo.InvariantCulture)}");
+        Log.Info($"LuckyWheelPopup: the prize of an unfinished spin is paid: {coin.ToString(CultureInfo.InvariantCulture)}");
         DiamondLabel.Add(coin);
     }
 
@@ -156,7 +156,7 @@ public sealed class LuckyPopup : UIPopup
     }
 
     /// <summary>Spreads the segments evenly: segment i sits under the pointer at <paramref name="startAngle"/> + i × 360 / count degrees.</summary>
-    public void CalculatorTime(float startAngle)
+    public void SpreadSegments(float startAngle)
     {
         for (int i = 0; i < data.Length; i++) data[i].angle = startAngle + i * (360f / data.Length);
     }
@@ -169,18 +169,18 @@ public sealed class LuckyPopup : UIPopup
     {
         if (request != _adRequest || !_awaitingAd)
         {
-            Log.Info("LuckyPopup: a second reply to one ad request is ignored.");
+            Log.Info("LuckyWheelPopup: a second reply to one ad request is ignored.");
             return;
         }
         _awaitingAd = false;
         if (!earned)
         {
-            Log.Info("LuckyPopup: the ad was not watched to the end; no spin.");
+            Log.Info("LuckyWheelPopup: the ad was not watched to the end; no spin.");
             return;
         }
         if (!this.IsAlive())
         {
-            Log.Warning("LuckyPopup: the wheel closed before the ad ended; no spin.");
+            Log.Warning("LuckyWheelPopup: the wheel closed before the ad ended; no spin.");
             return;
         }
         Spin(free: false);
@@ -239,7 +239,7 @@ public sealed class LuckyPopup : UIPopup
     private bool WheelIsReady()
     {
         if (data.Length > 0 && ease.Length > 0 && wheel != null) return true;
-        Log.Warning($"LuckyPopup: the wheel has {data.Length} segments, {ease.Length} spin curves and {(wheel == null ? "no" : "a")} wheel graphic; it cannot spin.");
+        Log.Warning($"LuckyWheelPopup: the wheel has {data.Length} segments, {ease.Length} spin curves and {(wheel == null ? "no" : "a")} wheel graphic; it cannot spin.");
         return false;
     }
 
@@ -249,7 +249,7 @@ public sealed class LuckyPopup : UIPopup
         if (!PlayerPrefs.HasKey(PendingPrizeKey)) return 0;
         int coin = PlayerPrefs.GetInt(PendingPrizeKey);
         PlayerPrefs.DeleteKey(PendingPrizeKey);
-        if (coin < 0) Log.Warning($"LuckyPopup: the unpaid prize reads {coin.ToString(CultureInfo.InvariantCulture)}; nothing is paid.");
+        if (coin < 0) Log.Warning($"LuckyWheelPopup: the unpaid prize reads {coin.ToString(CultureInfo.InvariantCulture)}; nothing is paid.");
         return coin;
     }
 
@@ -262,7 +262,7 @@ public sealed class LuckyPopup : UIPopup
         var next = DataManager.WheelTime;
         var limit = now + FreeSpinPeriod;
         if (next <= limit) return next;
-        Log.Warning($"LuckyPopup: the next free spin was stored for {next:yyyy-MM-dd HH:mm:ss}, more than two hours ahead (the clock was set back); it is two hours from now.");
+        Log.Warning($"LuckyWheelPopup: the next free spin was stored for {next:yyyy-MM-dd HH:mm:ss}, more than two hours ahead (the clock was set back); it is two hours from now.");
         DataManager.WheelTime = limit;
         var global = GlobalData.Instance;
         if (global != null) global.nextTimeWheel = DataManager.WheelTime;

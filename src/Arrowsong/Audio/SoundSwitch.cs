@@ -5,25 +5,25 @@ using Arrowsong.Engine.UI;
 namespace Arrowsong.Audio;
 
 /// <summary>Binds one on/off toggle of the settings panel to the sound, music or vibration setting.</summary>
-public sealed class EasySetting : Component
+public sealed class SoundSwitch : Component
 {
-    public enum Type { Sfx = 0, Music = 1, Vibrate = 2 }
+    public enum Setting { Sfx = 0, Music = 1, Vibrate = 2 }
 
-    public Type type = Type.Sfx;
+    public Setting setting = Setting.Sfx;
     public Toggle? toggle;
 
     /// <summary>false: the toggle is on while the feature is enabled; true: on while it is muted.</summary>
     public bool reverse;
 
-    public event Action? on;
-    public event Action? off;
+    public event Action? TurnedOn;
+    public event Action? TurnedOff;
 
     protected override void Start()
     {
         toggle = GetComponent<Toggle>();
         if (toggle == null)
         {
-            Log.Warning($"EasySetting on '{GameObject.Name}' has no toggle to bind.");
+            Log.Warning($"SoundSwitch on '{GameObject.Name}' has no toggle to bind.");
             return;
         }
         toggle.OnValueChanged += OnChangeValue;
@@ -35,27 +35,27 @@ public sealed class EasySetting : Component
     public void OnChangeValue(bool change)
     {
         bool muted = reverse ? change : !change;
-        switch (type)
+        switch (setting)
         {
-            case Type.Sfx: if (SoundManager.Instance is { } s) s.IsMuteSound = muted; break;
-            case Type.Music: if (SoundManager.Instance is { } m) m.IsMuteMusic = muted; break;
-            case Type.Vibrate: if (VibrateManager.Instance is { } v) v.IsMute = muted; break;
+            case Setting.Sfx: if (SoundManager.Instance is { } s) s.IsMuteSound = muted; break;
+            case Setting.Music: if (SoundManager.Instance is { } m) m.IsMuteMusic = muted; break;
+            case Setting.Vibrate: if (VibrateManager.Instance is { } v) v.IsMute = muted; break;
         }
         Raise();
-        Log.Info("toggle " + type + ": " + (toggle!.IsOn ? "True" : "False"));
+        Log.Info("toggle " + setting + ": " + (toggle!.IsOn ? "True" : "False"));
     }
 
-    private bool ReadMuted() => type switch
+    private bool ReadMuted() => setting switch
     {
-        Type.Sfx => SoundManager.Instance?.IsMuteSound ?? false,
-        Type.Music => SoundManager.Instance?.IsMuteMusic ?? false,
+        Setting.Sfx => SoundManager.Instance?.IsMuteSound ?? false,
+        Setting.Music => SoundManager.Instance?.IsMuteMusic ?? false,
         _ => VibrateManager.Instance?.IsMute ?? false,
     };
 
     private void Raise()
     {
-        if (toggle!.IsOn) on?.Invoke();
-        else off?.Invoke();
+        if (toggle!.IsOn) TurnedOn?.Invoke();
+        else TurnedOff?.Invoke();
     }
 
     protected override void OnDestroy()

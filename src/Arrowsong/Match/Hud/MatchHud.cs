@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
@@ -15,7 +16,7 @@ namespace Arrowsong.Match.Hud;
 /// The match's heads-up display: song, difficulty and mod at the top, score, misses and time left, the pause
 /// button, the health bar with both portraits, and a floating picture on each correct touch.
 /// </summary>
-public sealed class MainPopup : UIPopup
+public sealed class MatchHud : UIPopup
 {
     public Label? levelText;
     public Label? time;
@@ -56,7 +57,7 @@ public sealed class MainPopup : UIPopup
     [RuntimeState] private readonly CountTexts _comboTexts = new("Combo ");
     [RuntimeState] private readonly TimeTexts _timeTexts = new();
     private const int BonusCopies = 6;
-    private EasyPool<BonusText>? _bonusPool;
+    private ComponentPool<BonusText>? _bonusPool;
 
     // Badges pile up on one spot: past a few, the ones under the top are hidden by it and only cost draws (each is a
     // picture and a word, two textures that cannot be batched across overlapping copies). The oldest makes room.
@@ -78,7 +79,7 @@ public sealed class MainPopup : UIPopup
         if (difficult != null)
         {
             difficult.Text = Arg(param, 1);
-            if (param.Length > 1 && param[1] is DifficultType type) difficult.Color = DifficultEx.GetColor(type);
+            if (param.Length > 1 && param[1] is DifficultType type) difficult.Color = DifficultyLevels.Tint(type);
         }
         if (modName != null) modName.Text = Arg(param, 2);
         slider?.UpdateSlider(0.5f);
@@ -176,7 +177,7 @@ public sealed class MainPopup : UIPopup
         _nextBadge = (_nextBadge + 1) % MaxBadgesShowing;
     }
 
-    private EasyPool<BonusText>? BonusPool() => bonus == null ? null : _bonusPool ??= EasyPool<BonusText>.CreateNewPool(bonus);
+    private ComponentPool<BonusText>? BonusPool() => bonus == null ? null : _bonusPool ??= ComponentPool<BonusText>.CreateNewPool(bonus);
 
     private static string Arg(object?[] param, int i) => i < param.Length ? param[i]?.ToString() ?? "" : "";
 }

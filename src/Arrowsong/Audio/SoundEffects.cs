@@ -2,7 +2,8 @@ using Arrowsong.Engine.Audio;
 
 namespace Arrowsong.Audio;
 
-public static class SoundEx
+/// <summary>One-shot sound effects on the sound manager's speaker.</summary>
+public static class SoundEffects
 {
     /// <summary>Sets the speaker's volume (it stays for later one-shots) and plays the clip once on it.</summary>
     public static void Play(AudioClip? audioClip, float volume)

@@ -4,7 +4,7 @@ using Arrowsong.Engine.Objects;
 namespace Arrowsong.Match;
 
 /// <summary>Lets a stage place the two camera targets for its own layout: the objects tagged "Left" and "Right".</summary>
-public sealed class ChangeCamMove : Component
+public sealed class StageCameraTargets : Component
 {
     public Vector3 enemyPos;
     public Vector3 playerPos;
