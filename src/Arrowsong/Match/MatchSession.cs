@@ -54,11 +54,8 @@ public sealed class MatchSession : Component, IJudgeListener
     /// <summary>The run's level loader: the song chosen, the way back to the menu.</summary>
     public LevelManager? Levels => Run.Levels();
 
-    /// <summary>The run's ad facade (interstitials and rewarded videos).</summary>
-    public Advertisements? Ads => Run.Ads();
-
-    /// <summary>The run's ad placement manager.</summary>
-    public AdsManager? AdPlacements => Run.AdPlacements();
+    /// <summary>The run's ad service (interstitials and rewarded videos).</summary>
+    public AdService? Ads => Run.Ads();
 
     /// <summary>The run's loading panel.</summary>
     public LoadPanel? LoadingPanel => Run.LoadingPanel();

@@ -79,7 +79,7 @@ public sealed class DailyRewardPopup : UIPopup
             DataManager.FirstClickDaily = true;
             return;
         }
-        Advertisements.Instance?.ShowInterstitial(null, "daily login", true);
+        AdService.Instance?.ShowInterstitial(AdPlacement.DailyRewardClose);
     }
 
     /// <summary>

@@ -153,7 +153,7 @@ public sealed class FeaturedSongOffer : Component
             return;
         }
         // the menu's start-up loading screen is still up; the menu offers the song itself once it is done
-        if (FindFirstObjectByType<Monetisation.AppOpen.FakeLoading>() != null) return;
+        if (FindFirstObjectByType<UI.Menu.MenuStartup>() != null) return;
         long now = UnixNow();
         long last = ReadLastOffer();
         if (last <= now && now - last < CooldownSeconds) return;

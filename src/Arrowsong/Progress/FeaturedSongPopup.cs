@@ -107,11 +107,13 @@ public sealed class FeaturedSongPopup : UIPopup
         Log.Debug("watch succes");
         var chosen = song;
         string mod = nameMod;
-        AdsManager.Instance?.ShowRewardedVideo(() =>
+        AdService.Instance?.ShowRewarded(AdPlacement.FeaturedSongWatch, earned =>
         {
-            Played(chosen, mod);
-        }, "Try song", () =>
-        {
+            if (earned)
+            {
+                Played(chosen, mod);
+                return;
+            }
             // no video was watched to the end (none filled, the show failed, or it was skipped): Watch may be tried again
             _watching = false;
             if (!_songStarted && Engine.Objects.EngineObjectExtensions.IsAlive(btnWatch)) btnWatch!.Interactable = true;

@@ -131,11 +131,11 @@ public sealed class LuckyWheelPopup : UIPopup
     public void PlayWithAds()
     {
         if (!canPlay || _awaitingAd || !WheelIsReady()) return;
-        var ads = Advertisements.Instance;
+        var ads = AdService.Instance;
         if (ads == null) return;
         _awaitingAd = true;
         int request = ++_adRequest;
-        bool shown = ads.ShowRewardedVideo(earned => OnAdReply(request, earned), "spin");
+        bool shown = ads.ShowRewarded(AdPlacement.WheelSpin, earned => OnAdReply(request, earned));
         // no ad could be shown and no reply came: the button works again
         if (!shown && _awaitingAd && request == _adRequest) _awaitingAd = false;
     }
@@ -152,7 +152,7 @@ public sealed class LuckyWheelPopup : UIPopup
             DataManager.FirstClickSpin = true;
             return;
         }
-        Advertisements.Instance?.ShowInterstitial(null, "hide lucky spin", true);
+        AdService.Instance?.ShowInterstitial(AdPlacement.WheelClose);
     }
 
     /// <summary>Spreads the segments evenly: segment i sits under the pointer at <paramref name="startAngle"/> + i × 360 / count degrees.</summary>

@@ -89,8 +89,7 @@ public static class GameplayScene
     private static readonly RunServices RunManagers = new()
     {
         Levels = static () => LevelManager.Instance,
-        Ads = static () => Advertisements.Instance,
-        AdPlacements = static () => AdsManager.Instance,
+        Ads = static () => AdService.Instance,
         LoadingPanel = static () => LoadPanel.Instance,
     };
 

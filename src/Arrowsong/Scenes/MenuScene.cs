@@ -50,6 +50,6 @@ public static class MenuScene
         ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.LuckyWheel, p => p.primaryButton));
         ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.FeaturedSong, p => p.primaryButton));
 
-        menu.fakeLoading = MenuLayout.Loading();
+        menu.startup = MenuLayout.Loading();
     }
 }

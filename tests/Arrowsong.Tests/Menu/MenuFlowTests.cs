@@ -50,7 +50,7 @@ public sealed class MenuFlowTests
         using var rig = new MenuRig();
         rig.G.Frames(1);
         Assert.True(rig.G.Engine.Scenes.ActiveScene.Name == "Menu");
-        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
         // the two steps run a frame apart and, with no app-open ad to wait for, the loading screen goes with the
         // second: a handful of frames, not seconds of fixed waiting
         int frames = 0;
@@ -61,11 +61,11 @@ public sealed class MenuFlowTests
         }
         Assert.InRange(frames, 1, 5);
         Assert.True(rig.Until(() => rig.FocusedName == "Play", 0.1));
-        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
 
         rig.G.LoadScene("Menu");
         rig.G.Frames(3);
-        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
         Assert.Equal("Play", rig.FocusedName);
     }
 

@@ -22,31 +22,29 @@ public sealed class LuckyWheelTests
     private static string Label(LuckyWheelPopup p) => p.freeLabel!.Text;
 
     /// <summary>An ad network that keeps the reply so the test decides when, and how often, it comes.</summary>
-    private sealed class HeldAds : ICustomAds
+    private sealed class HeldAds : IAdAdapter
     {
         public readonly List<Action<bool, string>> Replies = new();
-        public void InitializeAds(List<AdvertiserSettings> platformSettings, bool enableTestAds, bool enableDebugger) { }
-        public bool IsRewardVideoAvailable() => true;
-        public bool ShowRewardVideo(Action<bool> CompleteMethod, string Placement) => ShowRewardVideo((e, _) => CompleteMethod(e), Placement);
-        public bool ShowRewardVideo(Action<bool, string> CompleteMethod, string Placement)
+        public Action<AdFormat>? OnLoaded { get; set; }
+        public void Start(AdUnits units) { }
+        public void LoadAppOpen(AdUnits units) { }
+        public bool IsLoaded(AdFormat format) => format == AdFormat.Rewarded;
+        public bool Show(AdFormat format, Action<AdReport> reported)
         {
-            Replies.Add(CompleteMethod);
+            Replies.Add((earned, _) => reported(new AdReport(earned ? AdEvent.ClosedEarned : AdEvent.Closed)));
             return true;
         }
-        public bool IsInterstitialAvailable() => false;
-        public bool ShowInterstitial(Action? InterstitialClosed, string Placement, bool autoDisableLoading) => false;
-        public bool ShowInterstitial(Action<string>? InterstitialClosed, string Placement, bool autoDisableLoading) => false;
-        public bool IsBannerAvailable() => false;
-        public void ShowBanner(BannerPosition position, BannerType bannerType, Action<bool, BannerPosition, BannerType> DisplayResult) { }
+        public void ShowBanner(Action<bool>? shown) { }
         public void HideBanner() { }
     }
 
     private static HeldAds HoldAds()
     {
         var held = new HeldAds();
-        var ads = Advertisements.Instance!;
-        ads.enableAds = true;
-        ads.advertiser = new Advertiser(held, SupportedAdvertisers.Admob, new());
+        AdService.CreateAdapter = _ => held;
+        var ads = AdService.Instance!;
+        ads.AdsEnabled = true;
+        ads.Initialize();
         return held;
     }
 

@@ -5,7 +5,6 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Storage;
 using Arrowsong.Match.Popups;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 using Arrowsong.UI.Browser;
 using Arrowsong.UI.HowToPlay;
@@ -27,7 +26,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     public const int NoAdsGrant = 30000;
 
     /// <summary>The start-up loading screen, inactive until the first visit of a run.</summary>
-    public FakeLoading? fakeLoading;
+    public MenuStartup? startup;
 
     public UIManager? ui;
 
@@ -67,17 +66,17 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
             return;
         }
 
-        if (fakeLoading == null)
+        if (startup == null)
         {
             Log.Warning("MenuController: the menu has no start-up loading screen; the menu opens at once.");
             StartUpSteps()[1]();
             FinishStartUp();
             return;
         }
-        fakeLoading.GameObject.SetActive(true);
-        fakeLoading.sequence.AddRange(StartUpSteps());
+        startup.GameObject.SetActive(true);
+        startup.steps.AddRange(StartUpSteps());
         // the steps are work, not a show: they run a frame apart, and the screen goes when they and its ad wait are done
-        fakeLoading.Invoke(0f, FinishStartUp);
+        startup.Run(0f, FinishStartUp);
     }
 
     private Action[] StartUpSteps() =>
@@ -100,8 +99,8 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         if (!SongChosenDuringStartUp()) sound?.PlayMusic();
         if (GlobalData.Instance is { } global) global.IsInit = true;
         sound?.Init();
-        if (fakeLoading.IsAlive()) Destroy(fakeLoading!.GameObject);
-        fakeLoading = null;
+        if (startup.IsAlive()) Destroy(startup!.GameObject);
+        startup = null;
         // the offer waits for the loading screen, so it never opens under it
         OfferFeaturedSong();
     }

@@ -4,7 +4,6 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
 using Arrowsong.Match.Popups;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 
 namespace Arrowsong.UI.Menu;
@@ -84,9 +83,9 @@ public static class MenuLayout
     }
 
     /// <summary>The start-up loading screen: a full-screen canvas above the menu, inactive until the first visit.</summary>
-    public static FakeLoading Loading()
+    public static MenuStartup Loading()
     {
-        var canvas = Widgets.Canvas("Fake Loading", LoadingOrder);
+        var canvas = Widgets.Canvas("Menu Startup", LoadingOrder);
         Widgets.Overlay(canvas.Transform, "Background", new Color(0.09f, 0.06f, 0.16f));
         Widgets.Label(canvas.Transform, "Title", "Arrowsong", new Vector2(0, 90), new Vector2(900, 140), 110).Color = Widgets.Accent;
         Widgets.Panel(canvas.Transform, "Bar Back", new Vector2(0, -160), new Vector2(640, 26), Widgets.AccentDark).RaycastTarget = false;
@@ -95,7 +94,7 @@ public static class MenuLayout
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         var percent = Widgets.Label(canvas.Transform, "Percent", "Loading 0%", new Vector2(0, -205), new Vector2(400, 40), 26);
-        var loading = canvas.GameObject.AddComponent<FakeLoading>();
+        var loading = canvas.GameObject.AddComponent<MenuStartup>();
         loading.fill = fill;
         loading.percent = percent;
         // above every screen while it is up, so the keyboard does nothing beneath it

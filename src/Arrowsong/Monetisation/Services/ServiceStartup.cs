@@ -7,8 +7,6 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Platform;
 using Arrowsong.Engine.Reactive;
-using Arrowsong.Monetisation.AppOpen;
-using Arrowsong.Monetisation.RemoteConfig;
 
 namespace Arrowsong.Monetisation.Services;
 
@@ -16,17 +14,17 @@ namespace Arrowsong.Monetisation.Services;
 /// Starts the outside services in order once the game runs and watches reachability once a second (real time):
 /// each reading is what the operating system says about the network, goes into the application's reachability,
 /// shows or hides the no-internet notice, and reaches <see cref="InternetSubject"/> when it changes. The consent step
-/// and the app-open ads start at the first online reading within a minute; the ad facade one second after the first
+/// and the app-open ads start at the first online reading within a minute; the other ads one second after the first
 /// reading, once consent is done; analytics and remote configuration two seconds after it.
 /// </summary>
-public sealed class SdkAutoInitializer : Component
+public sealed class ServiceStartup : Component
 {
     public const double ConsentWindowSeconds = 60;
 
-    public bool initAppTrackingTransparency = true;
-    public bool initAppOpenAd = true;
-    public bool initAdvertisement = true;
-    public bool initFirebase = true;
+    public bool initConsent = true;
+    public bool initAppOpenAds = true;
+    public bool initAds = true;
+    public bool initAnalytics = true;
 
     public readonly Subject<bool> InternetSubject = new();
 
@@ -34,14 +32,14 @@ public sealed class SdkAutoInitializer : Component
     private bool? _last;
     private bool _firstReading = true;
     private bool _consentStarted;
-    private bool _facadeDue;
+    private bool _adsDue;
     private Action? _startConsent;
     private double _startedAt;
     private double _nextReading;
 
     private static readonly Func<bool> OperatingSystem = OperatingSystemReachability;
 
-    static SdkAutoInitializer() => RunStatics.Register(() => Reachability = OperatingSystem);
+    static ServiceStartup() => RunStatics.Register(() => Reachability = OperatingSystem);
 
     /// <summary>How a reading is taken; the operating system's network availability unless a test says otherwise.</summary>
     public static Func<bool> Reachability { get; set; } = OperatingSystem;
@@ -118,33 +116,33 @@ public sealed class SdkAutoInitializer : Component
         }
         if (!_firstReading) return;
         _firstReading = false;
-        if (initAdvertisement) Later(1, () => { _facadeDue = true; StartFacadeWhenConsented(); });
-        if (initFirebase) Later(2, () => FirebaseManager.Instance?.Initialize());
+        if (initAds) Later(1, () => { _adsDue = true; StartAdsWhenConsented(); });
+        if (initAnalytics) Later(2, () => AnalyticsService.Instance?.Initialize());
     }
 
     private void StartConsent()
     {
-        if (initAppTrackingTransparency)
+        if (initConsent)
         {
-            var consent = AppTrackingTransparency.Instance;
+            var consent = ConsentStep.Instance;
             if (consent != null)
             {
-                consent.Done += StartFacadeWhenConsented;
+                consent.Done += StartAdsWhenConsented;
                 consent.Initialize();
             }
         }
-        if (initAppOpenAd) AppOpenAdManager.Instance?.Initialize();
-        StartFacadeWhenConsented();
+        if (initAppOpenAds) AdService.Instance?.StartAppOpen();
+        StartAdsWhenConsented();
     }
 
     // ads never start before the consent step has finished
-    private void StartFacadeWhenConsented()
+    private void StartAdsWhenConsented()
     {
-        if (!_facadeDue) return;
-        if (initAppTrackingTransparency && AppTrackingTransparency.IsExist is false) return;
-        if (initAppTrackingTransparency && AppTrackingTransparency.Instance?.IsDone != true) return;
-        _facadeDue = false;
-        Advertisements.Instance?.Initialize();
+        if (!_adsDue) return;
+        if (initConsent && ConsentStep.IsExist is false) return;
+        if (initConsent && ConsentStep.Instance?.IsDone != true) return;
+        _adsDue = false;
+        AdService.Instance?.Initialize();
     }
 
     // a step due during a match waits for its end (MatchQuiet): bringing a service up allocates

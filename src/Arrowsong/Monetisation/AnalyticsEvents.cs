@@ -1,7 +1,7 @@
 namespace Arrowsong.Monetisation;
 
 /// <summary>Analytics event names, sent exactly as written (names are case-sensitive).</summary>
-public static class FirebaseStringEvent
+public static class AnalyticsEvents
 {
     public const string level_engage = "level_engage";
     public const string level_engage_passed = "level_engage_passed";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Reactive;
 using System.Reactive.Concurrency;
@@ -6,21 +7,53 @@ using Arrowsong.Monetisation.Services;
 
 namespace Arrowsong.Monetisation.RemoteConfig;
 
-/// <summary>Installs the remote-configuration defaults and runs the fetches; fetch results reach the main thread before they are acted on.</summary>
-public sealed class FirebaseRemoteConfigManager
+/// <summary>
+/// The remote configuration: installs the defaults, fetches the remote values, and puts them to use (the
+/// interstitial caps are read where they apply; the app-open units are handed to the ad service). Fetch results
+/// reach the main thread before they are acted on.
+/// </summary>
+public sealed class RemoteConfigClient
 {
-    /// <summary>The app-open unit the three tiers default to (the stand-in network's account).</summary>
-    public const string DefaultAoaUnit = "arrowsong-app-open";
+    private Action? _fetchSucceeded;
 
-    public Action? mFetchSuccessCallback;
+    /// <summary>A remote fetch has succeeded.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>Installs the defaults, puts them to use and fetches the remote values; a successful fetch raises <see cref="GameMessages.RemoteConfigMessage"/>.</summary>
+    public void Start()
+    {
+        SetupDefaultConfigs();
+        ApplyValues();
+        FetchData(() =>
+        {
+            Log.Info("Remote configuration: the fetch succeeded.");
+            IsReady = true;
+            ApplyValues();
+            GameUtils.RaiseMessage(new GameMessages.RemoteConfigMessage { action = RemoteConfigAction.Initialized });
+            RemoteConfigService.Activate();
+        });
+    }
+
+    /// <summary>The current value of <paramref name="key"/> (remote, default or static).</summary>
+    public static ConfigValue GetValue(string key) => RemoteConfigService.GetValue(key);
+
+    // the interstitial caps are read where they apply; the app-open tiers are set here
+    private static void ApplyValues()
+    {
+        InterstitialCaps.Enabled = true;
+        if (AdService.IsExist) AdService.Instance?.ApplyAppOpenUnits(
+            GetValue(Keys.ConfigAppOpenUnitTier1).StringValue,
+            GetValue(Keys.ConfigAppOpenUnitTier2).StringValue,
+            GetValue(Keys.ConfigAppOpenUnitTier3).StringValue);
+    }
 
     public static IReadOnlyDictionary<string, object> DefaultValues() => new Dictionary<string, object>
     {
         [Keys.ConfigAdCappingTime] = 0L,
         [Keys.ConfigIntersStartLevel] = 2L,
-        [Keys.ConfigAoaIdTier1And] = DefaultAoaUnit,
-        [Keys.ConfigAoaIdTier2And] = DefaultAoaUnit,
-        [Keys.ConfigAoaIdTier3And] = DefaultAoaUnit,
+        [Keys.ConfigAppOpenUnitTier1] = AdUnits.DefaultAppOpen,
+        [Keys.ConfigAppOpenUnitTier2] = AdUnits.DefaultAppOpen,
+        [Keys.ConfigAppOpenUnitTier3] = AdUnits.DefaultAppOpen,
         [Keys.ConfigPopupRateUsLevel] = "5,10,20,30,50,75,100,150,200,250,300,350,400",
         [Keys.ConfigPositionShowInter] = 0L,
     };
@@ -34,11 +67,10 @@ public sealed class FirebaseRemoteConfigManager
         catch (Exception e) { Log.Warning("Remote configuration: the defaults could not be installed: " + e.Message); }
     }
 
-    public static ConfigValue GetValues(string key) => RemoteConfigService.GetValue(key);
-
+    /// <summary>Starts a fetch; <paramref name="fetchSuccessCallback"/> runs after it succeeds.</summary>
     public void FetchData(Action? fetchSuccessCallback)
     {
-        mFetchSuccessCallback = fetchSuccessCallback;
+        _fetchSucceeded = fetchSuccessCallback;
         Task fetch;
         try { fetch = RemoteConfigService.FetchAsync(TimeSpan.Zero); }
         catch (Exception e)
@@ -71,8 +103,8 @@ public sealed class FirebaseRemoteConfigManager
             case LastFetchStatus.Success:
                 RemoteConfigService.Activate();
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", RemoteConfigService.FetchTime));
-                var callback = mFetchSuccessCallback;
-                mFetchSuccessCallback = null;
+                var callback = _fetchSucceeded;
+                _fetchSucceeded = null;
                 callback?.Invoke();
                 break;
             case LastFetchStatus.Failure:

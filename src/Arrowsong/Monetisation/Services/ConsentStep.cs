@@ -5,8 +5,8 @@ using Arrowsong.Engine.Logging;
 
 namespace Arrowsong.Monetisation.Services;
 
-/// <summary>The tracking-consent step. On this platform no prompt is shown: the step waits one frame and is done.</summary>
-public sealed class AppTrackingTransparency : Singleton<AppTrackingTransparency>, IService
+/// <summary>The tracking-consent step. On the desktop no prompt is shown: the step waits one frame and is done.</summary>
+public sealed class ConsentStep : Singleton<ConsentStep>, IService
 {
     /// <summary>The consent step has finished; ads may start.</summary>
     public bool IsDone { get; private set; }

@@ -1,13 +1,13 @@
 using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 
-namespace Arrowsong.Monetisation.AppOpen;
+namespace Arrowsong.Monetisation;
 
 /// <summary>
-/// On the splash: each loading report gives an app-open ad a chance to show, and a dismissed one lets the splash
-/// move on without waiting out its minimum time.
+/// On the splash: each loading report gives the start's app-open ad a chance to show, and a dismissed one lets the
+/// splash move on without waiting out its minimum time.
 /// </summary>
-public sealed class LoadOpenAdsAfterLoadFlashScreen : Component
+public sealed class SplashAppOpen : Component
 {
     public SceneAutoLoad? sceneAutoLoad;
 
@@ -17,8 +17,8 @@ public sealed class LoadOpenAdsAfterLoadFlashScreen : Component
     {
         sceneAutoLoad ??= GameObject.GetComponent<SceneAutoLoad>();
         if (sceneAutoLoad == null) return;
-        sceneAutoLoad.onLoadingProgress += _ => AppOpenAdManager.Instance?.ShowAOAIfLoadedInLoadingTime();
-        _onMessage = message => { if (message.AppOpenAdState == AppOpenAdState.CLOSED) SkipFlashScreen(); };
+        sceneAutoLoad.onLoadingProgress += _ => AdService.Instance?.TryAppOpenDuringLoading();
+        _onMessage = message => { if (message.AppOpenAdState == AppOpenAdState.CLOSED) SkipSplash(); };
         GameUtils.AddHandler(_onMessage);
     }
 
@@ -27,7 +27,8 @@ public sealed class LoadOpenAdsAfterLoadFlashScreen : Component
         if (_onMessage != null) GameUtils.RemoveHandler(_onMessage);
     }
 
-    public void SkipFlashScreen()
+    /// <summary>Lets the splash's loader skip its minimum loading time.</summary>
+    public void SkipSplash()
     {
         if (sceneAutoLoad != null) sceneAutoLoad.skipMinLoadingTime = true;
     }

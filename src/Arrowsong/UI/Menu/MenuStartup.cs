@@ -1,37 +1,39 @@
 using System.Collections;
-using Arrowsong.Engine.Timing;
-using Arrowsong.Engine.Objects;
 using Arrowsong.Core;
+using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Routines;
+using Arrowsong.Engine.Timing;
 using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation;
 using Arrowsong.Progress;
 
-namespace Arrowsong.Monetisation.AppOpen;
+namespace Arrowsong.UI.Menu;
 
 /// <summary>
 /// The menu's start-up loading screen: runs the menu's start-up steps as they come, one a frame, while a bar fills
 /// to 30 %, then gives an app-open ad a chance to show while the bar fills the rest of the way, unless none can come
 /// (ads off, the very first start, or the splash showed the start's one). A key or a click ends that wait early.
 /// </summary>
-public sealed class FakeLoading : Component
+public sealed class MenuStartup : Component
 {
     /// <summary>Longest wait for an app-open ad after the steps, in seconds of game time.</summary>
     public const float AdWaitSeconds = 7f;
 
     /// <summary>Shortest gap between two attempts to show an ad, in seconds of game time.</summary>
-    public const float AttemptGap = 0.2f;
+    public const float AttemptGap = AdService.AppOpenAttemptGap;
 
     // the share of the bar the steps fill; the ad wait fills the rest
     private const float StepsShare = 0.3f;
 
     /// <summary>The start-up steps, run in order.</summary>
-    public List<Action> sequence = new();
+    public List<Action> steps = new();
 
     public Image? fill;
     public Label? percent;
-    public bool isShowSucceess;
-    public bool didShowAoALoadingTime;
-    public float lastCheck = float.NegativeInfinity;
+
+    // this screen showed the start's app-open ad, and when it last tried
+    private bool _shownAd;
+    private float _lastCheck = float.NegativeInfinity;
 
     // an app-open ad shown from here has been dismissed
     private bool _adClosed;
@@ -44,30 +46,30 @@ public sealed class FakeLoading : Component
     /// then the ad wait, then <paramref name="onComplete"/>. The steps are the menu's own work: nothing waits
     /// between them but a frame, so the screen is seen moving and each step's cost lands in a frame of its own.
     /// </summary>
-    public void Invoke(float time, Action? onComplete)
+    public void Run(float time, Action? onComplete)
     {
-        var steps = sequence.ToArray();
-        sequence.Clear();
+        var taken = steps.ToArray();
+        steps.Clear();
         ShowFill(0f);
-        StartCoroutine(Run(steps, time, onComplete));
+        StartCoroutine(Steps(taken, time, onComplete));
     }
 
     /// <summary>Tries to show an app-open ad, at most once per <see cref="AttemptGap"/>, never on the very first start-up.</summary>
-    public void ShowAOAIfLoadedInLoadingTime()
+    public void TryAppOpen()
     {
-        if (didShowAoALoadingTime) return;
+        if (_shownAd) return;
         float now = Time.Elapsed;
-        if (now - lastCheck < AttemptGap) return;
-        lastCheck = now;
+        if (now - _lastCheck < AttemptGap) return;
+        _lastCheck = now;
         if (!DataManager.FirstInstall) return;
-        var manager = AppOpenAdManager.Instance;
-        if (manager == null || manager.didShowAoALoadingTime) return;
-        didShowAoALoadingTime = manager.ShowAppOpenAd(() => _adClosed = true);
+        var ads = AdService.Instance;
+        if (ads == null || ads.AppOpenShownThisStart) return;
+        _shownAd = ads.ShowAppOpen(() => _adClosed = true);
         // one app-open ad per start: the splash, which tries too, is past, but a later look at the flag says so
-        if (didShowAoALoadingTime) manager.didShowAoALoadingTime = true;
+        if (_shownAd) ads.AppOpenShownThisStart = true;
     }
 
-    private IEnumerator Run(Action[] steps, float time, Action? onComplete)
+    private IEnumerator Steps(Action[] steps, float time, Action? onComplete)
     {
         for (int i = 0; i < steps.Length; i++)
         {
@@ -85,13 +87,13 @@ public sealed class FakeLoading : Component
     private IEnumerator AdWait(Action? onComplete)
     {
         float x = 0f;
-        while (x < AdWaitSeconds || (didShowAoALoadingTime && !_adClosed))
+        while (x < AdWaitSeconds || (_shownAd && !_adClosed))
         {
             x += Time.UnscaledDeltaTime;
             ShowFill(1f / 3f + (1f - 1f / 3f) * Math.Clamp(x / AdWaitSeconds, 0f, 1f));
-            ShowAOAIfLoadedInLoadingTime();
+            TryAppOpen();
             if (_adClosed || NoAdCanCome()) break;
-            bool adOnScreen = didShowAoALoadingTime && !_adClosed;
+            bool adOnScreen = _shownAd && !_adClosed;
             if (!adOnScreen && SkipPress.Taken()) break;
             yield return null;
         }
@@ -106,8 +108,8 @@ public sealed class FakeLoading : Component
     private bool NoAdCanCome()
     {
         if (!DataManager.FirstInstall) return true;
-        var manager = AppOpenAdManager.Instance;
-        return manager == null || !manager.CanEverShow || (manager.didShowAoALoadingTime && !didShowAoALoadingTime);
+        var ads = AdService.Instance;
+        return ads == null || !ads.CanEverShowAppOpen || (ads.AppOpenShownThisStart && !_shownAd);
     }
 
     private void ShowFill(float shown)
