@@ -4,26 +4,39 @@ using Arrowsong.Content.Generator;
 namespace Arrowsong.Tests.Generator;
 
 /// <summary>
-/// A small content folder, the tutorial and two short songs, in a temp folder. It is the same bytes every time, so it
-/// is built once per test run, by the first class that asks, read by every class after it and removed as the run ends.
+/// A small content folder for one test class, the tutorial and two short songs, in a temp folder. The build is the
+/// same bytes every time, so it is made once per test run, by the first class that asks, and every class gets a copy
+/// of its own (a game run writes into its content folder).
 /// </summary>
-public sealed class BuiltSubset
+public sealed class BuiltSubset : IDisposable
 {
     public static readonly string[] SongNames = ["tutorial", "morning-drill", "gale-runner"];
 
     private static readonly Lazy<(string Root, ContentBuildSummary Summary)> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public BuiltSubset() => (Root, Summary) = Built.Value;
+    public BuiltSubset()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "arrowsong-content-" + Guid.NewGuid().ToString("N"));
+        (string built, Summary) = Built.Value;
+        CopyFolder(built, Root);
+    }
 
     private static (string, ContentBuildSummary) Build()
     {
         string root = Path.Combine(Path.GetTempPath(), "arrowsong-content-" + Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
         // sized as a command-line build is, not by what this test process already holds
         return (root, ContentBuilder.Build(root, Options with { ReservedBytes = 0 }));
+    }
+
+    /// <summary>Copies a folder and everything in it.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public static ContentBuildOptions Options => new() { Songs = SongNames };
@@ -41,5 +54,12 @@ public sealed class BuiltSubset
         using var m = new MemoryStream();
         s.CopyTo(m);
         return m.ToArray();
+    }
+
+    public void Dispose() => Remove(Root);
+
+    private static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

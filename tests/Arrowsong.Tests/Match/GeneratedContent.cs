@@ -4,9 +4,9 @@ using Arrowsong.Content.Generator;
 namespace Arrowsong.Tests.Match;
 
 /// <summary>
-/// The built-in song content as the generator makes it on first start, and a temporary folder of one test class's
-/// own for the players' data. The build is the same bytes every time (one seed), so it is made once per test run, by
-/// the first class that asks, read by every class after it and removed as the run ends.
+/// The built-in song content as the generator makes it on first start, in a temporary folder for one test class.
+/// The build is the same bytes every time (one seed), so it is made once per test run, by the first class that asks,
+/// and every class gets a copy of its own (a game run writes into its content folder).
 /// </summary>
 public sealed class GeneratedContent : IDisposable
 {
@@ -15,8 +15,9 @@ public sealed class GeneratedContent : IDisposable
     public GeneratedContent()
     {
         Folder = Path.Combine(Path.GetTempPath(), "arrowsong-tests", "generated-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        (Content, Summary) = Built.Value;
+        Content = Path.Combine(Folder, "content");
+        (string built, Summary) = Built.Value;
+        Generator.BuiltSubset.CopyFolder(built, Content);
     }
 
     private static (string, ContentBuildSummary) Build()
