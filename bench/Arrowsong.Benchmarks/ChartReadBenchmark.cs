@@ -107,14 +107,14 @@ public class ChartReadBenchmark
         for (int i = 0; i < notes.Count; i++)
         {
             var note = notes[i];
-            if (note.type is < 0 or > 3 || !note.mustHit) continue;
-            if (note.TimeUs - last[note.type] >= spaceUs) { last[note.type] = note.TimeUs; kept[note.type] = i; }
-            else if (note.pressTime <= 0) drop.Add(i);
+            if (note.Lane is < 0 or > 3 || !note.IsPlayers) continue;
+            if (note.TimeUs - last[note.Lane] >= spaceUs) { last[note.Lane] = note.TimeUs; kept[note.Lane] = i; }
+            else if (note.HoldMs <= 0) drop.Add(i);
             else
             {
-                if (kept[note.type] >= 0) drop.Add(kept[note.type]);
-                last[note.type] = note.TimeUs;
-                kept[note.type] = i;
+                if (kept[note.Lane] >= 0) drop.Add(kept[note.Lane]);
+                last[note.Lane] = note.TimeUs;
+                kept[note.Lane] = i;
             }
         }
         drop.Sort();

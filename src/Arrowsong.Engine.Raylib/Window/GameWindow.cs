@@ -64,6 +64,7 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
         _open = true;
+        RedirectBuiltInCaptures();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Esc belongs to the game (its pause popup), not to raylib's close shortcut
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -74,6 +75,33 @@ internal sealed class GameWindow : IDisposable
         if (options.Fullscreen) window.ToggleFullscreen();
         error = "";
         return true;
+    }
+
+    /// <summary>Where raylib's own F12 capture writes (see <see cref="RedirectBuiltInCaptures"/>).</summary>
+    public static string BuiltInCaptureFolder => Path.Combine(Path.GetTempPath(), "arrowsong-raylib-captures");
+
+    /// <summary>
+    /// The bundled raylib takes its own screenshot on F12 (compiled in; no switch turns it off) as
+    /// screenshot000.png, 001 … counting from 000 each run, in the folder its base path names: the working
+    /// directory at start, which would litter a player's folder and write over a file of that name. The base path
+    /// is raylib's working-directory buffer, so it is pointed at a scratch folder instead; the game's own F12 saves
+    /// the picture where the player keeps them.
+    /// </summary>
+    private static unsafe void RedirectBuiltInCaptures()
+    {
+        string folder = BuiltInCaptureFolder;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"raylib's own F12 capture stays in the working directory: {folder} cannot be made ({e.Message})");
+            return;
+        }
+        byte[] path = System.Text.Encoding.UTF8.GetBytes(folder);
+        sbyte* buffer = Raylib.GetWorkingDirectory();
+        // the buffer holds a full path (4 KiB); a temporary folder's path is far shorter
+        if (buffer == null || path.Length >= 1024) return;
+        for (int i = 0; i < path.Length; i++) buffer[i] = (sbyte)path[i];
+        buffer[path.Length] = 0;
     }
 
     /// <summary>

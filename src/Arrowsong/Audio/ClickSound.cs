@@ -17,5 +17,5 @@ public sealed class ClickSound : Component
         if (toggle != null) toggle.Clicked += Click;
     }
 
-    public void Click() => SoundEx.Play(SoundManager.Instance?.SoundTable.click, 1);
+    public void Click() => SoundEffects.Play(SoundManager.Instance?.SoundTable.click, 1);
 }

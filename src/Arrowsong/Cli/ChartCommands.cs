@@ -130,11 +130,11 @@ public static class ChartCommands
                 w.WriteStartObject();
                 w.WritePropertyName("time");
                 w.WriteRawValue(Seconds(n.time));
-                w.WriteNumber("lane", n.type);
+                w.WriteNumber("lane", n.Lane);
                 w.WritePropertyName("pressTime");
-                if (float.IsFinite(n.pressTime)) w.WriteRawValue(n.pressTime.ToString("R", CultureInfo.InvariantCulture));
+                if (float.IsFinite(n.HoldMs)) w.WriteRawValue(n.HoldMs.ToString("R", CultureInfo.InvariantCulture));
                 else w.WriteNullValue();
-                w.WriteBoolean("mustHit", n.mustHit);
+                w.WriteBoolean("mustHit", n.IsPlayers);
                 w.WriteString("action", n.action);
                 w.WriteEndObject();
             }
@@ -309,7 +309,7 @@ public static class ChartCommands
         {
             int count = 0;
             foreach (var n in notes)
-                if (n.mustHit && n.type is >= 0 and <= 3) count++;
+                if (n.IsPlayers && n.Lane is >= 0 and <= 3) count++;
             return count;
         }
 

@@ -2,7 +2,7 @@ namespace Arrowsong.Core;
 
 public enum AppOpenAdState { NONE = 0, OPENING = 1, CLOSED = 2 }
 
-public enum FirebaseAction { None = 0, Initialized = 1, UpdateRemoteConfig = 2 }
+public enum RemoteConfigAction { None = 0, Initialized = 1, UpdateRemoteConfig = 2 }
 
 /// <summary>The notices sent through the message router.</summary>
 public static class GameMessages
@@ -14,9 +14,9 @@ public static class GameMessages
     }
 
     /// <summary>The remote configuration has been fetched.</summary>
-    public sealed class FirebaseMessage
+    public sealed class RemoteConfigMessage
     {
-        public FirebaseAction FirebaseMessageAction = FirebaseAction.None;
+        public RemoteConfigAction action = RemoteConfigAction.None;
     }
 
     /// <summary>The no-connection notice was shown (false) or hidden (true).</summary>

@@ -23,7 +23,7 @@ public sealed partial class GameManager
         // nothing more is judged behind the lose popup, not even what is left of this frame
         if (session != null) session.Judge.Stopped = true;
         var sound = session?.Sound;
-        SoundEx.Play(sound?.SoundTable.soundDeath, 1f);
+        SoundEffects.Play(sound?.SoundTable.soundDeath, 1f);
         // where the clock stands at the loss, not where the display last showed it
         UpdateRatio();
         float played = RatioSongPlayed;
@@ -55,7 +55,7 @@ public sealed partial class GameManager
         isDead = false;
         session?.Popups?.HidePopup<LosePopup>();
         health = 0.5f;
-        mainPopup?.UpdateFill(0.5f);
+        hud?.UpdateFill(0.5f);
         if (IsCountingDown) return;
         StartCoroutine(Countdown());
     }
@@ -68,12 +68,12 @@ public sealed partial class GameManager
         if (match != null) match.Clock.IsHeld = true;
         for (int n = 3; n >= 1; n--)
         {
-            mainPopup?.ShowCountdown(n);
+            hud?.ShowCountdown(n);
             int beep = 3 - n;
-            if (beep < beginSound.Length) SoundEx.Play(beginSound[beep], 1f);
+            if (beep < beginSound.Length) SoundEffects.Play(beginSound[beep], 1f);
             yield return new WaitForSeconds(ReviveStep);
         }
-        mainPopup?.ShowCountdown(0);
+        hud?.ShowCountdown(0);
         IsCountingDown = false;
         if (isDead) yield break;
         match?.Sound?.ResumeMusic();
@@ -164,7 +164,7 @@ public sealed partial class GameManager
         session?.Popups?.ShowPopup<WinPopup>(GetReward(played.CurrentDifficult));
         var sound = session?.Sound;
         sound?.PlayMusic(sound.SoundTable.win, true);
-        mainPopup?.UpdateTime(0f);
+        hud?.UpdateTime(0f);
         LevelEvent.level_engage(played.nameSong, true);
         onMatchEnded?.Invoke();
     }

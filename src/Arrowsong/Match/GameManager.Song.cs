@@ -44,7 +44,7 @@ public sealed partial class GameManager
             Log.Error("GameManager: there is no song to play (none was chosen and the scene has none).");
             return;
         }
-        mainPopup = session?.Popups?.ShowPopup<MainPopup>(song.nameSong, song.CurrentDifficult, modName);
+        hud = session?.Popups?.ShowPopup<MatchHud>(song.nameSong, song.CurrentDifficult, modName);
         WinRegister();
         ChangeIcon();
         UpdateScore();
@@ -134,12 +134,12 @@ public sealed partial class GameManager
         }
         int notes = CountNotes(arrows);
         match.Load(arrows.Notes, match.Setting?.isAutoPlay == true);
-        mainPopup?.PrepareTexts(notes, Clip.Length);
+        hud?.PrepareTexts(notes, Clip.Length);
         Results.Prepare(notes);
         Results.PreviousBest = played.Score;
         // the hit's pulse starts the vibration layer on first use: before the first hit
         match.Vibration?.Init();
-        mainPopup?.UpdateTime(Clip.Length);
+        hud?.UpdateTime(Clip.Length);
         content.Release(musicLoad);
         CloseLoading(loading);
         IsSongLoaded = true;
@@ -148,7 +148,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(0.5f);
         for (int i = 0; i < beginSound.Length; i++)
         {
-            SoundEx.Play(beginSound[i], 1f);
+            SoundEffects.Play(beginSound[i], 1f);
             if (i > 0 && prepareSr != null && i - 1 < prepareSprite.Length)
             {
                 prepareSr.Sprite = prepareSprite[i - 1];
@@ -202,7 +202,7 @@ public sealed partial class GameManager
     {
         int n = 0;
         for (int i = 0; i < arrows.noteData.Count; i++)
-            if (arrows.noteData[i].mustHit && arrows.noteData[i].type is >= 0 and <= 3) n++;
+            if (arrows.noteData[i].IsPlayers && arrows.noteData[i].Lane is >= 0 and <= 3) n++;
         return n;
     }
 }

@@ -48,7 +48,7 @@ public sealed partial class GameManager : Component
     public Action<ArrowDirection>? onPlayerRelease;
 
     /// <summary>The heads-up display, shown at start.</summary>
-    public MainPopup? mainPopup;
+    public MatchHud? hud;
 
     /// <summary>True from the end of the countdown until the win.</summary>
     public bool isPlay;
@@ -136,7 +136,7 @@ public sealed partial class GameManager : Component
         if (match == null || sound == null) return;
         // the clock runs on past the music's end when the chart is longer: the time left then stays at 0
         float total = sound.TotalMusicTime, now = (float)match.Clock.Now;
-        mainPopup?.UpdateTime(Math.Max(0f, total - now));
+        hud?.UpdateTime(Math.Max(0f, total - now));
         UpdateRatio();
         // the win waits on the match clock: a pause, a loss or a countdown holds it
         if (_winArmed && !_won && !isDead && !IsCountingDown && match.Clock.Now >= _winAt) _winStep();
@@ -164,9 +164,9 @@ public sealed partial class GameManager : Component
         var j = note.Judgement;
         SetMask(lane, true);
         Results.Hit(note.ErrorUs / 1000.0);
-        mainPopup?.UpdateCombo(Results.Combo);
+        hud?.UpdateCombo(Results.Combo);
         AddHealth();
-        mainPopup?.DisplayJudgement(j);
+        hud?.DisplayJudgement(j);
         AddScore(j);
         if (Button(note.Lane) is { } button) button.effect?.Play();
         session?.Vibration?.VibratePop();
@@ -177,7 +177,7 @@ public sealed partial class GameManager : Component
     public void PlayerMissed(PlayNote note)
     {
         Miss();
-        mainPopup?.DisplayJudgement(Judgement.Miss);
+        hud?.DisplayJudgement(Judgement.Miss);
         RemoveHealth();
     }
 
@@ -190,7 +190,7 @@ public sealed partial class GameManager : Component
         if (ghostTapping) return;
         Log.Debug("Miss");
         miss += 1;
-        mainPopup?.UpdateMiss(miss);
+        hud?.UpdateMiss(miss);
         onPlayerClick?.Invoke(lane, false);
         RemoveHealth();
     }
@@ -207,26 +207,26 @@ public sealed partial class GameManager : Component
     /// <summary>Adds a hit's points: 100 × its judgement's worth (Perfect 100, Great 70, Good 40, Bad 10).</summary>
     public void AddScore(Judgement judgement = Judgement.Perfect)
     {
-        currentScore += judgement.Points() * DifficultEx.GetScore(difficult);
+        currentScore += judgement.Points() * DifficultyLevels.PointsPerHit(difficult);
         UpdateScore();
     }
 
-    public void UpdateScore() => mainPopup?.UpdateScore(currentScore);
+    public void UpdateScore() => hud?.UpdateScore(currentScore);
 
     /// <summary>Counts one miss.</summary>
     public void Miss()
     {
         Log.Debug("Miss");
         miss += 1;
-        mainPopup?.UpdateMiss(miss);
+        hud?.UpdateMiss(miss);
         Results.Miss();
-        mainPopup?.UpdateCombo(0);
+        hud?.UpdateCombo(0);
     }
 
     public void AddHealth()
     {
         health = Math.Clamp(health + damage, 0f, 1f);
-        mainPopup?.UpdateFill(health);
+        hud?.UpdateFill(health);
         CheckBetter();
     }
 
@@ -236,7 +236,7 @@ public sealed partial class GameManager : Component
         if (isDead) return;
         health = Math.Clamp(health - damage, 0f, 1f);
         if (health <= 0f && !isNeverDie) Lose();
-        mainPopup?.UpdateFill(health);
+        hud?.UpdateFill(health);
         CheckBetter();
     }
 
@@ -253,12 +253,12 @@ public sealed partial class GameManager : Component
     /// <summary>Sets the portraits from who is ahead.</summary>
     public void ChangeIcon()
     {
-        if (mainPopup == null || song == null) return;
+        if (hud == null || song == null) return;
         switch (scoreCompare)
         {
-            case ScoreCompare.Good: mainPopup.ChangeIcon(song.iconWinPlayer, song.iconLoseEnemy); break;
-            case ScoreCompare.Normal: mainPopup.ChangeIcon(song.iconWinPlayer, song.iconWinEnemy); break;
-            default: mainPopup.ChangeIcon(song.iconLosePlayer, song.iconWinEnemy); break;
+            case ScoreCompare.Good: hud.ChangeIcon(song.iconWinPlayer, song.iconLoseEnemy); break;
+            case ScoreCompare.Normal: hud.ChangeIcon(song.iconWinPlayer, song.iconWinEnemy); break;
+            default: hud.ChangeIcon(song.iconLosePlayer, song.iconWinEnemy); break;
         }
     }
 

@@ -34,7 +34,7 @@ public sealed class MatchSession : Component, IJudgeListener
     public CameraController? Camera { get; set; }
     public LaneInput? Lanes { get; set; }
     public ArrowButton?[] Buttons { get; set; } = new ArrowButton?[4];
-    public MainPopup? Hud => Referee?.mainPopup;
+    public MatchHud? Hud => Referee?.hud;
 
     /// <summary>The run's sound (app-wide; the match reaches it through here).</summary>
     public SoundManager? Sound { get; set; }
@@ -54,11 +54,8 @@ public sealed class MatchSession : Component, IJudgeListener
     /// <summary>The run's level loader: the song chosen, the way back to the menu.</summary>
     public LevelManager? Levels => Run.Levels();
 
-    /// <summary>The run's ad facade (interstitials and rewarded videos).</summary>
-    public Advertisements? Ads => Run.Ads();
-
-    /// <summary>The run's ad placement manager.</summary>
-    public AdsManager? AdPlacements => Run.AdPlacements();
+    /// <summary>The run's ad service (interstitials and rewarded videos).</summary>
+    public AdService? Ads => Run.Ads();
 
     /// <summary>The run's loading panel.</summary>
     public LoadPanel? LoadingPanel => Run.LoadingPanel();

@@ -7,7 +7,6 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Scenes;
 using Arrowsong.Engine.Storage;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Monetisation.Network;
 using Arrowsong.Monetisation.RemoteConfig;
 using Arrowsong.Monetisation.Services;
@@ -15,8 +14,8 @@ using Arrowsong.Monetisation.Services;
 namespace Arrowsong.Monetisation;
 
 /// <summary>
-/// Sets up a run's monetisation: the stand-in network for the ads mode, the two ad stacks, the app-open manager,
-/// the analytics wrapper with its remote configuration, and the service start-up that brings them up in order.
+/// Sets up a run's monetisation: the stand-in network for the ads mode, the ad service, the analytics service with
+/// its remote configuration, and the service start-up that brings them up in order.
 /// </summary>
 public static class AdsStartup
 {
@@ -51,23 +50,15 @@ public static class AdsStartup
         else StandInAdNetwork.Uninstall();
         Log.Info("Ads: " + AdsModes.Name(mode));
 
-        var facade = Keep("Advertisements").AddComponent<Advertisements>();
-        facade.enableAds = on;
-        facade.isTestAds = ApplicationSetting.Instance.isAdsTest;
-        facade.advertisers = Advertisements.DefaultAdvertisers();
+        var ads = Keep("Ads").AddComponent<AdService>();
+        ads.AdsEnabled = on;
+        ads.UseTestUnits = ApplicationSetting.Instance.isAdsTest;
 
-        var aoa = Keep("App Open Ads").AddComponent<AppOpenAdManager>();
-        aoa.enableAds = on;
-        aoa.isTestAds = ApplicationSetting.Instance.isAdsTest;
-
-        var policy = Keep("Ads Manager").AddComponent<AdsManager>();
-        policy.admobSupport = on;
-
-        Keep("Firebase").AddComponent<FirebaseManager>();
+        Keep("Analytics").AddComponent<AnalyticsService>();
         ConfigureRemoteConfig(contentFolder);
 
         MatchQuiet.Install();
-        Keep("Sdk Auto Initializer").AddComponent<SdkAutoInitializer>();
+        Keep("Service Startup").AddComponent<ServiceStartup>();
 
         var scenes = GameEngine.RequireCurrent().Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
@@ -78,8 +69,8 @@ public static class AdsStartup
     {
         if (scene.Name != nameof(SceneName.Main)) return;
         var loader = EngineObject.FindFirstObjectByType<SceneAutoLoad>();
-        if (loader != null && loader.GameObject.GetComponent<LoadOpenAdsAfterLoadFlashScreen>() == null)
-            loader.GameObject.AddComponent<LoadOpenAdsAfterLoadFlashScreen>().sceneAutoLoad = loader;
+        if (loader != null && loader.GameObject.GetComponent<SplashAppOpen>() == null)
+            loader.GameObject.AddComponent<SplashAppOpen>().sceneAutoLoad = loader;
     }
 
     // the configuration sits beside the catalogue on the content host; the local content folder gets the defaults
@@ -92,7 +83,7 @@ public static class AdsStartup
             try
             {
                 if (!File.Exists(local))
-                    File.WriteAllText(local, JsonSerializer.Serialize(FirebaseRemoteConfigManager.DefaultValues(), new JsonSerializerOptions { WriteIndented = true }));
+                    File.WriteAllText(local, JsonSerializer.Serialize(RemoteConfigClient.DefaultValues(), new JsonSerializerOptions { WriteIndented = true }));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -6,9 +6,9 @@ using static Arrowsong.Monetisation.AnalyticsParameter;
 namespace Arrowsong.Monetisation;
 
 /// <summary>
-/// The managed analytics route: the ad facade's and the app's events, handed to the analytics wrapper
-/// (<see cref="RemoteConfig.FirebaseManager"/>), which records them in the local <see cref="AnalyticsLog"/> (route
-/// "managed") once the service is ready and drops them before.
+/// The managed analytics route: the popup ads' and the app's events, handed to the analytics service's front
+/// (<see cref="AnalyticsService"/>), which records them in the local <see cref="AnalyticsLog"/> (route "managed")
+/// once the service is ready and drops them before.
 /// </summary>
 public static class AnalyticsManager
 {
@@ -23,70 +23,68 @@ public static class AnalyticsManager
     /// </summary>
     public const string LatestDateKey = "latest_date";
 
-    /// <summary>"show_interstitial_ads" after an interstitial request that reached an ad network.</summary>
+    /// <summary>"show_interstitial_ads" after a popup interstitial request that reached an ad network.</summary>
     public static void LogEventShowInterstitial(int hasAds, string placement) =>
-        ShowEvent(FirebaseStringEvent.show_interstitial_ads, hasAds, placement);
+        ShowEvent(AnalyticsEvents.show_interstitial_ads, hasAds, placement);
 
     public static void LogEventShowInterstitial() => LogEventShowInterstitial(1, "");
 
-    public static void LogEventImpdauInterPassed() => CountedEvent(ImpdauInterPassedKey, FirebaseStringEvent.impdau_inter_passed);
+    public static void LogEventImpdauInterPassed() => CountedEvent(ImpdauInterPassedKey, AnalyticsEvents.impdau_inter_passed);
 
     /// <summary>"show_rewarded_ads" after a rewarded request that reached an ad network.</summary>
     public static void LogEventShowReward(int hasAds, string placement) =>
-        ShowEvent(FirebaseStringEvent.show_rewarded_ads, hasAds, placement);
+        ShowEvent(AnalyticsEvents.show_rewarded_ads, hasAds, placement);
 
     public static void LogEventShowReward() => LogEventShowReward(1, "");
 
-    public static void LogEventImpdauRewardPassed() => CountedEvent(ImpdauRewardPassedKey, FirebaseStringEvent.impdau_reward_passed);
+    public static void LogEventImpdauRewardPassed() => CountedEvent(ImpdauRewardPassedKey, AnalyticsEvents.impdau_reward_passed);
 
-    public static void LogEventInterstitialAvailable() => Send(FirebaseStringEvent.interstitial_ads_available);
+    public static void LogEventInterstitialAvailable() => Send(AnalyticsEvents.interstitial_ads_available);
 
     public static void LogEventInterstitialFailToShow(string errormsg) =>
-        Send(FirebaseStringEvent.interstitial_ads_fail_show, Text("errormsg", errormsg));
+        Send(AnalyticsEvents.interstitial_ads_fail_show, Text("errormsg", errormsg));
 
-    public static void LogEventRewardVideoAvailable() => Send(FirebaseStringEvent.rewarded_ads_available);
+    public static void LogEventRewardVideoAvailable() => Send(AnalyticsEvents.rewarded_ads_available);
 
     public static void LogEventRewardVideoFailToShow(string errormsg) =>
-        Send(FirebaseStringEvent.rewarded_ads_fail_show, Text("errormsg", errormsg));
+        Send(AnalyticsEvents.rewarded_ads_fail_show, Text("errormsg", errormsg));
 
-    /// <summary>Sends nothing: a completed rewarded ad is reported by its own flow.</summary>
-    public static void LogEventRewardAdComplete() { }
+    /// <summary>"ad_OnAdDidRecordImpression_aoa": an app-open ad was seen.</summary>
+    public static void LogEventAppOpenImpression() => Send(AnalyticsEvents.ad_click_AOA);
 
-    public static void LogEventClickAOAAds() => Send(FirebaseStringEvent.ad_click_AOA);
+    public static void LogEventClickInterAds() => Send(AnalyticsEvents.ad_click_interstitial);
 
-    public static void LogEventClickInterAds() => Send(FirebaseStringEvent.ad_click_interstitial);
+    public static void LogEventClickRewardedVideoAds() => Send(AnalyticsEvents.ad_click_reward);
 
-    public static void LogEventClickRewardedVideoAds() => Send(FirebaseStringEvent.ad_click_reward);
-
-    public static void LogEventClickBannerAds() => Send(FirebaseStringEvent.ad_click_banner);
+    public static void LogEventClickBannerAds() => Send(AnalyticsEvents.ad_click_banner);
 
     public static void LogEventLevelEngage(int level, int result) =>
-        Send(FirebaseStringEvent.level_engage, Integer("Level", level), Text("Result", result != 0 ? "Win" : "Lose"));
+        Send(AnalyticsEvents.level_engage, Integer("Level", level), Text("Result", result != 0 ? "Win" : "Lose"));
 
     public static void LogEventLevelEngagePassed(int engageWithLevel) =>
-        Send(FirebaseStringEvent.level_engage_passed, Integer("EngageWithLevel", engageWithLevel));
+        Send(AnalyticsEvents.level_engage_passed, Integer("EngageWithLevel", engageWithLevel));
 
-    public static void LogEventLevelStart(int level) => Send(FirebaseStringEvent.level_start, Integer("Level", level));
+    public static void LogEventLevelStart(int level) => Send(AnalyticsEvents.level_start, Integer("Level", level));
 
     public static void LogEventLevelStart(int level, int current_gold) =>
-        Send(FirebaseStringEvent.level_start, Integer("level", level), Integer("current_gold", current_gold));
+        Send(AnalyticsEvents.level_start, Integer("level", level), Integer("current_gold", current_gold));
 
     public static void LogEventLevelPassed(int level)
     {
-        Send(FirebaseStringEvent.level_passed, Integer("Level", level));
+        Send(AnalyticsEvents.level_passed, Integer("Level", level));
         SetUserProperty("level_reach", level.ToString(CultureInfo.InvariantCulture));
     }
 
     public static void LogEventLevelPassed(int level, int time_played)
     {
-        Send(FirebaseStringEvent.level_passed, Integer("level", level), Integer("time_played", time_played));
+        Send(AnalyticsEvents.level_passed, Integer("level", level), Integer("time_played", time_played));
         SetUserProperty("level_reach", level.ToString(CultureInfo.InvariantCulture));
     }
 
-    public static void LogEventLevelFailed(int level) => Send(FirebaseStringEvent.level_failed, Integer("Level", level));
+    public static void LogEventLevelFailed(int level) => Send(AnalyticsEvents.level_failed, Integer("Level", level));
 
     public static void LogEventLevelFailed(int level, int fail_count) =>
-        Send(FirebaseStringEvent.level_failed, Integer("level", level), Integer("fail_count", fail_count));
+        Send(AnalyticsEvents.level_failed, Integer("level", level), Integer("fail_count", fail_count));
 
     /// <summary>Counts a new day of play (once per calendar day) and sets the user property "days_playing" to the count.</summary>
     public static void SetUserPropertyDayPlaying() => SetUserPropertyDayPlaying(Core.GameClock.LocalNow);
@@ -103,7 +101,7 @@ public static class AnalyticsManager
         PlayerPrefs.SetInt(DaysPlayedKey, daysPlayed);
         PlayerPrefs.SetInt(LatestDayKey, today.DayOfYear);
         PlayerPrefs.SetInt(LatestDateKey, todayDate);
-        SetUserProperty(FirebaseStringEvent.daysPlaying, daysPlayed.ToString(CultureInfo.InvariantCulture));
+        SetUserProperty(AnalyticsEvents.daysPlaying, daysPlayed.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void ShowEvent(string name, int hasAds, string placement) =>
@@ -125,16 +123,16 @@ public static class AnalyticsManager
     /// <summary>"Yes" or "No": the one encoding of a flag on both routes.</summary>
     internal static string YesNo(bool value) => value ? "Yes" : "No";
 
-    // through the wrapper, which drops what comes before the service is ready
+    // through the service's front, which drops what comes before the service is ready
     private static void Send(string name, params AnalyticsParameter[] parameters)
     {
-        if (!RemoteConfig.FirebaseManager.IsExist) return;
-        RemoteConfig.FirebaseManager.Instance?.LogAnalyticsEvent(name, parameters);
+        if (!AnalyticsService.IsExist) return;
+        AnalyticsService.Instance?.LogAnalyticsEvent(name, parameters);
     }
 
     private static void SetUserProperty(string name, string value)
     {
-        if (!RemoteConfig.FirebaseManager.IsExist) return;
-        RemoteConfig.FirebaseManager.Instance?.SetUserProperty(name, value);
+        if (!AnalyticsService.IsExist) return;
+        AnalyticsService.Instance?.SetUserProperty(name, value);
     }
 }

@@ -29,7 +29,7 @@ public static class LevelEvent
     /// <summary>"level_engage" for a song, then "level_passed" (and the engagement count) or "level_failed".</summary>
     public static void level_engage(string levelName, bool isWin)
     {
-        Send(FirebaseStringEvent.level_engage, Text("Level", levelName), Text("Result", isWin ? "Win" : "Lose"));
+        Send(AnalyticsEvents.level_engage, Text("Level", levelName), Text("Result", isWin ? "Win" : "Lose"));
         if (isWin)
         {
             level_passed(levelName);
@@ -46,29 +46,25 @@ public static class LevelEvent
     {
         int passed = LevelEngagePassed + 1;
         LevelEngagePassed = passed;
-        if (passed % 3 == 0) Send(FirebaseStringEvent.level_engage_passed, Integer("EngageWithLevel", passed));
+        if (passed % 3 == 0) Send(AnalyticsEvents.level_engage_passed, Integer("EngageWithLevel", passed));
     }
 
     /// <summary>"level_restart" when the player restarts a match from the pause popup (neither a win nor a loss).</summary>
-    public static void level_restart(string levelName) => Send(FirebaseStringEvent.level_restart, Text("level", levelName));
+    public static void level_restart(string levelName) => Send(AnalyticsEvents.level_restart, Text("level", levelName));
 
     /// <summary>"level_start" when a song is chosen to be played.</summary>
-    public static void level_start(string levelName) => Send(FirebaseStringEvent.level_start, Text("level", levelName));
+    public static void level_start(string levelName) => Send(AnalyticsEvents.level_start, Text("level", levelName));
 
-    /// <summary>Counts toward the interstitial threshold, then "show_interstitial_ads" for the placement.</summary>
-    public static void show_interstitial_ads(string placement)
+    /// <summary>Counts toward the interstitial threshold, then "show_interstitial_ads" for the placement ("has_ads": an interstitial is ready).</summary>
+    public static void show_interstitial_ads(string placement, bool hasAds)
     {
         Interstitial_threshold(ThresholdCount);
-        bool ready = AdsManager.Instance?.IsInterstitialReady() ?? false;
-        ShowEvent(FirebaseStringEvent.show_interstitial_ads, ready, placement);
+        ShowEvent(AnalyticsEvents.show_interstitial_ads, hasAds, placement);
     }
 
-    /// <summary>"show_rewarded_ads" for the placement.</summary>
-    public static void show_rewarded_ads(string placement)
-    {
-        bool ready = AdsManager.Instance?.IsRewardedReady() ?? false;
-        ShowEvent(FirebaseStringEvent.show_rewarded_ads, ready, placement);
-    }
+    /// <summary>"show_rewarded_ads" for the placement ("has_ads": a rewarded video is ready).</summary>
+    public static void show_rewarded_ads(string placement, bool hasAds) =>
+        ShowEvent(AnalyticsEvents.show_rewarded_ads, hasAds, placement);
 
     /// <summary>Advances the threshold counter; at <paramref name="count"/> it restarts and sends "Interstitial_threshold".</summary>
     public static void Interstitial_threshold(int count)
@@ -79,9 +75,9 @@ public static class LevelEvent
         Send(ThresholdEvent);
     }
 
-    internal static void level_passed(string levelName) => Send(FirebaseStringEvent.level_passed, Text("level", levelName));
+    internal static void level_passed(string levelName) => Send(AnalyticsEvents.level_passed, Text("level", levelName));
 
-    internal static void level_failed(string levelName) => Send(FirebaseStringEvent.level_failed, Text("level", levelName));
+    internal static void level_failed(string levelName) => Send(AnalyticsEvents.level_failed, Text("level", levelName));
 
     private static void ShowEvent(string name, bool hasAds, string placement) =>
         Send(name,

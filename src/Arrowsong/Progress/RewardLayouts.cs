@@ -9,7 +9,7 @@ namespace Arrowsong.Progress;
 
 /// <summary>
 /// Builds the menu's reward popups (each on its own canvas, over the menu), ready to register as templates:
-/// <c>manager.AddTemplate(RewardLayouts.RewardLogin)</c>.
+/// <c>manager.AddTemplate(RewardLayouts.DailyReward)</c>.
 /// </summary>
 public static class RewardLayouts
 {
@@ -27,22 +27,22 @@ public static class RewardLayouts
     private const float WheelRadius = 210f;
     private static readonly Color FadeColor = new(0.05f, 0.04f, 0.08f, 0.65f);
 
-    public static UIRewardLogin RewardLogin(Transform? parent)
+    public static DailyRewardPopup DailyReward(Transform? parent)
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Daily Reward Popup", new Vector2(960, 480), SortOrder);
         var p = panel.Transform;
         root.AddComponent<UIAnimation>();
-        var popup = root.AddComponent<UIRewardLogin>();
+        var popup = root.AddComponent<DailyRewardPopup>();
         Widgets.Label(p, "Title", "Daily Reward", new Vector2(0, 180), new Vector2(800, 70), 52).Color = Widgets.Accent;
         Widgets.Label(p, "Hint", "Come back every day for more diamonds", new Vector2(0, 125), new Vector2(800, 40), 26);
 
-        var data = new UIRewardLogin.Data[DailyCoins.Length];
+        var data = new DailyRewardPopup.Data[DailyCoins.Length];
         for (int i = 0; i < DailyCoins.Length; i++)
         {
-            data[i] = new UIRewardLogin.Data(DailyCoins[i]);
-            popup.lsSlotItems.Add(Slot(p, i, new Vector2(-390 + i * 130, 0)));
+            data[i] = new DailyRewardPopup.Data(DailyCoins[i]);
+            popup.slots.Add(Slot(p, i, new Vector2(-390 + i * 130, 0)));
         }
-        popup.configsDailyLogin = data;
+        popup.dailyCoins = data;
 
         Wallet(p, new Vector2(-420, -190));
         Widgets.Button(p, "Close", "Close", new Vector2(0, -180), new Vector2(220, 64), popup.Hide);
@@ -50,21 +50,21 @@ public static class RewardLayouts
         return popup;
     }
 
-    public static LuckyPopup LuckyWheel(Transform? parent)
+    public static LuckyWheelPopup LuckyWheel(Transform? parent)
     {
         var (root, panel) = Widgets.PopupFrame(parent, "Lucky Wheel Popup", new Vector2(760, 690), SortOrder);
         var p = panel.Transform;
         root.AddComponent<UIAnimation>();
-        var popup = root.AddComponent<LuckyPopup>();
+        var popup = root.AddComponent<LuckyWheelPopup>();
         Widgets.Label(p, "Title", "Lucky Wheel", new Vector2(0, 305), new Vector2(600, 60), 46).Color = Widgets.Accent;
 
         var centre = new Vector2(0, 30);
         var wheel = new GameObject("Wheel", p);
         wheel.Transform.LocalPosition = centre;
-        var data = new LuckyPopup.Data[WheelCoins.Length];
-        for (int i = 0; i < WheelCoins.Length; i++) data[i] = new LuckyPopup.Data(WheelCoins[i], 0f);
+        var data = new LuckyWheelPopup.Data[WheelCoins.Length];
+        for (int i = 0; i < WheelCoins.Length; i++) data[i] = new LuckyWheelPopup.Data(WheelCoins[i], 0f);
         popup.data = data;
-        popup.CalculatorTime(0f);
+        popup.SpreadSegments(0f);
         WheelArt.Build(wheel.Transform, data, WheelRadius);
         WheelArt.BuildFixedParts(p, centre, WheelRadius);
         popup.wheel = wheel.Transform;
@@ -81,18 +81,18 @@ public static class RewardLayouts
         return popup;
     }
 
-    public static RainbowPopup Rainbow(Transform? parent)
+    public static FeaturedSongPopup FeaturedSong(Transform? parent)
     {
-        var (root, panel) = Widgets.PopupFrame(parent, "Rainbow Popup", new Vector2(620, 460), SortOrder);
+        var (root, panel) = Widgets.PopupFrame(parent, "Featured Song Popup", new Vector2(620, 460), SortOrder);
         var p = panel.Transform;
         root.AddComponent<UIAnimation>();
-        var popup = root.AddComponent<RainbowPopup>();
+        var popup = root.AddComponent<FeaturedSongPopup>();
         Widgets.Label(p, "Title", "Featured Song", new Vector2(0, 180), new Vector2(560, 60), 46).Color = Widgets.Accent;
         var icon = Widgets.Panel(p, "Icon", new Vector2(0, 60), new Vector2(150, 150), Color.White);
         icon.RaycastTarget = false;
         popup.icon = icon;
         popup.songName = Widgets.Label(p, "Song Name", "", new Vector2(0, -45), new Vector2(560, 50), 36);
-        popup.btnWatch = Widgets.Button(p, "Watch", "Watch ad & play", new Vector2(RainbowPopup.WatchBesidePlayX, -150), new Vector2(260, 64), popup.Watch);
+        popup.btnWatch = Widgets.Button(p, "Watch", "Watch ad & play", new Vector2(FeaturedSongPopup.WatchBesidePlayX, -150), new Vector2(260, 64), popup.Watch);
         popup.play = Widgets.Button(p, "Play", "Play", new Vector2(145, -150), new Vector2(260, 64), popup.Play);
         popup.primaryButton = popup.play;
         Widgets.Button(p, "Close", "×", new Vector2(270, 190), new Vector2(56, 56), popup.Close);

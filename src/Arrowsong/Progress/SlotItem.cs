@@ -31,7 +31,7 @@ public sealed class SlotItem : Component
     public Image? image;
 
     /// <summary>The slot's day index (0 for day 1).</summary>
-    public int indexLogin;
+    public int dayIndex;
 
     /// <summary>Background of the claimable day.</summary>
     public Color colorOn = new(0.98f, 0.36f, 0.55f);
@@ -40,7 +40,7 @@ public sealed class SlotItem : Component
     public Color colorOff = new(0.3f, 0.26f, 0.4f);
 
     /// <summary>The popup that pays the claim.</summary>
-    internal UIRewardLogin? owner;
+    internal DailyRewardPopup? owner;
 
     /// <summary>Whether the slot is the claimable day.</summary>
     public bool IsClaimable { get; private set; }
@@ -54,7 +54,7 @@ public sealed class SlotItem : Component
     public void OnSetup(int index, int coin, bool getReward, bool isToday)
     {
         valueCoin = coin;
-        indexLogin = index;
+        dayIndex = index;
         Log.Debug(index.ToString(CultureInfo.InvariantCulture));
         StopPulse();
         goFade?.SetActive(false);

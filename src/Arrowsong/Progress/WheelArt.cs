@@ -10,7 +10,7 @@ namespace Arrowsong.Progress;
 /// Draws the lucky wheel in code. Each segment is a disc picture swept by a radial fill of one segment's share,
 /// turned so that segment i's centre points i × (360 / n) degrees clockwise from the top of the wheel: the wheel
 /// turned by i × (360 / n) degrees counter-clockwise brings segment i under the pointer, which is the angle its
-/// <see cref="LuckyPopup.Data.angle"/> gets.
+/// <see cref="LuckyWheelPopup.Data.angle"/> gets.
 /// </summary>
 public static class WheelArt
 {
@@ -33,7 +33,7 @@ public static class WheelArt
     public static float SegmentCentre(int index, int count) => -index * (360f / count);
 
     /// <summary>The wheel's segments and prize labels under <paramref name="wheel"/>, with the pointer and hub beside it.</summary>
-    public static void Build(Transform wheel, LuckyPopup.Data[] segments, float radius)
+    public static void Build(Transform wheel, LuckyWheelPopup.Data[] segments, float radius)
     {
         int n = segments.Length;
         if (n == 0) return;

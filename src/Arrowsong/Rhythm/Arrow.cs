@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Rhythm.Judging;
@@ -24,10 +25,11 @@ public sealed class Arrow : Component, IPooled
 
     public ArrowDirection dir;
 
-    public bool mustHit;
+    /// <summary>True for the player's note, false for the opponent's.</summary>
+    public bool isPlayers;
 
     /// <summary>Hold length in milliseconds; 0 or less for a tap.</summary>
-    public float pressTime;
+    public float holdMs;
 
     /// <summary>The chart entry's action name; actions fire from the timeline, not from the note.</summary>
     public string action = "";
@@ -37,7 +39,7 @@ public sealed class Arrow : Component, IPooled
 
     [RuntimeState] private PlayNote? _note;
     [RuntimeState] private bool _inPool;
-    [RuntimeState] private EasyPool<Arrow>? _pool;
+    [RuntimeState] private ComponentPool<Arrow>? _pool;
     private float _x, _targetY, _speed;
     private double _overrun;
     private bool _hidden;
@@ -59,15 +61,15 @@ public sealed class Arrow : Component, IPooled
     /// running on past the target for <paramref name="overrun"/> seconds after its end when it is not played. A
     /// <paramref name="hidden"/> note plays but shows nothing.
     /// </summary>
-    public void Bind(PlayNote note, EasyPool<Arrow>? pool, Sprite? head, Sprite? tail, ArrowDirection direction,
+    public void Bind(PlayNote note, ComponentPool<Arrow>? pool, Sprite? head, Sprite? tail, ArrowDirection direction,
         float x, float targetY, float speed, double overrun, string? noteAction, bool hidden)
     {
         _note = note;
         _pool = pool;
-        mustHit = note.Player;
+        isPlayers = note.Player;
         dir = direction;
         chartTime = (float)note.Time;
-        pressTime = note.IsHold ? (note.EndUs - note.TimeUs) / 1000f : 0f;
+        holdMs = note.IsHold ? (note.EndUs - note.TimeUs) / 1000f : 0f;
         action = noteAction ?? "";
         _x = x;
         _targetY = targetY;

@@ -87,7 +87,7 @@ public sealed partial class ArrowManager : Component
     {
         int n = noteData.Count;
         for (int i = 0; i < n; i++)
-            if (percent > (float)(i + 1) / n) noteData[i].mustHit = true;
+            if (percent > (float)(i + 1) / n) noteData[i].IsPlayers = true;
     }
 
     /// <summary>Keeps at most one player note per lane within <paramref name="range"/> seconds, hold notes winning over taps.</summary>

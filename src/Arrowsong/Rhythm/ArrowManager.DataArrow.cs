@@ -33,6 +33,6 @@ public sealed partial class ArrowManager
         public Transform? reversePos;
 
         /// <summary>The target a note of the given side travels to.</summary>
-        public Transform? Target(bool mustHit) => !mustHit && enemyPos != null ? enemyPos : pos;
+        public Transform? Target(bool isPlayers) => !isPlayers && enemyPos != null ? enemyPos : pos;
     }
 }

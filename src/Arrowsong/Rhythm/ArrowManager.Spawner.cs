@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Core;
 using Arrowsong.Engine;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
@@ -40,7 +41,7 @@ public sealed partial class ArrowManager
     public int currentAction;
 
     /// <summary>The note pool, made when the chart is read.</summary>
-    public EasyPool<Arrow>? arrowPool;
+    public ComponentPool<Arrow>? arrowPool;
 
     /// <summary>The last-entry notice has been given.</summary>
     public bool isLastNote;
@@ -128,7 +129,7 @@ public sealed partial class ArrowManager
             Log.Error("ArrowManager: there is no note template; no notes can be placed.");
             return;
         }
-        arrowPool = EasyPool<Arrow>.CreateNewPool(arrow);
+        arrowPool = ComponentPool<Arrow>.CreateNewPool(arrow);
         arrowPool.Cache(10);
         // room in every list a placed note joins for as many notes as the chart ever has on screen at once, so that
         // placing one allocates nothing (beyond the first ten, a note object is still made when none is free)
@@ -176,9 +177,9 @@ public sealed partial class ArrowManager
         for (int i = 0; i < noteData.Count; i++)
         {
             var entry = noteData[i];
-            if (entry.type is < 0 or > 3) continue;
-            long hold = entry.pressTime > 0 ? (long)Math.Round(entry.pressTime * 1000.0) : 0;
-            var note = new PlayNote(_notes.Count, entry.TimeUs, hold, entry.type, entry.mustHit);
+            if (entry.Lane is < 0 or > 3) continue;
+            long hold = entry.HoldMs > 0 ? (long)Math.Round(entry.HoldMs * 1000.0) : 0;
+            var note = new PlayNote(_notes.Count, entry.TimeUs, hold, entry.Lane, entry.IsPlayers);
             _playNotes[i] = note;
             _notes.Add(note);
             if (!note.Player) opponent.Add(note);
@@ -208,26 +209,26 @@ public sealed partial class ArrowManager
         if (rig == null || arrowPool == null) return;
         // a player's note already judged (a press ahead of a late frame's placing) needs no picture
         if (note.Player && note.State != NoteState.Waiting) return;
-        rig.Move(entry.mustHit);
+        rig.Move(entry.IsPlayers);
 
-        var d = dataArrow[entry.type];
-        var target = d?.Target(entry.mustHit);
+        var d = dataArrow[entry.Lane];
+        var target = d?.Target(entry.IsPlayers);
         if (d == null || target == null)
         {
-            if (!_missingLaneLogged) Log.Error($"ArrowManager: lane {entry.type} has no target; its notes are not placed.");
+            if (!_missingLaneLogged) Log.Error($"ArrowManager: lane {entry.Lane} has no target; its notes are not placed.");
             _missingLaneLogged = true;
             return;
         }
         var rigTransform = rig.Transform;
         var at = rigTransform.InverseTransformPoint(target.Position);
         var view = arrowPool.Spawn(new Vector3(target.Position.X, target.Position.Y + height, 0f), 0f, rigTransform);
-        if (entry.mustHit) PlayerNotesPlaced++;
+        if (entry.IsPlayers) PlayerNotesPlaced++;
         else OpponentNotesPlaced++;
         // the opponent's notes can be hidden for a calmer screen; they still play
         bool hidden = !note.Player && match?.Setting is { isHideUI: true };
         view.Bind(note, arrowPool,
-            entry.mustHit ? d.sprite : d.enemySprite,
-            entry.mustHit ? d.line : enemyLine,
+            entry.IsPlayers ? d.sprite : d.enemySprite,
+            entry.IsPlayers ? d.line : enemyLine,
             d.arrowDirection, at.X, at.Y, Speed, duration / 2.0, entry.action, hidden);
         _live.Add(view);
         onNotePlaced?.Invoke(view);

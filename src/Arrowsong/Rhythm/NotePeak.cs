@@ -16,7 +16,7 @@ public static class NotePeak
     {
         int n = 0;
         for (int i = 0; i < notes.Count; i++)
-            if (notes[i].type is >= 0 and <= 3) n++;
+            if (notes[i].Lane is >= 0 and <= 3) n++;
         if (n == 0) return 0;
         // a sweep over the placings and the ends: +1 at a placing, -1 at an end, ends first at equal times
         var events = new (double Time, int Step)[2 * n];
@@ -25,8 +25,8 @@ public static class NotePeak
         for (int i = 0; i < notes.Count; i++)
         {
             var note = notes[i];
-            if (note.type is < 0 or > 3) continue;
-            double hold = note.pressTime > 0 ? note.pressTime / 1000.0 : 0;
+            if (note.Lane is < 0 or > 3) continue;
+            double hold = note.HoldMs > 0 ? note.HoldMs / 1000.0 : 0;
             events[k++] = (note.time - travelSeconds, +1);
             events[k++] = (note.time + hold + travelSeconds / 2, -1);
         }

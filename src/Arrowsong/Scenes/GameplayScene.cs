@@ -89,15 +89,14 @@ public static class GameplayScene
     private static readonly RunServices RunManagers = new()
     {
         Levels = static () => LevelManager.Instance,
-        Ads = static () => Advertisements.Instance,
-        AdPlacements = static () => AdsManager.Instance,
+        Ads = static () => AdService.Instance,
         LoadingPanel = static () => LoadPanel.Instance,
     };
 
     // the pause key opens the pause popup, and closes it again when it is up
-    private static void TogglePause(UIManager ui, MainPopup hud)
+    private static void TogglePause(UIManager ui, MatchHud hud)
     {
-        if (LoadPanel.swichtToMenu && ui.GetPopup<PausePopup>() is { } open && open.GameObject.ActiveSelf) open.Resume();
+        if (LoadPanel.GameFrozen && ui.GetPopup<PausePopup>() is { } open && open.GameObject.ActiveSelf) open.Resume();
         else hud.ClickPause();
     }
 

@@ -4,7 +4,7 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Scenes;
 using Arrowsong.Engine.UI;
-using Arrowsong.Monetisation.AppOpen;
+using Arrowsong.Monetisation;
 using Arrowsong.UI;
 
 namespace Arrowsong.Scenes;
@@ -45,6 +45,6 @@ public static class MainScene
         };
     }
 
-    // the app-open manager is set up right after the first scene, before the splash
-    private static bool AdsCanShow() => AppOpenAdManager.IsExist && AppOpenAdManager.Instance is { enableAds: true };
+    // the ad service is set up right after the first scene, before the splash
+    private static bool AdsCanShow() => AdService.IsExist && AdService.Instance is { AdsEnabled: true };
 }

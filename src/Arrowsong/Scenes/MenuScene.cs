@@ -46,10 +46,10 @@ public static class MenuScene
         ui.AddTemplate(MenuLayout.Rate);
         // Left and Right turn the pages of the how-to-play pager
         ui.AddTemplate(PopupFocus.Wrap(HowToPlayLayout.Build, p => p.primaryButton, arrowNavigation: false));
-        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.RewardLogin, p => p.primaryButton));
+        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.DailyReward, p => p.primaryButton));
         ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.LuckyWheel, p => p.primaryButton));
-        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.Rainbow, p => p.primaryButton));
+        ui.AddTemplate(PopupFocus.Wrap(RewardLayouts.FeaturedSong, p => p.primaryButton));
 
-        menu.fakeLoading = MenuLayout.Loading();
+        menu.startup = MenuLayout.Loading();
     }
 }

@@ -14,7 +14,7 @@ namespace Arrowsong.UI;
 
 /// <summary>
 /// The full-screen loading panel that lives for the whole run, and the game-freeze flag: while
-/// <see cref="swichtToMenu"/> is set the time scale is held at 0, and while it is clear a time scale of 0 set by
+/// <see cref="GameFrozen"/> is set the time scale is held at 0, and while it is clear a time scale of 0 set by
 /// anyone else is put back to 1 at the end of the frame. A scene load clears the flag, because a freeze belongs to
 /// the match that set it and must not carry over into the menu.
 /// </summary>
@@ -27,12 +27,12 @@ public sealed class LoadPanel : Component
     public static LoadPanel? Instance;
 
     /// <summary>The game-freeze flag: while true the time scale is held at 0.</summary>
-    public static bool swichtToMenu;
+    public static bool GameFrozen;
 
     /// <summary>The panel shown while loading.</summary>
     public GameObject? panel;
 
-    /// <summary>The actions of the latest <see cref="ShowLLoadingPanel"/> call.</summary>
+    /// <summary>The actions of the latest <see cref="ShowBriefly"/> call.</summary>
     public Action? actionStart, actionComplete;
 
     /// <summary>The turning marker on the panel (optional).</summary>
@@ -42,7 +42,7 @@ public sealed class LoadPanel : Component
     private int _pending;
     private SceneManager? _scenes;
 
-    static LoadPanel() => RunStatics.Register(() => { Instance = null; swichtToMenu = false; });
+    static LoadPanel() => RunStatics.Register(() => { Instance = null; GameFrozen = false; });
 
     protected override void Awake()
     {
@@ -61,7 +61,7 @@ public sealed class LoadPanel : Component
 
     protected override void LateUpdate()
     {
-        if (swichtToMenu)
+        if (GameFrozen)
         {
             if (Time.TimeScale != 0f) Time.TimeScale = 0f;
         }
@@ -84,7 +84,7 @@ public sealed class LoadPanel : Component
     /// once, <paramref name="actionComplete"/> when the second is over. Calls that overlap each run their own
     /// completion after their own second, and the panel stays up until the last of them has ended.
     /// </summary>
-    public void ShowLLoadingPanel(Action? actionStart = null, Action? actionComplete = null)
+    public void ShowBriefly(Action? actionStart = null, Action? actionComplete = null)
     {
         this.actionStart = actionStart;
         this.actionComplete = actionComplete;
@@ -140,6 +140,6 @@ public sealed class LoadPanel : Component
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single) swichtToMenu = false;
+        if (mode == LoadSceneMode.Single) GameFrozen = false;
     }
 }

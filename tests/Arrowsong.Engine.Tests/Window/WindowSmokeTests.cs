@@ -86,6 +86,27 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Raylibs_own_capture_goes_to_a_scratch_folder_not_the_working_directory()
+    {
+        using var w = new WindowEngine(_ => AddCamera());
+        w.Engine.RunFrames(2);
+        // the capture F12 triggers inside raylib, called straight: it writes where the F12 one would
+        string name = $"probe-{Guid.NewGuid():N}.png";
+        Raylib_cs.Raylib.TakeScreenshot(name);
+        string scratch = Path.Combine(Desktop.Window.GameWindow.BuiltInCaptureFolder, name);
+        try
+        {
+            Assert.True(File.Exists(scratch), $"raylib's capture is not in {Desktop.Window.GameWindow.BuiltInCaptureFolder}");
+            Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), name)), "raylib's capture landed in the working directory");
+        }
+        finally
+        {
+            File.Delete(scratch);
+            File.Delete(Path.Combine(Directory.GetCurrentDirectory(), name));
+        }
+    }
+
+    [WindowFact]
     public void A_resized_window_letterboxes_the_frame_and_the_pointer()
     {
         using var w = new WindowEngine(_ => AddCamera());

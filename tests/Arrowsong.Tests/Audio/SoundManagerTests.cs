@@ -80,7 +80,7 @@ public sealed class SoundManagerTests
     {
         var (g, s) = Start();
         using var _ = g;
-        SoundEx.Play(Clip("a", 1), 0.3f);
+        SoundEffects.Play(Clip("a", 1), 0.3f);
         s.PlayOneShot(Clip("b", 1));
         Assert.Equal(0.3f, s.speaker!.Volume);
         s.IsMuteSound = true;

@@ -113,8 +113,8 @@ public sealed class SongTests
     [InlineData((DifficultType)5, "-5", 0, 1f, 1f, 1f)]
     public void DifficultEx_table(DifficultType type, string text, int score, float r, float g, float b)
     {
-        Assert.Equal(text, DifficultEx.GetString(type));
-        Assert.Equal(score, DifficultEx.GetScore(type));
-        Assert.Equal(new Color(r, g, b, 1f), DifficultEx.GetColor(type));
+        Assert.Equal(text, DifficultyLevels.FileSuffix(type));
+        Assert.Equal(score, DifficultyLevels.PointsPerHit(type));
+        Assert.Equal(new Color(r, g, b, 1f), DifficultyLevels.Tint(type));
     }
 }

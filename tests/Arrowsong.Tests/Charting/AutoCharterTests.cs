@@ -50,8 +50,8 @@ public sealed class AutoCharterTests
 
         var read = ChartReader.Read(m.ChartFile);
         Assert.Equal(m.Hard.AllNotes().Count(), read.Notes.Count);
-        Assert.Equal(m.Hard.PlayerNotes, read.Notes.Count(n => n.mustHit));
-        Assert.All(read.Notes, n => Assert.InRange(n.type, 0, 3));
+        Assert.Equal(m.Hard.PlayerNotes, read.Notes.Count(n => n.IsPlayers));
+        Assert.All(read.Notes, n => Assert.InRange(n.Lane, 0, 3));
         Assert.All(read.Notes, n => Assert.InRange(n.time, 0, Track.Seconds));
     }
 

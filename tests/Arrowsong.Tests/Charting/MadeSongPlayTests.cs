@@ -36,7 +36,7 @@ public sealed class MadeSongPlayTests(GeneratedContent content) : IClassFixture<
             string text = File.ReadAllText(Path.Combine(folder, files[i]));
             // the song listed before its charts were made reads them once they are there
             Assert.Equal(text, resources.Load<string>("Json/" + song.ChartName((DifficultType)i)));
-            counts[i] = ChartReader.Read(System.Text.Encoding.UTF8.GetBytes(text)).Notes.Count(n => n.mustHit && n.type is >= 0 and <= 3);
+            counts[i] = ChartReader.Read(System.Text.Encoding.UTF8.GetBytes(text)).Notes.Count(n => n.IsPlayers && n.Lane is >= 0 and <= 3);
         }
         Assert.True(counts[0] > 0 && counts[0] < counts[1] && counts[1] < counts[2], string.Join(", ", counts));
 

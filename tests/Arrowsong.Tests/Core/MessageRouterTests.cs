@@ -11,7 +11,7 @@ public sealed class MessageRouterTests
         using var g = new GameTest();
         int got = 0;
         GameUtils.AddHandler<object>(_ => got++);
-        GameUtils.RaiseMessage(new FirebaseMessage());
+        GameUtils.RaiseMessage(new RemoteConfigMessage());
         GameUtils.RaiseMessage(new InternetMessage());
         Assert.Equal(0, got);
         Assert.Empty(g.Log.Entries);

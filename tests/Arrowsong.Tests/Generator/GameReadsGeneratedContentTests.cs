@@ -40,9 +40,9 @@ public sealed class GameReadsGeneratedContentTests(BuiltSubset built) : IClassFi
             var game = GameChartReader.Read(bytes);
             Assert.Equal(ours.Count, game.Notes.Count);
             Assert.Equal(ours.Count(e => e.Action != null), game.Actions.Count);
-            Assert.Equal(ours.Count(e => e.IsPlayer), game.Notes.Count(n => n.mustHit && n.type is >= 0 and <= 3));
+            Assert.Equal(ours.Count(e => e.IsPlayer), game.Notes.Count(n => n.IsPlayers && n.Lane is >= 0 and <= 3));
             var times = ours.Where(e => e.IsNote).Select(e => e.Time / 1000).Order().ToList();
-            var read = game.Notes.Where(n => n.type >= 0).Select(n => (double)n.time).Order().ToList();
+            var read = game.Notes.Where(n => n.Lane >= 0).Select(n => (double)n.time).Order().ToList();
             Assert.Equal(times.Count, read.Count);
             for (int i = 0; i < times.Count; i++) Assert.Equal(times[i], read[i], 0.00001); // seconds, in single precision
         }

@@ -67,7 +67,7 @@ public sealed class ChartImportCommandTests
         var song = CustomSongLoader.Scan(files.PathOf("data"), resources, loadSprites: false).Songs.Single().Song;
         Assert.Equal(("A Small Test", "The Testers"), (song.nameSong, song.artist));
         Assert.Equal([("Calm", 0f), ("Lively", 0f), ("Lively", 0f)], song.difficult.Select(d => (d.sourceName, d.optimize)));
-        var hard = ChartReader.Read(resources.Load<string>("Json/" + song.ChartName(DifficultType.Hard))!).Notes.Where(n => n.mustHit);
+        var hard = ChartReader.Read(resources.Load<string>("Json/" + song.ChartName(DifficultType.Hard))!).Notes.Where(n => n.IsPlayers);
         Assert.Equal([1000, 1500, 2000, 2000, 5000], hard.Select(n => n.TimeUs / 1000));
 
         // a second import does not overwrite the folder unless asked

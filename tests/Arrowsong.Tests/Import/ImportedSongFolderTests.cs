@@ -54,7 +54,7 @@ public sealed class ImportedSongFolderTests
         Assert.Equal("Hard 9", scan.Songs[1].Song.difficult[2].sourceName);
 
         var hard = ChartReader.Read(resources.Load<string>("Json/" + small.ChartName(DifficultType.Hard))!);
-        var player = hard.Notes.Where(n => n.mustHit).Select(n => (n.TimeUs, n.type, n.pressTime));
+        var player = hard.Notes.Where(n => n.IsPlayers).Select(n => (n.TimeUs, n.Lane, n.HoldMs));
         Assert.Equal([(1_000_000L, 0, 0f), (1_500_000, 1, 0), (2_000_000, 2, 750), (2_000_000, 3, 0), (5_000_000, 0, 0)], player);
 
         Assert.True(scan.Problems.Count == 2, string.Join("\n", scan.Problems));

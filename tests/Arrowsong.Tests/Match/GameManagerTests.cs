@@ -249,7 +249,7 @@ public sealed class GameManagerTests
             "the popup's way out never came");
 
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(LoadPanel.swichtToMenu);
+        Assert.False(LoadPanel.GameFrozen);
         if (restart) Assert.Equal(0, EngineObject.FindFirstObjectByType<GameManager>()!.miss);
     }
 

@@ -46,7 +46,7 @@ public sealed class HudTests
         using var rig = new MatchRig(Chart(Section(true, "[2000, 0, 0]", "[2500, 1, 0]")), DifficultType.Normal, duration: 1f / 1.5f).Start();
         Assert.Equal(MatchRig.SongName, rig.Hud.levelText!.Text);
         Assert.Equal("Normal", rig.Hud.difficult!.Text);
-        Assert.Equal(DifficultEx.GetColor(DifficultType.Normal), rig.Hud.difficult.Color);
+        Assert.Equal(DifficultyLevels.Tint(DifficultType.Normal), rig.Hud.difficult.Color);
         Assert.Equal("Rig Mod", rig.Hud.modName!.Text);
         Assert.Equal("Score: 0", rig.Hud.scoreText!.Text);
 

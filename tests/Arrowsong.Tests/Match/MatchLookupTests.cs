@@ -33,7 +33,7 @@ public sealed partial class MatchLookupTests
     [Theory]
     [InlineData("        var game = GameManager.Instance;", true)]
     [InlineData("        match.Load(notes, Core.ApplicationSetting.Instance.isAutoPlay);", true)]
-    [InlineData("        if (x) LoadPanel . Instance!.ShowLLoadingPanel();", true)]
+    [InlineData("        if (x) LoadPanel . Instance!.ShowBriefly();", true)]
     [InlineData("    // not through GameManager.Instance: the match hands it over", false)]
     [InlineData("    /// <summary>No SoundManager.Instance here.</summary>", false)]
     [InlineData("        var found = match.Instances;", false)]

@@ -71,7 +71,7 @@ internal sealed class MatchRig : IDisposable
     public MatchSession Match { get; private set; } = null!;
     public GameManager Game { get; private set; } = null!;
     public ArrowManager Arrows { get; private set; } = null!;
-    public MainPopup Hud => Game.mainPopup!;
+    public MatchHud Hud => Game.hud!;
 
     /// <summary>(chart time, music time, frame) of each note's arrival at its button, in order.</summary>
     public List<(float Chart, float Music, int Frame, bool Player)> Arrivals { get; } = new();
@@ -102,7 +102,7 @@ internal sealed class MatchRig : IDisposable
         Game.onPlayerRelease += d => Events.Add(("release " + d, Frame));
         Game.onEnemyClick += d => Events.Add(("enemy-click " + d, Frame));
         Game.onEnemyRelease += d => Events.Add(("enemy-release " + d, Frame));
-        Arrows.onNoteArrived += n => Arrivals.Add((n.chartTime, Music, Frame, n.mustHit));
+        Arrows.onNoteArrived += n => Arrivals.Add((n.chartTime, Music, Frame, n.isPlayers));
         // the music loads off the main thread; a song that cannot load goes back to the menu instead
         G.Engine.RunUntil(() => !Engine.Objects.EngineObjectExtensions.IsAlive(Game) || Game.IsSongLoaded || G.Engine.Scenes.ActiveScene.Name != nameof(SceneName.Gameplay), FramesIn(20));
         if (waitForMusic) Assert.True(G.Engine.RunUntil(() => Game.isPlay, FramesIn(20)), "the music never started");

@@ -109,7 +109,7 @@ public sealed class StageTests
         var stage = new GameObject("Stage");
         var singer = new GameObject("Singer", stage.Transform).AddComponent<Character>();
         var left = new GameObject("Camera L", stage.Transform) { Tag = "Left" };
-        var mover = stage.AddComponent<ChangeCamMove>();
+        var mover = stage.AddComponent<StageCameraTargets>();
         mover.enemyPos = new Vector3(-2, 1, 0);
         mover.playerPos = new Vector3(3, 1, 0);
 

@@ -50,7 +50,7 @@ public sealed class MenuFlowTests
         using var rig = new MenuRig();
         rig.G.Frames(1);
         Assert.True(rig.G.Engine.Scenes.ActiveScene.Name == "Menu");
-        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.NotNull(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
         // the two steps run a frame apart and, with no app-open ad to wait for, the loading screen goes with the
         // second: a handful of frames, not seconds of fixed waiting
         int frames = 0;
@@ -61,11 +61,11 @@ public sealed class MenuFlowTests
         }
         Assert.InRange(frames, 1, 5);
         Assert.True(rig.Until(() => rig.FocusedName == "Play", 0.1));
-        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
 
         rig.G.LoadScene("Menu");
         rig.G.Frames(3);
-        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.Monetisation.AppOpen.FakeLoading>());
+        Assert.Null(Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<Arrowsong.UI.Menu.MenuStartup>());
         Assert.Equal("Play", rig.FocusedName);
     }
 
@@ -130,17 +130,17 @@ public sealed class MenuFlowTests
     [InlineData(0, 0, true)]
     [InlineData(1, 1, true)]
     [InlineData(null, null, true)]
-    public void The_stored_rainbow_switches_decide_whether_the_menu_offers_the_featured_song(int? mode, int? loop, bool offered)
+    public void The_stored_offer_switches_decide_whether_the_menu_offers_the_featured_song(int? mode, int? loop, bool offered)
     {
         using var rig = new MenuRig(featuredOffer: true, store: s =>
         {
-            if (mode is { } m) s.SetInt(MenuController.RainbowModeKey, m);
-            if (loop is { } l) s.SetInt(MenuController.RainbowModeLoopKey, l);
+            if (mode is { } m) s.SetInt(MenuController.FeaturedOfferModeKey, m);
+            if (loop is { } l) s.SetInt(MenuController.FeaturedOfferLoopKey, l);
         });
         Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
         rig.G.Frames(30);
 
-        var offer = Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<RainbowPopup>();
+        var offer = Arrowsong.Engine.Objects.EngineObject.FindFirstObjectByType<FeaturedSongPopup>();
         Assert.Equal(offered, offer != null);
     }
 
@@ -151,13 +151,13 @@ public sealed class MenuFlowTests
         using var rig = new MenuRig(clock: clock, store: s =>
             s.SetString(DataManager.WheelTimeKey, StoredDate.Encode(new DateTime(2026, 3, 1, 12, 0, 20), clock.LocalTimeZone)));
         Assert.True(rig.Until(() => GlobalData.Instance!.IsInit, 15));
-        var main = UIManager.Instance!.GetPopup<mainMenuPopup>()!;
+        var main = UIManager.Instance!.GetPopup<MainMenuPanel>()!;
         rig.G.Frames(2);
-        Assert.False(main.notificationLucky!.ActiveSelf);
+        Assert.False(main.luckyWheelBadge!.ActiveSelf);
 
         clock.Advance(TimeSpan.FromSeconds(21));
         rig.G.Frames(2);
-        Assert.True(main.notificationLucky.ActiveSelf);
+        Assert.True(main.luckyWheelBadge.ActiveSelf);
     }
 
     [Fact]

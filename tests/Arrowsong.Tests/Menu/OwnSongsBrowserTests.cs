@@ -94,8 +94,8 @@ public sealed class OwnSongsBrowserTests
         ShowMod(browser, rig, "Mine");
 
         rig.Card("Faces").Play();
-        MainPopup? hud = null;
-        Assert.True(rig.Until(() => rig.Scene == "Gameplay" && (hud = EngineObject.FindFirstObjectByType<MainPopup>()) is { GameObject.ActiveInHierarchy: true }, 20), "the match never showed its display");
+        MatchHud? hud = null;
+        Assert.True(rig.Until(() => rig.Scene == "Gameplay" && (hud = EngineObject.FindFirstObjectByType<MatchHud>()) is { GameObject.ActiveInHierarchy: true }, 20), "the match never showed its display");
         rig.G.Frames(2);
 
         // level at the start: both smile

@@ -204,8 +204,8 @@ public sealed class SettingsMouseTests
         var (g, popup) = Open();
         using var _ = g;
         Assert.DoesNotContain(popup.rows, r => r.Name.Contains("Vibration", StringComparison.Ordinal));
-        var switches = new List<EasySetting>();
+        var switches = new List<SoundSwitch>();
         popup.GameObject.GetComponentsInChildren(switches, includeInactive: true);
-        Assert.Equal([EasySetting.Type.Sfx, EasySetting.Type.Music], switches.Select(e => e.type));
+        Assert.Equal([SoundSwitch.Setting.Sfx, SoundSwitch.Setting.Music], switches.Select(e => e.setting));
     }
 }

@@ -7,89 +7,86 @@ namespace Arrowsong.Tests.Monetisation;
 
 public sealed class AdStandInTests
 {
-    private sealed class FakeAdapter : IGameAds
+    private sealed class FakeAdapter : IAdAdapter
     {
-        public readonly List<Action?> Closing = new();
-        public readonly List<Action?> Rewarded = new();
-        public bool InterstitialReady;
-        public void Init() { }
-        public void Update() { }
-        public void ShowMediationDebugger() { }
-        public void ShowBanner() { }
+        public readonly List<Action<AdReport>> Closing = new();
+        public readonly List<Action<AdReport>> Rewarded = new();
+        public bool InterstitialReady, RewardedReady;
+        public Action<AdFormat>? OnLoaded { get; set; }
+        public void Start(AdUnits units) { }
+        public void LoadAppOpen(AdUnits units) { }
+        public bool IsLoaded(AdFormat format) => format == AdFormat.Interstitial ? InterstitialReady : format == AdFormat.Rewarded && RewardedReady;
+        public bool Show(AdFormat format, Action<AdReport> reported)
+        {
+            (format == AdFormat.Interstitial ? Closing : Rewarded).Add(reported);
+            return true;
+        }
+        public void ShowBanner(Action<bool>? shown) { }
         public void HideBanner() { }
-        public bool IsRewardedReady() => false;
-        public void LoadRewardedVideo() { }
-        public void ShowRewardedVideo(string type, double amount) { }
-        public void ShowRewardedVideo(Action? finished, Action? watchFailed) => Rewarded.Add(finished);
-        public bool IsInterstitialReady() => InterstitialReady;
-        public void LoadInterstitial() { }
-        public void ShowInterstitial(Action? finished) => Closing.Add(finished);
-        public void ShowOpenAdIfAvailable() { }
-        public bool IsOpenAdsReady() => false;
     }
 
-    private static Advertisements Facade(bool enableAds)
+    private static AdService Service(bool enableAds)
     {
-        var facade = new GameObject("Ads").AddComponent<Advertisements>();
-        facade.enableAds = enableAds;
-        return facade;
+        var ads = new GameObject("Ads").AddComponent<AdService>();
+        ads.AdsEnabled = enableAds;
+        return ads;
     }
 
     [Fact]
-    public void With_ads_off_the_facade_completes_every_request_at_once_and_reports_nothing()
+    public void With_ads_off_popup_placements_complete_every_request_at_once_and_report_nothing()
     {
         using var g = new GameTest();
-        var ads = Facade(enableAds: false);
+        var ads = Service(enableAds: false);
         bool closed = false;
-        ads.ShowInterstitial(() => closed = true, "clos popup win", autoDisableLoading: false);
+        ads.ShowInterstitial(AdPlacement.LoseLeave, () => closed = true);
         Assert.True(closed);                                        // before the call returned
 
-        (bool Earned, string By)? reward = null;
-        Assert.False(ads.ShowRewardedVideo((earned, by) => reward = (earned, by), "claim x5"));
-        Assert.Equal((true, "Not enable ads"), reward);
+        bool? reward = null;
+        Assert.False(ads.ShowRewarded(AdPlacement.WinTimesFive, earned => reward = earned));
+        Assert.Equal(true, reward);
         bool earnedOne = false;
-        Assert.False(ads.ShowRewardedVideo(earned => earnedOne = earned, "Revive"));
+        Assert.False(ads.ShowRewarded(AdPlacement.Revive, earned => earnedOne = earned));
         Assert.True(earnedOne);
         Assert.Empty(AnalyticsLog.Entries);
 
         ads.Initialize();
-        Assert.True(g.Log.Contains("Initialize " + typeof(Advertisements).FullName));
-        Assert.False(Advertisements.initialized);
+        Assert.True(g.Log.Contains("Initialize " + typeof(AdService).FullName));
+        Assert.False(ads.IsStarted);
     }
 
     [Fact]
     public void With_ads_on_but_no_network_an_interstitial_still_reports_closed_and_a_reward_shows_a_notice()
     {
         using var g = new GameTest();
-        var ads = Facade(enableAds: true);
+        var ads = Service(enableAds: true);
         ads.Initialize();
         ads.Initialize();                                           // a second start-up does nothing
         g.Frames(2);
-        Assert.True(Advertisements.initialized);
+        Assert.True(ads.IsStarted);
         Assert.Equal(1, g.Log.Count("no ad network adapter is built in"));
-        Assert.Null(ads.advertiser);
+        Assert.Null(ads.Adapter);
 
         bool closed = false;
-        ads.ShowInterstitial(() => closed = true, "loading song", autoDisableLoading: true);
+        ads.ShowInterstitial(AdPlacement.SongStart, () => closed = true);
         Assert.True(closed);
         Assert.True(g.Log.Contains("continues without an ad"));
 
         bool called = false;
-        Assert.False(ads.ShowRewardedVideo(_ => called = true, "Try song"));
+        Assert.False(ads.ShowRewarded(AdPlacement.SongTry, _ => called = true));
         Assert.False(called);
         Assert.True(Arrowsong.Monetisation.Services.AdsNotAvailable.Instance!.IsShown);
         Assert.Empty(AnalyticsLog.Entries);
     }
 
     [Fact]
-    public void Without_an_adapter_the_placement_policy_sends_its_analytics_and_completes_at_once()
+    public void Without_an_adapter_the_counted_policy_sends_its_analytics_and_completes_at_once()
     {
         using var g = new GameTest();
-        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        var ads = Service(enableAds: false);
         bool closed = false, rewarded = false;
 
-        ads.ShowInterstitial("", () => closed = true);
-        ads.ShowRewardedVideo(() => rewarded = true, "spin");
+        ads.ShowInterstitial(AdPlacement.PauseRestart, () => closed = true);
+        ads.ShowRewarded(AdPlacement.FeaturedSongWatch with { Name = "spin" }, e => rewarded = e);
         Assert.True(closed);
         Assert.True(rewarded);
         Assert.True(g.Log.Contains("Đây là: Show Interstitial"));
@@ -102,7 +99,7 @@ public sealed class AdStandInTests
         Assert.Equal("", inter["placement"]);
         var reward = Assert.Single(AnalyticsLog.Events("show_rewarded_ads"));
         Assert.Equal("spin", reward["placement"]);
-        Assert.Equal(0, AdsManager.RewardPass);                     // no ad reached an adapter
+        Assert.Equal(0, CountedAdPolicy.RewardPass);                // no ad reached an adapter
     }
 
     [Fact]
@@ -110,13 +107,14 @@ public sealed class AdStandInTests
     {
         using var g = new GameTest();
         g.Settings.isNoAds = true;
-        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        var ads = Service(enableAds: false);
         bool closed = false, rewarded = false;
-        ads.ShowInterstitial("", () => closed = true);
+        ads.ShowInterstitial(AdPlacement.PauseRestart, () => closed = true);
+        ads.ShowInterstitial(AdPlacement.WinClaim);                 // nor is a popup placement counted on the direct route
         Assert.True(closed);
         Assert.Empty(AnalyticsLog.Entries);
         Assert.False(g.Log.Contains("Đây là: Show Interstitial"));
-        ads.ShowRewardedVideo(() => rewarded = true, "Try song");
+        ads.ShowRewarded(AdPlacement.FeaturedSongWatch, e => rewarded = e);
         Assert.True(rewarded);
         Assert.Single(AnalyticsLog.Events("show_rewarded_ads"));
     }
@@ -125,26 +123,30 @@ public sealed class AdStandInTests
     public void Closed_interstitials_are_counted_and_every_fifth_is_reported_with_the_count()
     {
         using var g = new GameTest();
-        var adapter = new FakeAdapter { InterstitialReady = true };
-        AdsManager.CreateAdapter = _ => adapter;
+        var adapter = new FakeAdapter { InterstitialReady = true, RewardedReady = true };
+        AdService.CreateAdapter = _ => adapter;
         var panel = LoadPanel.Create();
-        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
-        ads.admobSupport = true;
-        g.Frames(1);                                                // Start makes the adapter
+        var ads = Service(enableAds: true);
+        ads.Initialize();
 
         int actions = 0;
-        for (int i = 0; i < 10; i++) ads.ShowInterstitial("", () => actions++);
-        Assert.Equal(0, actions);                                   // waiting for the ads to close
+        for (int i = 0; i < 10; i++)
+        {
+            ads.ShowInterstitial(AdPlacement.PauseRestart, () => actions++);
+            Assert.Equal(i, actions);                               // waiting for the ad to close
+            adapter.Closing[i](new AdReport(AdEvent.Closed));
+        }
+        Assert.Equal(10, adapter.Closing.Count);
         Assert.Equal("Yes", AnalyticsLog.Events("show_interstitial_ads")[0]["has_ads"]);
-        foreach (var close in adapter.Closing) close!();
         Assert.Equal(10, actions);
         Assert.Equal(10, PlayerPrefs.GetInt("InterPassKey"));
         Assert.True(panel.panel!.ActiveSelf);                       // the loading panel covers the return
         var passed = AnalyticsLog.Events("impdau_inter_passed");
         Assert.Equal(new object[] { 5L, 10L }, passed.Select(e => e["ImpdauPassed"]!));
 
-        ads.ShowRewardedVideo(null, "spin");
-        ads.ShowRewardedVideo(null, "spin");
+        ads.ShowRewarded(AdPlacement.FeaturedSongWatch, _ => { });
+        adapter.Rewarded[0](new AdReport(AdEvent.Closed));
+        ads.ShowRewarded(AdPlacement.FeaturedSongWatch, _ => { });
         Assert.Equal(new object[] { 1L, 2L }, AnalyticsLog.Events("impdau_reward_passed").Select(e => e["ImpdauPassed"]!));
         Assert.Equal(2, adapter.Rewarded.Count);
     }

@@ -1,16 +1,16 @@
 using Arrowsong.Engine.Objects;
-using Arrowsong.Monetisation.RemoteConfig;
+using Arrowsong.Monetisation;
 
 namespace Arrowsong.Tests.Monetisation;
 
-/// <summary>The analytics wrapper, ready (the dependency check passed), so managed events are recorded.</summary>
+/// <summary>The analytics service, ready (the dependency check passed), so managed events are recorded.</summary>
 internal static class AnalyticsReady
 {
-    public static FirebaseManager Wrapper()
+    public static AnalyticsService Wrapper()
     {
-        var wrapper = new GameObject("Firebase").AddComponent<FirebaseManager>();
+        var wrapper = new GameObject("Analytics").AddComponent<AnalyticsService>();
         wrapper.isLoaded = true;
-        _ = FirebaseManager.Instance; // found and kept, as the game's start-up does
+        _ = AnalyticsService.Instance; // found and kept, as the game's start-up does
         return wrapper;
     }
 }

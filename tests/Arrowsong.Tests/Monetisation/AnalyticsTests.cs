@@ -15,15 +15,15 @@ public sealed class AnalyticsTests
     {
         using (new GameTest())
         {
-            for (int i = 0; i < 6; i++) LevelEvent.show_interstitial_ads("p" + i);
+            for (int i = 0; i < 6; i++) LevelEvent.show_interstitial_ads("p" + i, hasAds: false);
             var names = Names().ToList();
             Assert.Equal(7, names.Count);
             Assert.Equal("Interstitial_threshold", names[4]);      // right before the fifth report
             Assert.Equal("p4", AnalyticsLog.Entries[5]["placement"]);
-            for (int i = 0; i < 3; i++) LevelEvent.show_interstitial_ads(""); // four counted since the threshold
+            for (int i = 0; i < 3; i++) LevelEvent.show_interstitial_ads("", hasAds: false); // four counted since the threshold
         }
         using var next = new GameTest();                          // a new run counts from 0
-        for (int i = 0; i < 4; i++) LevelEvent.show_interstitial_ads("");
+        for (int i = 0; i < 4; i++) LevelEvent.show_interstitial_ads("", hasAds: false);
         Assert.DoesNotContain("Interstitial_threshold", Names());
     }
 
@@ -112,11 +112,12 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void A_direct_report_with_no_placement_policy_in_the_scene_says_no_ad_is_ready()
+    public void A_direct_report_from_an_ad_service_with_no_network_says_no_ad_is_ready()
     {
         using var g = new GameTest();
-        Assert.Null(EngineObject.FindFirstObjectByType<AdsManager>());
-        LevelEvent.show_rewarded_ads("spin");
+        var ads = new GameObject("Ads").AddComponent<AdService>();
+        Assert.Null(ads.Adapter);
+        ads.ShowRewarded(AdPlacement.FeaturedSongWatch, _ => { });
         Assert.Equal("No", Assert.Single(AnalyticsLog.Events("show_rewarded_ads"))["has_ads"]);
     }
 }

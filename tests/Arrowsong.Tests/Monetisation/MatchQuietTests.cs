@@ -19,7 +19,7 @@ public sealed class MatchQuietTests
         g.Scene("Menu", 2, null);
         g.Engine.Start("Menu");
         MatchQuiet.Install();
-        FirebaseRemoteConfigManager.SetupDefaultConfigs();
+        RemoteConfigClient.SetupDefaultConfigs();
         Directory.CreateDirectory(g.DataPath);
         string file = Path.Combine(g.DataPath, RemoteConfigService.FileName);
         File.WriteAllText(file, "{\"ad_capping_time\": 30}");
@@ -27,14 +27,14 @@ public sealed class MatchQuietTests
         int answers = 0;
 
         // in the menu, and in the match scene before its music starts, the answer is taken as it comes
-        new FirebaseRemoteConfigManager().FetchData(() => answers++);
+        new RemoteConfigClient().FetchData(() => answers++);
         Assert.True(StepUntil(g, () => answers == 1), "the fetch in the menu was never acted on");
         g.LoadScene("Gameplay");
-        new FirebaseRemoteConfigManager().FetchData(() => answers++);
+        new RemoteConfigClient().FetchData(() => answers++);
         Assert.True(StepUntil(g, () => answers == 2), "the fetch during the count-in was never acted on");
 
         referee!.isPlay = true;
-        new FirebaseRemoteConfigManager().FetchData(() => answers++);
+        new RemoteConfigClient().FetchData(() => answers++);
         Assert.True(StepUntil(g, () => MatchQuiet.WaitingCount == 1), "the answer never came back to the main thread");
         g.Frames(30);
         Assert.Equal(2, answers);

@@ -2,7 +2,6 @@ using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Match.Popups;
 using Arrowsong.Monetisation;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Monetisation.Network;
 using Arrowsong.Progress;
 using Arrowsong.Tests.Match;
@@ -12,29 +11,23 @@ using static Arrowsong.Tests.Rhythm.ChartText;
 namespace Arrowsong.Tests.Monetisation;
 
 /// <summary>
-/// Both ad stacks on the filling stand-in network, as a run with "--ads fill" has them: one player action, one start
+/// The ad service on the filling stand-in network, as a run with "--ads fill" has it: one player action, one start
 /// and one return each bring one ad, and the banner is one strip under the popups.
 /// </summary>
 public sealed class OneAdTests
 {
     private static readonly string FiveTaps = Chart(Section(true, "[2000, 0, 0]", "[2500, 0, 0]", "[3000, 0, 0]", "[3500, 0, 0]", "[4000, 0, 0]"));
 
-    private static StandInAdNetwork BothStacks(GameTest g, bool appOpen = false)
+    private static StandInAdNetwork AllAds(GameTest g, bool appOpen = false)
     {
         AnalyticsReady.Wrapper();
         var settings = StandInNetworkSettings.For(AdsMode.Fill);
         var network = StandInAdNetwork.Install(settings);
-        var facade = new GameObject("Ads").AddComponent<Advertisements>();
-        facade.enableAds = true;
-        facade.advertisers = Advertisements.DefaultAdvertisers();
-        new GameObject("AdsManager").AddComponent<AdsManager>().admobSupport = true;
-        if (appOpen)
-        {
-            var aoa = new GameObject("App Open Ads").AddComponent<AppOpenAdManager>();
-            aoa.enableAds = true;
-            aoa.Initialize();
-        }
-        facade.Initialize();
+        var ads = new GameObject("Ads").AddComponent<AdService>();
+        EngineObject.DontDestroyOnLoad(ads.GameObject);             // as the game's start-up keeps it
+        ads.AdsEnabled = true;
+        if (appOpen) ads.StartAppOpen();
+        ads.Initialize();
         g.Seconds(settings.LoadSeconds + 0.5);
         return network;
     }
@@ -55,7 +48,7 @@ public sealed class OneAdTests
     public void A_plain_win_claim_shows_one_interstitial_and_both_placements_are_still_reported()
     {
         using var rig = new MatchRig(FiveTaps, DifficultType.Normal, autoPlay: true, musicSeconds: 6f).Start();
-        var network = BothStacks(rig.G);
+        var network = AllAds(rig.G);
         rig.Until(() => rig.Game.IsWon, "the song was never won");
         var win = rig.Popup<WinPopup>()!;
 
@@ -66,14 +59,14 @@ public sealed class OneAdTests
         Assert.Contains(AnalyticsLog.Events("show_interstitial_ads"), e => e.Route == AnalyticsRoute.Managed && (string?)e["placement"] == "clos popup win");
         Assert.Contains(AnalyticsLog.Events("show_interstitial_ads"), e => e.Route == AnalyticsRoute.Direct);
         Assert.Equal("Menu", rig.G.Engine.Scenes.ActiveScene.Name);
-        Assert.False(AdCaps.InterstitialOnItsWay);                   // the next claim may show its own
+        Assert.False(AdService.Instance!.InterstitialOnItsWay);      // the next claim may show its own
     }
 
     [Fact]
     public void Times_five_shows_the_amount_paid_once_the_video_was_watched()
     {
         using var rig = new MatchRig(FiveTaps, DifficultType.Normal, autoPlay: true, musicSeconds: 6f).Start();
-        var network = BothStacks(rig.G);
+        var network = AllAds(rig.G);
         rig.Until(() => rig.Game.IsWon, "the song was never won");
         var win = rig.Popup<WinPopup>()!;
         Assert.Equal("+" + win.coin, win.diamondLabel!.Text);
@@ -91,8 +84,8 @@ public sealed class OneAdTests
     public void The_rewarded_footer_warns_about_skipping_only_until_the_reward_is_earned()
     {
         using var g = new GameTest();
-        var network = BothStacks(g);
-        Advertisements.Instance!.ShowRewardedVideo(_ => { }, "claim x5");
+        var network = AllAds(g);
+        AdService.Instance!.ShowRewarded(AdPlacement.WinTimesFive, _ => { });
         Assert.True(g.Engine.RunUntil(() => network.Overlay.Current != null, 120));
         Assert.EndsWith("Esc skips (no reward)", network.Overlay.HintText);
         Assert.True(g.Engine.RunUntil(() => network.Overlay.CanClose, 60 * 10));
@@ -101,10 +94,10 @@ public sealed class OneAdTests
     }
 
     [Fact]
-    public void The_two_stacks_put_up_one_banner_and_it_is_drawn_under_popups_and_loading_screens()
+    public void The_service_puts_up_one_banner_and_it_is_drawn_under_popups_and_loading_screens()
     {
         using var g = new GameTest();
-        var network = BothStacks(g);
+        var network = AllAds(g);
         g.Seconds(2);
         Assert.Equal(1, network.Banners.VisibleCount);
 
@@ -118,13 +111,13 @@ public sealed class OneAdTests
     public void A_start_shows_one_app_open_ad_and_a_return_to_the_window_shows_one_more()
     {
         using var g = new GameTest();
-        var network = BothStacks(g, appOpen: true);
+        var network = AllAds(g, appOpen: true);
         DataManager.FirstInstall = true;                             // not the very first start, which shows none
 
-        AppOpenAdManager.Instance!.ShowAOAIfLoadedInLoadingTime();   // the splash's turn
+        AdService.Instance!.TryAppOpenDuringLoading();               // the splash's turn
         CloseAds(g, network, 4);
-        var loading = new GameObject("Fake Loading").AddComponent<FakeLoading>();
-        loading.Invoke(0.2f, null);                                  // the menu's start-up screen's turn
+        var loading = new GameObject("Menu Startup").AddComponent<MenuStartup>();
+        loading.Run(0.2f, null);                                     // the menu's start-up screen's turn
         Assert.True(g.Engine.RunUntil(() => loading.Finished, 60 * 3), "the loading screen waited for a second ad");
         CloseAds(g, network, 3);
         Assert.Equal(1, Shown(g, AdKind.AppOpen));

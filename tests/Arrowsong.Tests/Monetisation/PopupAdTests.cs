@@ -39,11 +39,9 @@ public sealed class PopupAdTests
     {
         AnalyticsReady.Wrapper();
         var network = StandInAdNetwork.Install(settings);
-        var facade = new GameObject("Ads").AddComponent<Advertisements>();
-        facade.enableAds = true;
-        facade.advertisers = Advertisements.DefaultAdvertisers();
-        new GameObject("AdsManager").AddComponent<AdsManager>().admobSupport = true;
-        facade.Initialize();
+        var ads = new GameObject("Ads").AddComponent<AdService>();
+        ads.AdsEnabled = true;
+        ads.Initialize();
         rig.G.Seconds(settings.LoadSeconds + 0.5);
         return network;
     }
@@ -121,7 +119,7 @@ public sealed class PopupAdTests
         var settings = StandInNetworkSettings.For(mode);
         if (mode == AdsMode.Flaky) settings = settings with { FillRate = 1.0, ShowFailRate = 1.0 };
         var network = Install(rig, settings);
-        var offer = RewardLayouts.Rainbow(null);
+        var offer = RewardLayouts.FeaturedSong(null);
         offer.Init(rig.Song, "Rig Mod");
         offer.Show();
 

@@ -16,7 +16,7 @@ public sealed class RemoteConfigTests : IDisposable
     public RemoteConfigTests()
     {
         RunStatics.ResetAll();
-        FirebaseRemoteConfigManager.SetupDefaultConfigs();
+        RemoteConfigClient.SetupDefaultConfigs();
     }
 
     public void Dispose()
@@ -79,7 +79,7 @@ public sealed class RemoteConfigTests : IDisposable
             catch (AggregateException) { /* the outcome says it */ }
             return task;
         });
-        new FirebaseRemoteConfigManager().FetchComplete(fetch.IsFaulted ? FetchOutcome.Faulted : FetchOutcome.Completed);
+        new RemoteConfigClient().FetchComplete(fetch.IsFaulted ? FetchOutcome.Faulted : FetchOutcome.Completed);
     }
 
     // spaces without end and no length given, as a server streaming a broken answer sends them

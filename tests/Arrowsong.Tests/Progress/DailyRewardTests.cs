@@ -9,7 +9,7 @@ public sealed class DailyRewardTests
 {
     private static readonly DateTime June1 = new(2025, 6, 1, 10, 0, 0);
 
-    private static UIRewardLogin Open(RewardFixture f) => f.Manager.ShowPopup<UIRewardLogin>()!;
+    private static DailyRewardPopup Open(RewardFixture f) => f.Manager.ShowPopup<DailyRewardPopup>()!;
 
     // taps the claimable day (if any) and returns the diamonds it paid
     private static int ClaimToday(RewardFixture f)
@@ -18,7 +18,7 @@ public sealed class DailyRewardTests
         var popup = Open(f);
         popup.primaryButton?.Click();
         popup.primaryButton?.Click();
-        for (int i = 0; i < popup.lsSlotItems.Count; i++) popup.lsSlotItems[i].Claim(); // taps on every day pay nothing more
+        for (int i = 0; i < popup.slots.Count; i++) popup.slots[i].Claim(); // taps on every day pay nothing more
         popup.Hide();
         f.Game.Seconds(0.4);
         return DataManager.Diamond - before;
@@ -29,31 +29,31 @@ public sealed class DailyRewardTests
     {
         using var f = new RewardFixture();
         f.SetLocal(June1);
-        Assert.True(UIRewardLogin.CanClaim());                     // fresh install: day 1 at once
+        Assert.True(DailyRewardPopup.CanClaim());                     // fresh install: day 1 at once
 
         var popup = Open(f);
-        Assert.Same(popup.lsSlotItems[0].btnClick, popup.primaryButton);
-        Assert.Equal("Day 1", popup.lsSlotItems[0].txtDay!.Text);
+        Assert.Same(popup.slots[0].btnClick, popup.primaryButton);
+        Assert.Equal("Day 1", popup.slots[0].txtDay!.Text);
         popup.primaryButton!.Click();
         popup.primaryButton?.Click();
         Assert.Equal(20, DataManager.Diamond);
         Assert.Equal(1, DataManager.DailyRewardIndex);
-        Assert.False(UIRewardLogin.CanClaim());
-        Assert.True(popup.lsSlotItems[0].goFade!.ActiveSelf);
+        Assert.False(DailyRewardPopup.CanClaim());
+        Assert.True(popup.slots[0].goFade!.ActiveSelf);
         popup.Hide();
         f.Game.Seconds(0.4);
 
         f.SetLocal(June1.Date.AddDays(1).AddSeconds(-1));
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         Assert.Equal(0, ClaimToday(f));
         f.SetLocal(June1.Date.AddDays(1));
-        Assert.True(UIRewardLogin.CanClaim());
+        Assert.True(DailyRewardPopup.CanClaim());
 
         popup = Open(f);
-        Assert.True(popup.lsSlotItems[0].goFade!.ActiveSelf);     // claimed
-        Assert.True(popup.lsSlotItems[1].IsClaimable);
-        Assert.False(popup.lsSlotItems[2].IsClaimable);             // waiting
-        Assert.False(popup.lsSlotItems[2].goFade!.ActiveSelf);
+        Assert.True(popup.slots[0].goFade!.ActiveSelf);     // claimed
+        Assert.True(popup.slots[1].IsClaimable);
+        Assert.False(popup.slots[2].IsClaimable);             // waiting
+        Assert.False(popup.slots[2].goFade!.ActiveSelf);
         popup.Hide();
         f.Game.Seconds(0.4);
         Assert.Equal(30, ClaimToday(f));
@@ -72,7 +72,7 @@ public sealed class DailyRewardTests
         Assert.Equal(0, ClaimToday(f));
 
         f.SetLocal(June1.AddHours(1));                              // the clock put right: the stored day is a month ahead
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         Assert.True(f.Game.Log.Contains("more than a day ahead"));
         Assert.Equal(new DateTime(2025, 6, 2), DataManager.DailyRewardTime);
         f.SetLocal(June1.AddDays(1));
@@ -86,7 +86,7 @@ public sealed class DailyRewardTests
         f.SetLocal(June1);
         Assert.Equal(20, ClaimToday(f));
         f.SetLocal(June1.AddHours(-12));                            // the evening before
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         Assert.Equal(0, ClaimToday(f));
         f.SetLocal(June1.Date.AddDays(1));
         Assert.Equal(30, ClaimToday(f));
@@ -103,11 +103,11 @@ public sealed class DailyRewardTests
         Assert.Equal(20, ClaimToday(f));
 
         f.Clock.SetLocalTimeZone(zone);
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         f.SetLocal(new DateTime(2025, 6, 2).AddSeconds(-1));
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         f.SetLocal(new DateTime(2025, 6, 2));
-        Assert.True(UIRewardLogin.CanClaim());
+        Assert.True(DailyRewardPopup.CanClaim());
         Assert.Equal(30, ClaimToday(f));
     }
 
@@ -128,9 +128,9 @@ public sealed class DailyRewardTests
         Assert.DoesNotContain(f.Game.Log.Entries, e => e.Level >= LogLevel.Warning);
 
         f.SetLocal(next.AddSeconds(-1));
-        Assert.False(UIRewardLogin.CanClaim());
+        Assert.False(DailyRewardPopup.CanClaim());
         f.SetLocal(next);
-        Assert.True(UIRewardLogin.CanClaim());
+        Assert.True(DailyRewardPopup.CanClaim());
         Assert.DoesNotContain(f.Game.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -141,17 +141,17 @@ public sealed class DailyRewardTests
         f.SetLocal(June1);
         PlayerPrefs.SetInt(DataManager.DailyRewardKey, 6);
         var popup = Open(f);
-        Assert.All(popup.lsSlotItems.GetRange(0, 6), s => Assert.True(s.goFade!.ActiveSelf));
+        Assert.All(popup.slots.GetRange(0, 6), s => Assert.True(s.goFade!.ActiveSelf));
         popup.primaryButton!.Click();
         Assert.Equal(100, DataManager.Diamond);
         Assert.Equal(0, DataManager.DailyRewardIndex);
 
         f.SetLocal(June1.AddDays(1));
         Assert.Same(popup, Open(f));                                // the live copy, laid out again
-        Assert.All(popup.lsSlotItems, s => Assert.False(s.goFade!.ActiveSelf));
-        Assert.True(popup.lsSlotItems[0].IsClaimable);
-        Assert.True(popup.lsSlotItems[0].btnClick!.Interactable);
-        Assert.False(popup.lsSlotItems[6].btnClick!.Interactable);
+        Assert.All(popup.slots, s => Assert.False(s.goFade!.ActiveSelf));
+        Assert.True(popup.slots[0].IsClaimable);
+        Assert.True(popup.slots[0].btnClick!.Interactable);
+        Assert.False(popup.slots[6].btnClick!.Interactable);
     }
 
     [Fact]
@@ -159,27 +159,27 @@ public sealed class DailyRewardTests
     {
         using var f = new RewardFixture();
         f.SetLocal(June1);
-        var popup = f.Manager.GetPopup<UIRewardLogin>()!;
-        popup.configsDailyLogin = [new(5), new(15), new(25)];
+        var popup = f.Manager.GetPopup<DailyRewardPopup>()!;
+        popup.dailyCoins = [new(5), new(15), new(25)];
         PlayerPrefs.SetInt(DataManager.DailyRewardKey, 5);
-        f.Manager.ShowPopup<UIRewardLogin>();
+        f.Manager.ShowPopup<DailyRewardPopup>();
         Assert.True(f.Game.Log.Contains("the later days pay the last entry"));
-        Assert.Equal(25, popup.lsSlotItems[6].valueCoin);
+        Assert.Equal(25, popup.slots[6].valueCoin);
         popup.primaryButton!.Click();
         Assert.Equal(25, DataManager.Diamond);
 
-        popup.configsDailyLogin = [];
-        f.Manager.ShowPopup<UIRewardLogin>();
+        popup.dailyCoins = [];
+        f.Manager.ShowPopup<DailyRewardPopup>();
         Assert.True(f.Game.Log.Contains("there is no reward table"));
-        Assert.All(popup.lsSlotItems, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.All(popup.slots, s => Assert.False(s.GameObject.ActiveSelf));
         Assert.Null(popup.primaryButton);
 
         f.SetLocal(June1.AddDays(1));
         PlayerPrefs.SetInt(DataManager.DailyRewardKey, 9);
-        popup.configsDailyLogin = [new(5)];
-        f.Manager.ShowPopup<UIRewardLogin>();
+        popup.dailyCoins = [new(5)];
+        f.Manager.ShowPopup<DailyRewardPopup>();
         Assert.True(f.Game.Log.Contains("outside the calendar of 7 days"));
-        Assert.Same(popup.lsSlotItems[0].btnClick, popup.primaryButton);
+        Assert.Same(popup.slots[0].btnClick, popup.primaryButton);
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public sealed class DailyRewardTests
         Assert.Equal(1, Tweener.CountOf(SlotItem.PulseId));
         popup.Hide();
         Assert.Equal(0, Tweener.CountOf(SlotItem.PulseId));
-        Assert.Equal(1f, popup.lsSlotItems[0].image!.Color.A);
+        Assert.Equal(1f, popup.slots[0].image!.Color.A);
         Assert.True(DataManager.FirstClickDaily);
         f.Game.Seconds(0.4);
         Assert.True(popup.IsDestroyed);

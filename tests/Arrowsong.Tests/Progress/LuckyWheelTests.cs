@@ -12,41 +12,39 @@ public sealed class LuckyWheelTests
     private static readonly DateTime Noon = new(2025, 6, 1, 12, 0, 0);
     private const double LongestTurn = 4.1;
 
-    private static LuckyPopup Open(RewardFixture f)
+    private static LuckyWheelPopup Open(RewardFixture f)
     {
-        var popup = f.Manager.ShowPopup<LuckyPopup>()!;
+        var popup = f.Manager.ShowPopup<LuckyWheelPopup>()!;
         f.Game.Frames(1);
         return popup;
     }
 
-    private static string Label(LuckyPopup p) => p.freeLabel!.Text;
+    private static string Label(LuckyWheelPopup p) => p.freeLabel!.Text;
 
     /// <summary>An ad network that keeps the reply so the test decides when, and how often, it comes.</summary>
-    private sealed class HeldAds : ICustomAds
+    private sealed class HeldAds : IAdAdapter
     {
         public readonly List<Action<bool, string>> Replies = new();
-        public void InitializeAds(List<AdvertiserSettings> platformSettings, bool enableTestAds, bool enableDebugger) { }
-        public bool IsRewardVideoAvailable() => true;
-        public bool ShowRewardVideo(Action<bool> CompleteMethod, string Placement) => ShowRewardVideo((e, _) => CompleteMethod(e), Placement);
-        public bool ShowRewardVideo(Action<bool, string> CompleteMethod, string Placement)
+        public Action<AdFormat>? OnLoaded { get; set; }
+        public void Start(AdUnits units) { }
+        public void LoadAppOpen(AdUnits units) { }
+        public bool IsLoaded(AdFormat format) => format == AdFormat.Rewarded;
+        public bool Show(AdFormat format, Action<AdReport> reported)
         {
-            Replies.Add(CompleteMethod);
+            Replies.Add((earned, _) => reported(new AdReport(earned ? AdEvent.ClosedEarned : AdEvent.Closed)));
             return true;
         }
-        public bool IsInterstitialAvailable() => false;
-        public bool ShowInterstitial(Action? InterstitialClosed, string Placement, bool autoDisableLoading) => false;
-        public bool ShowInterstitial(Action<string>? InterstitialClosed, string Placement, bool autoDisableLoading) => false;
-        public bool IsBannerAvailable() => false;
-        public void ShowBanner(BannerPosition position, BannerType bannerType, Action<bool, BannerPosition, BannerType> DisplayResult) { }
+        public void ShowBanner(Action<bool>? shown) { }
         public void HideBanner() { }
     }
 
     private static HeldAds HoldAds()
     {
         var held = new HeldAds();
-        var ads = Advertisements.Instance!;
-        ads.enableAds = true;
-        ads.advertiser = new Advertiser(held, SupportedAdvertisers.Admob, new());
+        AdService.CreateAdapter = _ => held;
+        var ads = AdService.Instance!;
+        ads.AdsEnabled = true;
+        ads.Initialize();
         return held;
     }
 
@@ -55,17 +53,17 @@ public sealed class LuckyWheelTests
     {
         using var f = new RewardFixture();
         f.SetLocal(Noon);
-        Assert.True(LuckyPopup.CanClaim());
+        Assert.True(LuckyWheelPopup.CanClaim());
         var popup = Open(f);
         Assert.Equal("Free", Label(popup));
         Assert.True(f.Game.Log.Contains("can claim"));
 
         popup.primaryButton!.Click();
         Assert.False(popup.canPlay);
-        int prize = PlayerPrefs.GetInt(LuckyPopup.PendingPrizeKey);
+        int prize = PlayerPrefs.GetInt(LuckyWheelPopup.PendingPrizeKey);
         Assert.Contains(prize, RewardLayouts.WheelCoins);
         Assert.Equal(Noon.AddHours(2), DataManager.WheelTime);      // settled at the tap
-        Assert.False(LuckyPopup.CanClaim());
+        Assert.False(LuckyWheelPopup.CanClaim());
         popup.primaryButton.Click();                                // taps while it turns do nothing
         popup.PlayWithAds();
         f.Game.Frames(1);
@@ -74,18 +72,18 @@ public sealed class LuckyWheelTests
         f.Game.Seconds(LongestTurn);
         Assert.True(popup.canPlay);
         Assert.Equal(prize, DataManager.Diamond);
-        Assert.False(PlayerPrefs.HasKey(LuckyPopup.PendingPrizeKey));
+        Assert.False(PlayerPrefs.HasKey(LuckyWheelPopup.PendingPrizeKey));
         popup.primaryButton.Click();                                // not free yet
         Assert.True(popup.canPlay);
 
         f.SetLocal(Noon.AddHours(2).AddSeconds(-1));
         f.Game.Frames(1);
         Assert.Equal("00:00:01", Label(popup));
-        Assert.False(LuckyPopup.CanClaim());
+        Assert.False(LuckyWheelPopup.CanClaim());
         f.SetLocal(Noon.AddHours(2));
         f.Game.Frames(1);
         Assert.Equal("Free", Label(popup));
-        Assert.True(LuckyPopup.CanClaim());
+        Assert.True(LuckyWheelPopup.CanClaim());
         Assert.Equal(prize, DataManager.Diamond);
     }
 
@@ -94,7 +92,7 @@ public sealed class LuckyWheelTests
     [InlineData(7199, "01:59:59")]
     [InlineData(59, "00:00:59")]
     [InlineData(100 * 3600 + 61, "100:01:01")]
-    public void The_wait_shows_total_hours(long seconds, string shown) => Assert.Equal(shown, LuckyPopup.FormatWait(seconds));
+    public void The_wait_shows_total_hours(long seconds, string shown) => Assert.Equal(shown, LuckyWheelPopup.FormatWait(seconds));
 
     [Fact]
     public void A_clock_set_back_never_makes_the_wait_longer_than_two_hours()
@@ -102,7 +100,7 @@ public sealed class LuckyWheelTests
         using var f = new RewardFixture();
         f.SetLocal(Noon);
         DataManager.WheelTime = Noon.AddHours(26);
-        Assert.False(LuckyPopup.CanClaim());
+        Assert.False(LuckyWheelPopup.CanClaim());
         Assert.True(f.Game.Log.Contains("more than two hours ahead"));
         Assert.Equal(Noon.AddHours(2), DataManager.WheelTime);
         var popup = Open(f);
@@ -127,7 +125,7 @@ public sealed class LuckyWheelTests
         Assert.Single(held.Replies);
         held.Replies[0](false, "test");
         Assert.True(popup.canPlay);
-        Assert.False(PlayerPrefs.HasKey(LuckyPopup.PendingPrizeKey));
+        Assert.False(PlayerPrefs.HasKey(LuckyWheelPopup.PendingPrizeKey));
 
         popup.PlayWithAds();
         Assert.Equal(2, held.Replies.Count);
@@ -151,7 +149,7 @@ public sealed class LuckyWheelTests
         f.SetLocal(Noon);
         var popup = Open(f);
         popup.Play();
-        int prize = PlayerPrefs.GetInt(LuckyPopup.PendingPrizeKey);
+        int prize = PlayerPrefs.GetInt(LuckyWheelPopup.PendingPrizeKey);
         f.Game.Seconds(0.5);
         popup.Hide();
         Assert.Equal(prize, DataManager.Diamond);
@@ -171,7 +169,7 @@ public sealed class LuckyWheelTests
             f.SetLocal(Noon);
             var popup = Open(f);
             popup.Play();
-            prize = PlayerPrefs.GetInt(LuckyPopup.PendingPrizeKey);
+            prize = PlayerPrefs.GetInt(LuckyWheelPopup.PendingPrizeKey);
             f.Game.Seconds(0.5);
             PlayerPrefs.Save();
         }
@@ -179,11 +177,11 @@ public sealed class LuckyWheelTests
         {
             using var again = new RewardFixture(dataPath: data);
             again.SetLocal(Noon.AddMinutes(1));
-            LuckyPopup.PayPendingPrize();
-            LuckyPopup.PayPendingPrize();
+            LuckyWheelPopup.PayPendingPrize();
+            LuckyWheelPopup.PayPendingPrize();
             Open(again);
             Assert.Equal(prize, DataManager.Diamond);
-            Assert.False(LuckyPopup.CanClaim());                    // the free spin was used at the tap
+            Assert.False(LuckyWheelPopup.CanClaim());                    // the free spin was used at the tap
         }
         finally
         {
@@ -201,7 +199,7 @@ public sealed class LuckyWheelTests
         popup.Play();
         popup.PlayWithAds();
         Assert.True(popup.canPlay);
-        Assert.True(LuckyPopup.CanClaim());
+        Assert.True(LuckyWheelPopup.CanClaim());
         popup.data = [new(10, 0f)];
         popup.ease = [];
         popup.Play();

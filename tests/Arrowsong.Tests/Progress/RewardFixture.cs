@@ -22,9 +22,9 @@ internal sealed class RewardFixture : IDisposable
         Game = new GameTest(_ =>
         {
             _manager = new GameObject("UI").AddComponent<UIManager>();
-            _manager.AddTemplate(RewardLayouts.RewardLogin);
+            _manager.AddTemplate(RewardLayouts.DailyReward);
             _manager.AddTemplate(RewardLayouts.LuckyWheel);
-            _manager.AddTemplate(RewardLayouts.Rainbow);
+            _manager.AddTemplate(RewardLayouts.FeaturedSong);
         }, frameStep: Step, dataPath: dataPath);
         Clock = new FakeTimeProvider(utcStart ?? new DateTimeOffset(2025, 6, 1, 10, 0, 0, TimeSpan.Zero));
         Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);

@@ -149,7 +149,7 @@ public sealed class ArrowButtonTests
     [InlineData(ArrowDirection.Up, 0f)]
     [InlineData(ArrowDirection.Right, -90f)]
     [InlineData((ArrowDirection)7, 45f)]
-    public void Each_lane_has_its_angle(ArrowDirection lane, float degrees) => Assert.Equal(degrees, ArrowEx.GetAngle(lane));
+    public void Each_lane_has_its_angle(ArrowDirection lane, float degrees) => Assert.Equal(degrees, ArrowAngles.Degrees(lane));
 
     private static Engine.Input.Key Key(ArrowDirection lane) => MatchRig.LaneKeys[(int)lane];
 }

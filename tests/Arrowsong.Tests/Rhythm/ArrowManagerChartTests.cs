@@ -36,7 +36,7 @@ public sealed class ArrowManagerChartTests
 
         Assert.Equal(1.5f, m.duration);
         // the player's 1.05 tap is thinned away; the opponent's stays
-        Assert.Equal([(1.0f, true), (1.0f, false), (1.05f, false), (3.0f, false), (4.0f, true)], m.noteData.Select(n => (n.time, n.mustHit)));
+        Assert.Equal([(1.0f, true), (1.0f, false), (1.05f, false), (3.0f, false), (4.0f, true)], m.noteData.Select(n => (n.time, n.IsPlayers)));
         Assert.Equal(["Fade", "Change Character"], m.actionTime.Select(a => a.action));
         Assert.Equal(["Fade", "Change Character"], m.actions.Keys);
         Assert.Equal(new string?[] { "3000", "-1", "Change Character", "0", "0" }, m.dataSong!.song!.notes[1].sectionNotes[0]);
@@ -122,7 +122,7 @@ public sealed class ArrowManagerChartTests
 
         m.ReverseEnemyHit(percent);
 
-        Assert.Equal(changed, m.noteData.Select((n, i) => (n, i)).Where(p => p.n.mustHit).Select(p => p.i));
-        Assert.Equal(Enumerable.Range(0, count).Select(i => i % 4), m.noteData.Select(n => n.type));
+        Assert.Equal(changed, m.noteData.Select((n, i) => (n, i)).Where(p => p.n.IsPlayers).Select(p => p.i));
+        Assert.Equal(Enumerable.Range(0, count).Select(i => i % 4), m.noteData.Select(n => n.Lane));
     }
 }

@@ -37,7 +37,7 @@ public sealed class ChartReaderTests
         var read = ChartReader.Read(Chart(Section(mustHit, entry)));
 
         var note = Assert.Single(read.Notes);
-        Assert.Equal((time, lane, player, hold, action), (note.time, note.type, note.mustHit, note.pressTime, note.action));
+        Assert.Equal((time, lane, player, hold, action), (note.time, note.Lane, note.IsPlayers, note.HoldMs, note.action));
         if (action.Length > 0)
         {
             var timed = Assert.Single(read.Actions);
@@ -80,7 +80,7 @@ public sealed class ChartReaderTests
         var read = ChartReader.Read(Chart([.. sections]));
 
         var stable = expected.Select((x, i) => (x, i)).OrderBy(p => p.x.Time).Select(p => (p.x.Time, p.x.Lane, p.x.Section % 2 == 0)).ToList();
-        Assert.Equal(stable, read.Notes.Select(n => (n.time, n.type, n.mustHit)).ToList());
+        Assert.Equal(stable, read.Notes.Select(n => (n.time, n.Lane, n.IsPlayers)).ToList());
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class ChartReaderTests
     {
         var read = ChartReader.Read("{\"song\":{\"bpm\":120,\"notes\":[{\"sectionNotes\":[[1000,1,0],[1100,5,0]],\"mustHitSection\":true},{\"sectionNotes\":[[1200,1,0]]}]},\"extra\":[1,2]}");
 
-        Assert.Equal([true, false, false], read.Notes.Select(n => n.mustHit));
+        Assert.Equal([true, false, false], read.Notes.Select(n => n.IsPlayers));
     }
 
     [Theory]
@@ -175,7 +175,7 @@ public sealed class ChartReaderTests
         Assert.Throws<ChartFormatException>(() => ChartReader.ReadInto(
             "{\"song\":{\"notes\":[{\"mustHitSection\":true,\"sectionNotes\":[[1000,5,0,\"Fade\"],[2000,1,\"Boom\",0,0],[3000,\"Late\"]]}]}}", into));
 
-        Assert.Equal([(1.0f, false), (2.0f, true)], into.Notes.Select(n => (n.time, n.mustHit)));
+        Assert.Equal([(1.0f, false), (2.0f, true)], into.Notes.Select(n => (n.time, n.IsPlayers)));
         Assert.Equal(["Fade", "Boom"], into.ActionNames);
     }
 

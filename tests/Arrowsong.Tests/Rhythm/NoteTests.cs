@@ -91,8 +91,8 @@ public sealed class NoteTests
         rig.RunTo(1.5f);
         var notes = rig.Notes();
         Assert.Equal(2, notes.Count);
-        var opponent = notes.Single(n => !n.mustHit);
-        var player = notes.Single(n => n.mustHit);
+        var opponent = notes.Single(n => !n.isPlayers);
+        var player = notes.Single(n => n.isPlayers);
         Assert.False(opponent.arrowGraphic!.Enabled);
         Assert.True(player.arrowGraphic!.Enabled);
 

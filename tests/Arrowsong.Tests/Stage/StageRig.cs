@@ -47,7 +47,7 @@ internal sealed class StageRig : IDisposable
     public CameraController Rig { get; private set; } = null!;
     public ArrowManager Arrows { get; private set; } = null!;
     public GameManager Game { get; private set; } = null!;
-    public MainPopup Hud { get; private set; } = null!;
+    public MatchHud Hud { get; private set; } = null!;
     public GameObject Root { get; private set; } = null!;
 
     /// <summary>The camera the rig shakes.</summary>

@@ -12,7 +12,7 @@ public sealed class StageScriptSettingsTests
     private static readonly StageScriptSettings[] Samples =
     [
         new ControllerToggleOnActionSettings { Controller1 = "a", Controller2 = "b", Animator = "Opponent", IsZicZac = true },
-        new ObjectPairToggleOnActionSettings { Go1 = "A", Go2 = "B", IsZicZac = true, EventName = "Swap" },
+        new ObjectPairToggleOnActionSettings { FirstObject = "A", SecondObject = "B", IsZicZac = true, EventName = "Swap" },
         new SpriteFadeInOnActionSettings(),
         new SpriteWhitenOnActionSettings(),
         new ControllerSequenceOnActionSettings { Key = "Power Up", Animator = "Opponent", Runtime = ["p1", "p2"], Index = 1 },
@@ -21,7 +21,7 @@ public sealed class StageScriptSettingsTests
         new SlowCharacterSwitchSettings { Characters = ["O2", "O1"], Index = 3 },
         new CharacterScheduleControllerSettings { Characters = ["O1", "O2", "O3", "O4", "O5"], Index = 4 },
         new SwordStrikeOnActionSettings { AnimatorController = "Opponent", Action = "Slash", Time = 0.75f, Strength = 1.25f },
-        new CharacterChangeSettings { Char1 = "A", Char2 = "B", Key0 = "k0", Key1 = "k1", Key2 = "k2", IsZicZac = true },
+        new CharacterChangeSettings { FirstCharacter = "A", SecondCharacter = "B", SwapAction = "k0", ShowFirstAction = "k1", ShowSecondAction = "k2", IsZicZac = true },
         new FlashSettings { Key = "Flash", Time = 0.125f, SpriteRenderer = "White" },
         new FadeSettings { IsZiczac = true, Action = "Dim", Time = 1.5f, Sr = "Vignette" },
         new KnifeSlashOnActionSettings { SpriteRenderer = "Knife", Ease = [[0, 0], [0.6f, 1.08f], [1, 1]] },

@@ -34,14 +34,14 @@ public sealed class LoadPanelTests
         g.Frames(1);
         Assert.Equal(1f, Time.TimeScale);               // set to 0 in the update, back to 1 by the end of the frame
 
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
         g.Frames(1);
         Assert.Equal(0f, Time.TimeScale);
         Time.TimeScale = 1f;                            // anyone else's change is undone
         g.Frames(1);
         Assert.Equal(0f, Time.TimeScale);
 
-        LoadPanel.swichtToMenu = false;
+        LoadPanel.GameFrozen = false;
         g.Frames(1);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -52,11 +52,11 @@ public sealed class LoadPanelTests
         var (g, panel) = Start();
         using var _ = g;
         g.Scene("Menu", 1, null);
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
         g.Frames(1);
         g.LoadScene("Menu");
         g.Frames(1);
-        Assert.False(LoadPanel.swichtToMenu);
+        Assert.False(LoadPanel.GameFrozen);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Same(panel, LoadPanel.Instance);          // the panel lives across scenes
     }
@@ -66,11 +66,11 @@ public sealed class LoadPanelTests
     {
         var (g, panel) = Start();
         using var _ = g;
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
         g.Frames(1);
         var seen = new List<string>();
 
-        panel.ShowLLoadingPanel(() => seen.Add("start"), () => seen.Add("complete"));
+        panel.ShowBriefly(() => seen.Add("start"), () => seen.Add("complete"));
         Assert.True(g.Log.Contains("Show Load"));
         Assert.True(panel.panel!.ActiveSelf);
         Assert.Equal(new[] { "start" }, seen);
@@ -89,9 +89,9 @@ public sealed class LoadPanelTests
         var (g, panel) = Start();
         using var _ = g;
         var seen = new List<string>();
-        panel.ShowLLoadingPanel(null, () => seen.Add("first"));
+        panel.ShowBriefly(null, () => seen.Add("first"));
         g.Seconds(0.5);
-        panel.ShowLLoadingPanel(null, () => seen.Add("second"));
+        panel.ShowBriefly(null, () => seen.Add("second"));
         g.Seconds(0.55);
         Assert.Equal(new[] { "first" }, seen);
         Assert.True(panel.panel!.ActiveSelf);
@@ -105,7 +105,7 @@ public sealed class LoadPanelTests
     {
         var (g, panel) = Start();
         using var _ = g;
-        panel.ShowLLoadingPanel(() => throw new InvalidOperationException("start broke"), () => throw new InvalidOperationException("end broke"));
+        panel.ShowBriefly(() => throw new InvalidOperationException("start broke"), () => throw new InvalidOperationException("end broke"));
         g.Seconds(1.1);
         Assert.True(g.Log.Contains("start broke"));
         Assert.True(g.Log.Contains("end broke"));

@@ -19,8 +19,8 @@ public sealed record ControllerToggleOnActionSettings() : StageScriptSettings("C
 /// <summary>ObjectPairToggleOnAction, on <see cref="EventName"/>: shows one object of a pair and hides the other.</summary>
 public sealed record ObjectPairToggleOnActionSettings() : StageScriptSettings("ObjectPairToggleOnAction")
 {
-    [JsonPropertyName("go1")] public string? Go1 { get; init; }
-    [JsonPropertyName("go2")] public string? Go2 { get; init; }
+    [JsonPropertyName("go1")] public string? FirstObject { get; init; }
+    [JsonPropertyName("go2")] public string? SecondObject { get; init; }
     [JsonPropertyName("isZicZac")] public bool IsZicZac { get; init; }
     [JsonPropertyName("eventName")] public string EventName { get; init; } = "";
 }
@@ -84,14 +84,14 @@ public sealed record SwordStrikeOnActionSettings() : StageScriptSettings("SwordS
     [JsonPropertyName("strength")] public float Strength { get; init; } = 0.5f;
 }
 
-/// <summary>CharacterChange, on <see cref="Key0"/> (alternate), <see cref="Key1"/> (show char1), <see cref="Key2"/> (show char2).</summary>
+/// <summary>CharacterChange, on <see cref="SwapAction"/> (alternate), <see cref="ShowFirstAction"/> (show <see cref="FirstCharacter"/>), <see cref="ShowSecondAction"/> (show <see cref="SecondCharacter"/>).</summary>
 public sealed record CharacterChangeSettings() : StageScriptSettings("CharacterChange")
 {
-    [JsonPropertyName("char1")] public string? Char1 { get; init; }
-    [JsonPropertyName("char2")] public string? Char2 { get; init; }
-    [JsonPropertyName("key0")] public string Key0 { get; init; } = "";
-    [JsonPropertyName("key1")] public string Key1 { get; init; } = "";
-    [JsonPropertyName("key2")] public string Key2 { get; init; } = "";
+    [JsonPropertyName("char1")] public string? FirstCharacter { get; init; }
+    [JsonPropertyName("char2")] public string? SecondCharacter { get; init; }
+    [JsonPropertyName("key0")] public string SwapAction { get; init; } = "";
+    [JsonPropertyName("key1")] public string ShowFirstAction { get; init; } = "";
+    [JsonPropertyName("key2")] public string ShowSecondAction { get; init; } = "";
     [JsonPropertyName("isZicZac")] public bool IsZicZac { get; init; }
 }
 

@@ -90,12 +90,12 @@ internal static class StagePlanner
                 int symbol = rng.Next(4);
                 string a = d.Image("props/sign-a.png", () => PropPainter.Sign(theme.Accent, symbol));
                 string b = d.Image("props/sign-b.png", () => PropPainter.Sign(Palette.Shift(theme.Accent, 0.45f, 0), symbol + 1));
-                // the first firing shows go1 and hides go2, so go2 is the one up at the start
+                // the first firing shows the first object and hides the second, so the second is the one up at the start
                 d.Object("SignA", 0, 2.6f, Sprite(a, -15, PropParallax), 1.2f, active: false);
                 d.Object("SignB", 0, 2.6f, Sprite(b, -15, PropParallax), 1.2f);
                 StageDraft.Script(director, new ObjectPairToggleOnActionSettings
                 {
-                    Go1 = "SignA", Go2 = "SignB", IsZicZac = false, EventName = "Sign Swap",
+                    FirstObject = "SignA", SecondObject = "SignB", IsZicZac = false, EventName = "Sign Swap",
                 });
                 d.Fire(Cues.SectionStarts(score), "Sign Swap");
                 break;
@@ -177,8 +177,8 @@ internal static class StagePlanner
                 d.Object("CrowdB", CrowdX, CrowdY, Sprite(b, 31, CrowdParallax), CrowdScale, active: false);
                 StageDraft.Script(director, new CharacterChangeSettings
                 {
-                    Char1 = "CrowdA", Char2 = "CrowdB",
-                    Key0 = "Crowd Swap", Key1 = "Crowd Cheer A", Key2 = "Crowd Cheer B", IsZicZac = false,
+                    FirstCharacter = "CrowdA", SecondCharacter = "CrowdB",
+                    SwapAction = "Crowd Swap", ShowFirstAction = "Crowd Cheer A", ShowSecondAction = "Crowd Cheer B", IsZicZac = false,
                 });
                 d.Fire(Cues.ChorusStarts(score), "Crowd Swap");
                 d.Fire(Cues.BridgeOrLastVerse(score), "Crowd Cheer A");

@@ -136,7 +136,7 @@ public static partial class CustomSongLoader
                 problem = $"its {d.type} chart cannot be played ({e.Message})";
                 return null;
             }
-            d.nameJson = name + DifficultEx.GetString(d.type);
+            d.nameJson = name + DifficultyLevels.FileSuffix(d.type);
             // the chart of each difficulty is already as dense as it is meant to be
             d.optimize = 0;
             d.sourceName = ImportedDifficulties.For(source.Song.Charts, d.type).Chart.Name;

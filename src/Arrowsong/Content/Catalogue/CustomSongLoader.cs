@@ -30,7 +30,7 @@ public static partial class CustomSongLoader
     public const string ChartNamePrefix = "local/";
 
     /// <summary>The file name of a chart of one difficulty only: "chart-easy.json", "chart-normal.json", "chart-hard.json".</summary>
-    public static string DifficultyChartFileName(DifficultType type) => "chart" + DifficultEx.GetString(type) + ".json";
+    public static string DifficultyChartFileName(DifficultType type) => "chart" + DifficultyLevels.FileSuffix(type) + ".json";
 
     private static readonly string[] AudioExtensions = [".ogg", ".mp3", ".wav"];
 
@@ -405,7 +405,7 @@ public static partial class CustomSongLoader
         for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
-            if (n.type < 0 || n.type > 3 || n.time <= musicLength) continue;
+            if (n.Lane < 0 || n.Lane > 3 || n.time <= musicLength) continue;
             late++;
             last = Math.Max(last, n.time);
         }

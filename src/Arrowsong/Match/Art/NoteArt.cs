@@ -98,7 +98,7 @@ public sealed class NoteArt
             new(s * 0.34f + inset * 0.3f, s * 0.50f),
             new(m, s * 0.50f),                // left wing
         ];
-        float angle = ArrowEx.GetAngle(dir);
+        float angle = ArrowAngles.Degrees(dir);
         for (int i = 0; i < up.Length; i++) up[i] = PixelCanvas.Rotate(up[i], c, angle);
         return up;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arrowsong.Core;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.Tweens;
@@ -30,7 +31,7 @@ public sealed class BonusText : Component, IRunClockListener, IPooled
     public string[] words = [];
 
     /// <summary>The pool this copy goes back to.</summary>
-    [RuntimeState] public EasyPool<BonusText>? pool;
+    [RuntimeState] public ComponentPool<BonusText>? pool;
 
     [RuntimeState] private RunClock? _clock;
     private Vector2 _origin;

@@ -33,11 +33,11 @@ public static class HudLayout
     /// line under it, in canvas pixels as <see cref="HeaderArea"/>.</summary>
     public static readonly (float X, float Y, float Width, float Height) BottomArea = MatchLayout.BottomArea;
 
-    public static MainPopup Build(MatchSession match)
+    public static MatchHud Build(MatchSession match)
     {
         var canvas = Widgets.Canvas("Match Display", SortOrder);
         var root = canvas.Transform;
-        var hud = canvas.GameObject.AddComponent<MainPopup>();
+        var hud = canvas.GameObject.AddComponent<MatchHud>();
         hud.session = match;
 
         var top = new GameObject("Header", root).Transform;

@@ -52,7 +52,7 @@ public sealed class LosePopup : UIPopup
     {
         if (_missing.Check(session, this) is not { } match) return;
         var referee = match.Referee;
-        match.Ads?.ShowRewardedVideo(earned => { if (earned && referee.IsAlive()) referee!.Revive(); }, "Revive");
+        match.Ads?.ShowRewarded(AdPlacement.Revive, earned => { if (earned && referee.IsAlive()) referee!.Revive(); });
     }
 
     /// <summary>Gives up the match for the menu; Esc on the popup does the same.</summary>
@@ -68,7 +68,7 @@ public sealed class LosePopup : UIPopup
         match.Referee?.Stop();
         // the loss is reported when the player gives up; a revive goes on with the match
         LevelEvent.level_engage(match.Levels?.currentSong?.nameSong ?? "", false);
-        LoadPanel.swichtToMenu = true;
-        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "clos lost popup", false);
+        LoadPanel.GameFrozen = true;
+        match.Ads?.ShowInterstitial(AdPlacement.LoseLeave, () => match.Levels?.LoadToSceneMenu());
     }
 }

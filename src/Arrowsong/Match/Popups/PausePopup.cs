@@ -15,13 +15,13 @@ public sealed class PausePopup : UIPopup
     public override void Show()
     {
         base.Show();
-        LoadPanel.swichtToMenu = true;
+        LoadPanel.GameFrozen = true;
     }
 
     public override void Hide()
     {
         base.Hide();
-        LoadPanel.swichtToMenu = false;
+        LoadPanel.GameFrozen = false;
     }
 
     public void Resume()
@@ -39,8 +39,8 @@ public sealed class PausePopup : UIPopup
         Hide();
         var levels = match.Levels;
         levels?.ReloadLevel();
-        match.LoadingPanel?.ShowLLoadingPanel();
-        match.AdPlacements?.ShowInterstitial();
+        match.LoadingPanel?.ShowBriefly();
+        match.Ads?.ShowInterstitial(AdPlacement.PauseRestart);
         // a restart is neither a win nor a loss
         LevelEvent.level_restart(levels?.currentSong?.nameSong ?? "");
     }
@@ -50,7 +50,7 @@ public sealed class PausePopup : UIPopup
         Log.Debug("Đây là: Back to home");
         if (_missing.Check(session, this) is not { } match) return;
         match.Referee?.Stop();
-        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "close popuppause", false);
+        match.Ads?.ShowInterstitial(AdPlacement.PauseHome, () => match.Levels?.LoadToSceneMenu());
     }
 
     /// <summary>The settings popup, over this one.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.UI;
+using Arrowsong.Monetisation;
 using Arrowsong.Progress;
 using Arrowsong.UI;
 
@@ -48,7 +49,7 @@ public sealed class WinPopup : UIPopup
     {
         if (!canClaim || _missing.Check(session, this) is not { } match) return;
         // a video skipped or not shown pays nothing and leaves both claims open
-        match.Ads?.ShowRewardedVideo(earned =>
+        match.Ads?.ShowRewarded(AdPlacement.WinTimesFive, earned =>
         {
             if (!earned) return;
             canClaim = false;
@@ -57,7 +58,7 @@ public sealed class WinPopup : UIPopup
             DiamondLabel.AddFlying(coin * 5, pos.Position);
             match.Sound?.StopMusic();
             Timer.DelayedCall(3f, () => match.Levels?.LoadToSceneMenu());
-        }, "claim x5");
+        });
     }
 
     /// <summary>Takes the reward as it is and goes back to the menu after one interstitial.</summary>
@@ -69,10 +70,8 @@ public sealed class WinPopup : UIPopup
         DiamondLabel.Add(coin);
         match.Sound?.ForceStopMusic();
         match.Referee?.Stop();
-        // the facade's ad leads back to the menu; the placement manager's request after it only reports the
-        // placement, since an interstitial is already on its way (one ad per claim)
-        match.Ads?.ShowInterstitial(() => match.Levels?.LoadToSceneMenu(), "clos popup win", false);
-        match.AdPlacements?.ShowInterstitial();
+        // one ad per claim; it leads back to the menu
+        match.Ads?.ShowInterstitial(AdPlacement.WinClaim, () => match.Levels?.LoadToSceneMenu());
     }
 
     public void DisableReward()

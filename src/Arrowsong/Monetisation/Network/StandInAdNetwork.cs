@@ -8,7 +8,7 @@ using Arrowsong.Engine.Reactive;
 namespace Arrowsong.Monetisation.Network;
 
 /// <summary>
-/// The ad network the adapters talk to, standing in for an outside SDK so that every ad can be seen and tested: loads
+/// The ad network the ad service's adapter talks to, standing in for an outside SDK so that every ad can be seen and tested: loads
 /// answer after <see cref="StandInNetworkSettings.LoadSeconds"/> of real time, fill as the mode says (never while
 /// the device is offline), and a shown ad is a full-screen overlay above everything that covers the app, so the app
 /// loses its focus while the ad is up and regains it when the ad closes. Main thread only.

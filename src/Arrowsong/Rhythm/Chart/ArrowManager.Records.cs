@@ -34,30 +34,30 @@ public sealed partial class ArrowManager
         /// </summary>
         public long TimeUs;
 
-        /// <summary>Hold length in milliseconds; 0 or less is a tap.</summary>
-        public float pressTime;
+        /// <summary>Hold length in milliseconds (beside <see cref="time"/> in seconds); 0 or less is a tap.</summary>
+        public float HoldMs;
 
         /// <summary>Lane index; outside 0 to 3 the entry makes no note object.</summary>
-        public int type;
+        public int Lane;
 
-        /// <summary>True for the player's notes.</summary>
-        public bool mustHit;
+        /// <summary>True for the player's notes, false for the opponent's.</summary>
+        public bool IsPlayers;
 
         /// <summary>The entry's action name, empty for none.</summary>
         public string action;
 
-        public NoteData(float time, int type, float pressTime, string action, bool mustHit)
+        public NoteData(float time, int lane, float holdMs, string action, bool isPlayers)
         {
             this.time = time;
             TimeUs = (long)Math.Round(time * 1_000_000.0);
-            this.type = type;
-            this.pressTime = pressTime;
+            Lane = lane;
+            HoldMs = holdMs;
             this.action = action;
-            this.mustHit = mustHit;
+            IsPlayers = isPlayers;
         }
 
         public override string ToString() =>
-            $"{time}s lane {type} {(mustHit ? "player" : "opponent")}{(pressTime > 0 ? $" hold {pressTime}ms" : "")}{(action.Length > 0 ? " " + action : "")}";
+            $"{time}s lane {Lane} {(IsPlayers ? "player" : "opponent")}{(HoldMs > 0 ? $" hold {HoldMs}ms" : "")}{(action.Length > 0 ? " " + action : "")}";
     }
 
     /// <summary>One entry of the action timeline.</summary>

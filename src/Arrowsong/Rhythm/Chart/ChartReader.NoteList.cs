@@ -41,14 +41,14 @@ public static partial class ChartReader
             for (int i = 0; i < items.Length; i++)
             {
                 var note = items[i];
-                int k = note.type;
-                if (k < 0 || k > 3 || !note.mustHit) continue;
+                int k = note.Lane;
+                if (k < 0 || k > 3 || !note.IsPlayers) continue;
                 if (note.TimeUs - lastTime[k] >= rangeUs)
                 {
                     lastTime[k] = note.TimeUs;
                     lastKept[k] = i;
                 }
-                else if (note.pressTime <= 0)
+                else if (note.HoldMs <= 0)
                 {
                     drop[i] = true;
                     dropped++;

@@ -301,7 +301,7 @@ public static partial class ChartReader
     {
         var notes = CollectionsMarshal.AsSpan(state.Into.Notes);
         for (int i = start; i < notes.Length; i++)
-            notes[i].mustHit = state.Sides[i - start] == HighLanes ? !mustHit : mustHit;
+            notes[i].IsPlayers = state.Sides[i - start] == HighLanes ? !mustHit : mustHit;
         state.Sides.Clear();
     }
 

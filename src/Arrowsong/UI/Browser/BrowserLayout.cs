@@ -9,8 +9,8 @@ namespace Arrowsong.UI.Browser;
 /// <summary>Builds the song browser screen: the mod list on the left, the song cards on the right.</summary>
 public static class BrowserLayout
 {
-    // Both ad stacks may keep a banner strip at the bottom of the screen (two strips of BannerHost.StripHeight,
-    // 112 px of the 720): the lists end 10 px above them so no card and no focus ring is ever under a banner, and
+    // The ad service keeps a banner strip at the bottom of the screen, and room is left for two (two strips of
+    // BannerHost.StripHeight, 112 px of the 720): the lists end 10 px above them so no card and no focus ring is ever under a banner, and
     // the key hint sits under the title instead of at the foot of the screen.
     public static readonly Vector2 ModListAt = new(-450, -6);
     public static readonly Vector2 ModListSize = new(300, 464);

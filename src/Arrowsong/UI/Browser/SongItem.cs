@@ -141,13 +141,13 @@ public sealed class SongItem : Component
         string mod = nameMod;
         Starting = true;
         bool answered = false;
-        var facade = Advertisements.Instance;
-        if (facade == null)
+        var ads = AdService.Instance;
+        if (ads == null)
         {
             Starting = false;
             return;
         }
-        bool shown = facade.ShowRewardedVideo(earned =>
+        bool shown = ads.ShowRewarded(AdPlacement.SongTry, earned =>
         {
             answered = true;
             if (earned) Hand(song, mod);
@@ -156,8 +156,8 @@ public sealed class SongItem : Component
                 Starting = false;
                 CustomNotify.SendMess("The video was not watched to the end, so the song did not start.");
             }
-        }, "Try song");
-        // no answer comes when no video could be shown (the facade has told the player why)
+        });
+        // no answer comes when no video could be shown (the ad service has told the player why)
         if (!shown && !answered) Starting = false;
     }
 
@@ -174,9 +174,9 @@ public sealed class SongItem : Component
             Hand(song, mod);
             return;
         }
-        var facade = Advertisements.Instance;
-        if (facade == null) Hand(song, mod);
-        else facade.ShowInterstitial(() => Hand(song, mod), "loading song", true);
+        var ads = AdService.Instance;
+        if (ads == null) Hand(song, mod);
+        else ads.ShowInterstitial(AdPlacement.SongStart, () => Hand(song, mod));
     }
 
     /// <summary>Lets cards start songs again (the start was abandoned or failed).</summary>
@@ -235,7 +235,7 @@ public sealed class SongItem : Component
         var type = (DifficultType)Math.Clamp(indexDiff, 0, 2);
         if (diff == null) return;
         diff.Text = DifficultyNames[(int)type];
-        diff.Color = DifficultEx.GetColor(type);
+        diff.Color = DifficultyLevels.Tint(type);
         if (source != null) source.Text = songData?.GetDifficult(type)?.sourceName ?? "";
     }
 

@@ -5,7 +5,6 @@ using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Storage;
 using Arrowsong.Match.Popups;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 using Arrowsong.UI.Browser;
 using Arrowsong.UI.HowToPlay;
@@ -20,14 +19,14 @@ namespace Arrowsong.UI.Menu;
 public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuController>
 {
     public const string FirstOpenKey = "FirstOpenKey";
-    public const string RainbowModeKey = "rainbowmode";
-    public const string RainbowModeLoopKey = "rainbowmodeloop";
+    public const string FeaturedOfferModeKey = "rainbowmode";
+    public const string FeaturedOfferLoopKey = "rainbowmodeloop";
 
     /// <summary>Diamonds a build without ads gives on the very first start.</summary>
     public const int NoAdsGrant = 30000;
 
     /// <summary>The start-up loading screen, inactive until the first visit of a run.</summary>
-    public FakeLoading? fakeLoading;
+    public MenuStartup? startup;
 
     public UIManager? ui;
 
@@ -54,30 +53,30 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         if (songTable != null) SongMenu.GiveFreeSongs(songTable);
         // every popup of the menu is known from the first frame, so an early request (the featured offer) finds it
         ui?.Init();
-        DGManager.Create();
+        FeaturedSongOffer.Create();
         // a wheel prize won when the game was closed mid-spin
-        LuckyPopup.PayPendingPrize();
+        LuckyWheelPopup.PayPendingPrize();
 
         var global = GlobalData.Instance;
         if (global != null && global.IsInit)
         {
             ShowFirstScreen();
             SoundManager.Instance?.PlayMusic();
-            ShowRainbow();
+            OfferFeaturedSong();
             return;
         }
 
-        if (fakeLoading == null)
+        if (startup == null)
         {
             Log.Warning("MenuController: the menu has no start-up loading screen; the menu opens at once.");
             StartUpSteps()[1]();
             FinishStartUp();
             return;
         }
-        fakeLoading.GameObject.SetActive(true);
-        fakeLoading.sequence.AddRange(StartUpSteps());
+        startup.GameObject.SetActive(true);
+        startup.steps.AddRange(StartUpSteps());
         // the steps are work, not a show: they run a frame apart, and the screen goes when they and its ad wait are done
-        fakeLoading.Invoke(0f, FinishStartUp);
+        startup.Run(0f, FinishStartUp);
     }
 
     private Action[] StartUpSteps() =>
@@ -100,10 +99,10 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
         if (!SongChosenDuringStartUp()) sound?.PlayMusic();
         if (GlobalData.Instance is { } global) global.IsInit = true;
         sound?.Init();
-        if (fakeLoading.IsAlive()) Destroy(fakeLoading!.GameObject);
-        fakeLoading = null;
+        if (startup.IsAlive()) Destroy(startup!.GameObject);
+        startup = null;
         // the offer waits for the loading screen, so it never opens under it
-        ShowRainbow();
+        OfferFeaturedSong();
     }
 
     // The start-up steps run a frame apart now, and a song can be on its way before they end (`play` chooses one in
@@ -115,12 +114,12 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     {
         var level = LevelManager.Instance;
         if (level?.currentSong != null && ui?.ShowPopup<SongBrowser>(level.currentSong, level.mod) != null) return;
-        ui?.ShowPopup<mainMenuPopup>();
+        ui?.ShowPopup<MainMenuPanel>();
     }
 
-    public void ShowReward() => ui?.ShowPopup<UIRewardLogin>();
+    public void ShowDailyReward() => ui?.ShowPopup<DailyRewardPopup>();
 
-    public void ShowLuckySpin() => ui?.ShowPopup<LuckyPopup>();
+    public void ShowLuckyWheel() => ui?.ShowPopup<LuckyWheelPopup>();
 
     public void ShowRate() => ui?.ShowPopup<RatePopup>();
 
@@ -133,7 +132,7 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     /// <summary>Opens the song browser from the main panel.</summary>
     public void ShowBrowser()
     {
-        ui?.HidePopup<mainMenuPopup>();
+        ui?.HidePopup<MainMenuPanel>();
         ui?.ShowPopup<SongBrowser>();
     }
 
@@ -141,13 +140,13 @@ public sealed class MenuController : Arrowsong.Core.Common.Singleton<MenuControl
     public void ShowMainPanel()
     {
         ui?.HidePopup<SongBrowser>();
-        ui?.ShowPopup<mainMenuPopup>();
+        ui?.ShowPopup<MainMenuPanel>();
     }
 
     /// <summary>Offers the featured song, unless the stored switches turn the offer off.</summary>
-    public void ShowRainbow()
+    public void OfferFeaturedSong()
     {
-        if (PlayerPrefs.GetInt(RainbowModeKey, 0) != 0 && PlayerPrefs.GetInt(RainbowModeLoopKey, 1) != 1) return;
-        DGManager.Create()?.ShowRainbow();
+        if (PlayerPrefs.GetInt(FeaturedOfferModeKey, 0) != 0 && PlayerPrefs.GetInt(FeaturedOfferLoopKey, 1) != 1) return;
+        FeaturedSongOffer.Create()?.Offer();
     }
 }

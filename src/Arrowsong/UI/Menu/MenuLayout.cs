@@ -4,7 +4,6 @@ using Arrowsong.Engine.Objects;
 using Arrowsong.Engine.Rendering;
 using Arrowsong.Engine.UI;
 using Arrowsong.Match.Popups;
-using Arrowsong.Monetisation.AppOpen;
 using Arrowsong.Progress;
 
 namespace Arrowsong.UI.Menu;
@@ -17,10 +16,10 @@ public static class MenuLayout
     private static readonly Color Hint = new(0.75f, 0.72f, 0.85f);
 
     /// <summary>The main panel, a popup of the scene under <paramref name="parent"/>, hidden until shown.</summary>
-    public static mainMenuPopup MainPanel(Transform parent, MenuController menu)
+    public static MainMenuPanel MainPanel(Transform parent, MenuController menu)
     {
         var root = new GameObject("Main Menu", parent);
-        var popup = root.AddComponent<mainMenuPopup>();
+        var popup = root.AddComponent<MainMenuPanel>();
         var scope = root.AddComponent<FocusScope>();
         scope.Cancel = menu.AskQuit;
         Widgets.Label(root.Transform, "Title", "Arrowsong", new Vector2(0, 250), new Vector2(900, 120), 96).Color = Widgets.Accent;
@@ -29,10 +28,10 @@ public static class MenuLayout
         play.GetComponentInChildren<Label>()!.FontSize = 52;
         scope.DefaultSelection = play;
 
-        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowReward);
-        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckySpin);
-        popup.notificationReward = Badge(reward.Transform, new Vector2(92, 24));
-        popup.notificationLucky = Badge(lucky.Transform, new Vector2(92, 24));
+        var reward = Widgets.Button(root.Transform, "Daily Reward", "Daily reward", new Vector2(-110, 0), new Vector2(200, 64), menu.ShowDailyReward);
+        var lucky = Widgets.Button(root.Transform, "Lucky Wheel", "Lucky wheel", new Vector2(110, 0), new Vector2(200, 64), menu.ShowLuckyWheel);
+        popup.dailyRewardBadge = Badge(reward.Transform, new Vector2(92, 24));
+        popup.luckyWheelBadge = Badge(lucky.Transform, new Vector2(92, 24));
         Widgets.Button(root.Transform, "How To Play", "How to play", new Vector2(-110, -84), new Vector2(200, 64), menu.ShowHowToPlay);
         Widgets.Button(root.Transform, "Settings", "Settings", new Vector2(110, -84), new Vector2(200, 64), menu.ShowSettings);
         Widgets.Button(root.Transform, "Rate", "Rate us", new Vector2(-110, -168), new Vector2(200, 64), menu.ShowRate);
@@ -84,9 +83,9 @@ public static class MenuLayout
     }
 
     /// <summary>The start-up loading screen: a full-screen canvas above the menu, inactive until the first visit.</summary>
-    public static FakeLoading Loading()
+    public static MenuStartup Loading()
     {
-        var canvas = Widgets.Canvas("Fake Loading", LoadingOrder);
+        var canvas = Widgets.Canvas("Menu Startup", LoadingOrder);
         Widgets.Overlay(canvas.Transform, "Background", new Color(0.09f, 0.06f, 0.16f));
         Widgets.Label(canvas.Transform, "Title", "Arrowsong", new Vector2(0, 90), new Vector2(900, 140), 110).Color = Widgets.Accent;
         Widgets.Panel(canvas.Transform, "Bar Back", new Vector2(0, -160), new Vector2(640, 26), Widgets.AccentDark).RaycastTarget = false;
@@ -95,7 +94,7 @@ public static class MenuLayout
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         var percent = Widgets.Label(canvas.Transform, "Percent", "Loading 0%", new Vector2(0, -205), new Vector2(400, 40), 26);
-        var loading = canvas.GameObject.AddComponent<FakeLoading>();
+        var loading = canvas.GameObject.AddComponent<MenuStartup>();
         loading.fill = fill;
         loading.percent = percent;
         // above every screen while it is up, so the keyboard does nothing beneath it

@@ -83,8 +83,8 @@ public static class SettingsLayout
         }
         right.Add(Widgets.Button(p, "Reset Keys", "Reset keys and buttons", Row(1, 4), new Vector2(RowWidth, RowHeight), popup.ResetKeys));
         // no vibration switch: a desktop build cannot rumble a gamepad, so it would do nothing
-        right.Add(Switch(p, "Sound", "Sound effects", EasySetting.Type.Sfx, Row(1, 5)));
-        right.Add(Switch(p, "Music", "Music", EasySetting.Type.Music, Row(1, 6)));
+        right.Add(Switch(p, "Sound", "Sound effects", SoundSwitch.Setting.Sfx, Row(1, 5)));
+        right.Add(Switch(p, "Music", "Music", SoundSwitch.Setting.Music, Row(1, 6)));
 
         popup.message = Widgets.Label(p, "Message", "", new Vector2(0, -282), new Vector2(1000, 34), 24);
         popup.message.Color = new Color(1f, 0.85f, 0.45f);
@@ -109,10 +109,10 @@ public static class SettingsLayout
 
     private static void StepOffset(int by) => PlayerSettings.Current.AudioOffsetMs += by * (ShiftHeld ? OffsetShiftStep : OffsetStep);
 
-    private static Toggle Switch(Transform parent, string name, string text, EasySetting.Type type, Vector2 at)
+    private static Toggle Switch(Transform parent, string name, string text, SoundSwitch.Setting setting, Vector2 at)
     {
         var toggle = SettingsRows.Toggle(parent, name + " Toggle", text, at);
-        toggle.GameObject.AddComponent<EasySetting>().type = type;
+        toggle.GameObject.AddComponent<SoundSwitch>().setting = setting;
         return toggle;
     }
 

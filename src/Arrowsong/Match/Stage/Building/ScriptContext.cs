@@ -17,7 +17,7 @@ namespace Arrowsong.Match.Stage.Building;
 /// </summary>
 /// <remarks>
 /// The resolvers take the setting's value and learn its JSON name from the argument's expression
-/// (<c>s.Go1</c> → the property Go1 of the settings record → "go1"), so a key is never spelt here.
+/// (<c>s.FirstObject</c> → the property FirstObject of the settings record → "go1"), so a key is never spelt here.
 /// </remarks>
 internal sealed class ScriptContext
 {
@@ -132,7 +132,7 @@ internal sealed class ScriptContext
 
     // ---- helpers ----
 
-    /// <summary>The JSON name of the setting an argument expression such as "s.Go1" reads.</summary>
+    /// <summary>The JSON name of the setting an argument expression such as "s.FirstObject" reads.</summary>
     private string Key(string expression) =>
         StageScriptJson.KeyOf(_settingsType, expression[(expression.LastIndexOf('.') + 1)..]);
 

@@ -29,8 +29,8 @@ internal static class ScriptRegistry
         Bind<ObjectPairToggleOnActionSettings>((c, s) =>
         {
             var t = c.Add<ObjectPairToggleOnAction>();
-            t.go1 = c.Object(s.Go1);
-            t.go2 = c.Object(s.Go2);
+            t.firstObject = c.Object(s.FirstObject);
+            t.secondObject = c.Object(s.SecondObject);
             t.isZicZac = s.IsZicZac;
             t.eventName = s.EventName;
         });
@@ -82,11 +82,11 @@ internal static class ScriptRegistry
         Bind<CharacterChangeSettings>((c, s) =>
         {
             var t = c.Add<CharacterChange>();
-            t.char1 = c.Object(s.Char1);
-            t.char2 = c.Object(s.Char2);
-            t.key0 = s.Key0;
-            t.key1 = s.Key1;
-            t.key2 = s.Key2;
+            t.firstCharacter = c.Object(s.FirstCharacter);
+            t.secondCharacter = c.Object(s.SecondCharacter);
+            t.swapAction = s.SwapAction;
+            t.showFirstAction = s.ShowFirstAction;
+            t.showSecondAction = s.ShowSecondAction;
             t.isZicZac = s.IsZicZac;
         });
         Bind<FlashSettings>((c, s) =>

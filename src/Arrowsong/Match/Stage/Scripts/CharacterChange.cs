@@ -3,37 +3,37 @@ using Arrowsong.Engine.Objects;
 namespace Arrowsong.Match.Stage.Scripts;
 
 /// <summary>
-/// Two objects on three actions: <see cref="key0"/> swaps which one is shown (starting from the state
-/// <see cref="isZicZac"/> gives), <see cref="key1"/> shows <see cref="char1"/>, <see cref="key2"/> shows <see cref="char2"/>.
+/// Two objects on three actions: <see cref="swapAction"/> swaps which one is shown (starting from the state
+/// <see cref="isZicZac"/> gives), <see cref="showFirstAction"/> shows <see cref="firstCharacter"/>, <see cref="showSecondAction"/> shows <see cref="secondCharacter"/>.
 /// </summary>
 public sealed class CharacterChange : MatchPart
 {
-    public GameObject? char1;
-    public GameObject? char2;
-    public string key0 = "";
-    public string key1 = "";
-    public string key2 = "";
+    public GameObject? firstCharacter;
+    public GameObject? secondCharacter;
+    public string swapAction = "";
+    public string showFirstAction = "";
+    public string showSecondAction = "";
 
-    /// <summary>True: the next <see cref="key0"/> shows <see cref="char1"/> and hides <see cref="char2"/>; false: the opposite.</summary>
+    /// <summary>True: the next <see cref="swapAction"/> shows <see cref="firstCharacter"/> and hides <see cref="secondCharacter"/>; false: the opposite.</summary>
     public bool isZicZac;
 
     protected override void Joined(MatchSession match)
     {
         var arrows = match.Notes;
         if (arrows == null) return;
-        if (key0.Length > 0) arrows.AddAction(key0, Swap);
-        if (key1.Length > 0) arrows.AddAction(key1, ShowFirst);
-        if (key2.Length > 0) arrows.AddAction(key2, ShowSecond);
+        if (swapAction.Length > 0) arrows.AddAction(swapAction, Swap);
+        if (showFirstAction.Length > 0) arrows.AddAction(showFirstAction, ShowFirst);
+        if (showSecondAction.Length > 0) arrows.AddAction(showSecondAction, ShowSecond);
     }
 
     private void Swap()
     {
-        char1?.SetActive(isZicZac);
-        char2?.SetActive(!isZicZac);
+        firstCharacter?.SetActive(isZicZac);
+        secondCharacter?.SetActive(!isZicZac);
         isZicZac = !isZicZac;
     }
 
-    private void ShowFirst() => char1?.SetActive(true);
+    private void ShowFirst() => firstCharacter?.SetActive(true);
 
-    private void ShowSecond() => char2?.SetActive(true);
+    private void ShowSecond() => secondCharacter?.SetActive(true);
 }

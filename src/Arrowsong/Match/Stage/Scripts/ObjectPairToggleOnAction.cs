@@ -2,11 +2,11 @@ using Arrowsong.Engine.Objects;
 
 namespace Arrowsong.Match.Stage.Scripts;
 
-/// <summary>Two objects take turns on every firing of <see cref="eventName"/>: the first firing shows <see cref="go1"/> and hides <see cref="go2"/>.</summary>
+/// <summary>Two objects take turns on every firing of <see cref="eventName"/>: the first firing shows <see cref="firstObject"/> and hides <see cref="secondObject"/>.</summary>
 public sealed class ObjectPairToggleOnAction : MatchPart
 {
-    public GameObject? go1;
-    public GameObject? go2;
+    public GameObject? firstObject;
+    public GameObject? secondObject;
     public bool isZicZac;
     public string eventName = "";
 
@@ -19,7 +19,7 @@ public sealed class ObjectPairToggleOnAction : MatchPart
     {
         bool old = isZicZac;
         isZicZac = !old;
-        go1?.SetActive(!old);
-        go2?.SetActive(old);
+        firstObject?.SetActive(!old);
+        secondObject?.SetActive(old);
     }
 }

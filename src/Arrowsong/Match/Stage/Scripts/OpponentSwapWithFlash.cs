@@ -59,6 +59,6 @@ public sealed class OpponentSwapWithFlash : MatchPart
     }
 
     // the match's own display first: the interface manager's lookup by name allocates, and in a match it finds the same one
-    private MainPopup? MainDisplay() =>
-        Session?.Hud is { } shown && shown.IsAlive() ? shown : Session?.Popups?.GetPopup<MainPopup>();
+    private MatchHud? MainDisplay() =>
+        Session?.Hud is { } shown && shown.IsAlive() ? shown : Session?.Popups?.GetPopup<MatchHud>();
 }

@@ -38,7 +38,7 @@ public static class ImportedChartWriter
             data.Add(new NoteData((float)(n.TimeMs / 1000), n.Lane, (float)n.HoldMs, "", true) { TimeUs = (long)Math.Round(n.TimeMs * 1000) });
         ChartReader.Thin(data, space);
         var kept = new List<ImportedNote>(data.Count);
-        foreach (var d in data) kept.Add(new ImportedNote(d.TimeUs / 1000.0, d.type, d.pressTime));
+        foreach (var d in data) kept.Add(new ImportedNote(d.TimeUs / 1000.0, d.Lane, d.HoldMs));
         return kept;
     }
 
