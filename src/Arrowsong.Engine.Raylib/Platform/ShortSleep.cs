@@ -37,6 +37,8 @@ internal static partial class ShortSleep
                 _native = false;
             }
         }
+        #pragma warning disable RS0030 // the window loop's frame pacer, where the system has no shorter sleep
         Thread.Sleep(1);
+        #pragma warning restore RS0030
     }
 }

@@ -34,7 +34,9 @@ internal sealed partial class DisplayProbe : IDisposable
             try { display = XOpenDisplay(null); }
             catch (DllNotFoundException) { return new DisplayProbe(IntPtr.Zero); } // let the window library report it
             if (display != IntPtr.Zero) return new DisplayProbe(display);
+            #pragma warning disable RS0030 // a pause between tries to reach the display, before any window or frame exists
             Thread.Sleep(pauseMilliseconds);
+            #pragma warning restore RS0030
         }
         return null;
     }

@@ -80,7 +80,9 @@ public sealed class HeadlessBackend : IBackend
         // a hitch scripted for the next frame waits for the first frame that steps
         if (_started && _hold)
         {
+            #pragma warning disable RS0030 // the headless frame pacer: a frame held for real work waits 1 ms instead of running game time ahead
             Thread.Sleep(HeldFrameSleep);
+            #pragma warning restore RS0030
             HeldFrames++;
             HeldSeconds += Stopwatch.GetElapsedTime(_lastSampleWall).TotalSeconds;
         }

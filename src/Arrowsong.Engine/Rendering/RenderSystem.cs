@@ -20,6 +20,8 @@ public sealed class RenderSystem
     private int _rendererCount;
     private int _holes;
     private readonly List<Canvas> _canvases = new();
+    // a canvas came or changed its order since the last build: sorted there, once
+    private bool _canvasOrderStale;
     private readonly List<Pickable> _pickables = new();
     // the clip in force while a canvas tree is emitted (screen pixels); null outside every mask
     private RectF? _clip;
@@ -79,11 +81,20 @@ public sealed class RenderSystem
         }
     }
 
+    // A canvas is made and then given its order, so one made while the game runs is already here when its order is
+    // set: the order is read when the frame is built, not when the canvas comes.
     internal void SetCanvas(Canvas c, bool live)
     {
-        if (live) { c.sequence = ++_sequence; _canvases.Add(c); _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.sequence.CompareTo(b.sequence)); }
+        if (live)
+        {
+            c.sequence = ++_sequence;
+            _canvases.Add(c);
+            _canvasOrderStale = true;
+        }
         else _canvases.Remove(c);
     }
+
+    internal void CanvasOrderChanged() => _canvasOrderStale = true;
 
     internal void Build()
     {
@@ -109,6 +120,11 @@ public sealed class RenderSystem
                 r.Emit(list, cam);
             }
             if (GroupByTexture) _grouping.Group(list, bucketStart);
+        }
+        if (_canvasOrderStale)
+        {
+            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.sequence.CompareTo(b.sequence));
+            _canvasOrderStale = false;
         }
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -12,7 +12,20 @@ public sealed class Canvas : Component
 {
     internal long sequence;
 
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    /// <summary>Lower orders draw first, then older canvases first. A change shows from the next frame.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (isLive) GameEngine.Current?.Rendering.CanvasOrderChanged();
+        }
+    }
+
     public float ScaleFactor { get; set; } = 1f;
 
     internal override void OnLiveChanged(bool live) => GameEngine.RequireCurrent().Rendering.SetCanvas(this, live);

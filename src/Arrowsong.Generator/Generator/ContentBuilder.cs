@@ -114,7 +114,9 @@ public static class ContentBuilder
             failure = e;
             stop.Cancel();
         }
+        #pragma warning disable RS0030 // the build runs on its own worker thread (never the frame loop's) and joins the song list's task it started
         try { index.GetAwaiter().GetResult(); }
+        #pragma warning restore RS0030
         catch (Exception e) when (failure is null || failure is OperationCanceledException && e is not OperationCanceledException)
         {
             failure = e;

@@ -99,7 +99,9 @@ public sealed class ContentFolderBuild : IDisposable
         _cancel.Cancel();
         try
         {
+            #pragma warning disable RS0030 // at quit: the build gets a bounded time to stop so that what it wrote stays resumable
             if (_task != null && !_task.Wait(TimeSpan.FromSeconds(ShutdownWaitSeconds)))
+            #pragma warning restore RS0030
                 Log.Warning("The song build did not stop in time; it resumes at the next start.");
         }
         catch (AggregateException) { }

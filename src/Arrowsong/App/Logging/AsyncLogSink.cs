@@ -64,7 +64,9 @@ public sealed class AsyncLogSink : ILogSink, IDisposable
         while (!_ring.IsEmpty && _writer.IsAlive)
         {
             _wake.Set();
+            #pragma warning disable RS0030 // a flush (at exit, before a crash report, in tests) waits for the writer thread; never called in a frame
             Thread.Sleep(1);
+            #pragma warning restore RS0030
         }
         // the writer flushes after each batch; this waits for the batch in hand
         lock (_output) { }

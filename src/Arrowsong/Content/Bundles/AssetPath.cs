@@ -151,7 +151,9 @@ public sealed class AssetPath
         }
         T? value = null;
         if (loadNow != null) value = loadNow();
+        #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
         else if (load!.IsCompletedSuccessfully) value = load.Result;
+        #pragma warning restore RS0030
         else
         {
             string why = load.Exception?.InnerException is ContentException c ? c.Message : load.Exception?.InnerException?.Message ?? "unknown error";

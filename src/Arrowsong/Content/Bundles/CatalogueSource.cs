@@ -44,10 +44,14 @@ internal sealed class CatalogueSource
         lock (_gate)
         {
             if (_fetch == null || _fetch.IsFaulted || _fetch.IsCanceled) _fetch = Task.Run(FetchAsync);
+            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
             else if (_fetch.IsCompletedSuccessfully && ReferenceEquals(_fetch.Result, _answeredByCopy))
+            #pragma warning restore RS0030
             {
                 // the copy still answers Fetched while the host is asked again
+                #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
                 _previous = _fetch.Result;
+                #pragma warning restore RS0030
                 _fetch = Task.Run(FetchAsync);
             }
             return _fetch;
@@ -59,7 +63,9 @@ internal sealed class CatalogueSource
     {
         get
         {
+            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
             lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.Result : _previous;
+            #pragma warning restore RS0030
         }
     }
 
@@ -69,7 +75,9 @@ internal sealed class CatalogueSource
     {
         lock (_gate)
         {
+            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
             if (_fetch is { IsCompletedSuccessfully: true } done) _previous = done.Result;
+            #pragma warning restore RS0030
             _fetch = Task.Run(FetchAsync);
         }
     }

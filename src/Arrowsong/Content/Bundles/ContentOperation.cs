@@ -64,7 +64,9 @@ public class ContentOperation : CustomYieldInstruction
     {
         if (IsDone) return;
         // safe to block: the work runs on the thread pool and never waits for the main thread
+        #pragma warning disable RS0030 // the synchronous load (the command line, tests, the synchronous music load): the work runs on the pool and never waits for the main thread
         try { work.Wait(); }
+        #pragma warning restore RS0030
         catch (AggregateException) { /* reported by Complete */ }
         Complete();
     }
@@ -100,7 +102,9 @@ public class ContentOperation : CustomYieldInstruction
         if (IsDone) return;
         try
         {
+            #pragma warning disable RS0030 // read once the work has ended: the poll saw it complete, Wait joined it, or Cancel put a failed task in its place
             payload = work.GetAwaiter().GetResult();
+            #pragma warning restore RS0030
             result = convert == null ? null : convert(payload);
             Succeeded = true;
             PercentComplete = 1f;

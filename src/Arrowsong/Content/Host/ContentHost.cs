@@ -110,7 +110,9 @@ public sealed class ContentHost : IDisposable
             return Task.CompletedTask;
         });
 
+        #pragma warning disable RS0030 // the host starts and stops on its caller's thread (content serve, tests), never inside a frame
         try { app.StartAsync().GetAwaiter().GetResult(); }
+        #pragma warning restore RS0030
         catch (Exception e) when (e is IOException or InvalidOperationException or SocketException)
         {
             ((IDisposable)app).Dispose();
@@ -130,9 +132,13 @@ public sealed class ContentHost : IDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         using var grace = new CancellationTokenSource(StopGrace);
+        #pragma warning disable RS0030 // the host starts and stops on its caller's thread (content serve, tests), never inside a frame
         try { _app.StopAsync(grace.Token).GetAwaiter().GetResult(); }
+        #pragma warning restore RS0030
         catch (OperationCanceledException) { }
+        #pragma warning disable RS0030 // the host starts and stops on its caller's thread (content serve, tests), never inside a frame
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        #pragma warning restore RS0030
     }
 
     // only GET and HEAD of a plain file inside the folder reach the static files
