@@ -61,8 +61,8 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
                 try
                 {
                     Focus("Arrowsong");
-                    // past the loading and the count-in: the music plays
-                    Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the match's clock never started");
+                    // past the loading, the count-in and the song's first seconds (their frames are not yet steady)
+                    Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the match's clock never reached the presses' start");
                     using var keys = new KeySender();
                     sent = keys.TapD(Presses, Spacing, 0.02, () => Stopwatch.GetElapsedTime(0).TotalSeconds);
                 }
@@ -95,7 +95,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         }
     }
 
-    // on the game's thread: the frame in which the match's clock has started (the music plays) sets the signal
+    // on the game's thread: the frame in which the match's clock passes 3 s of the song sets the signal
     private static void WhenPlaying(GameHost host, ManualResetEventSlim playing)
     {
         MatchSession? match = null;
@@ -105,7 +105,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         };
         host.Engine.FrameDrawn += _ =>
         {
-            if (match is { Clock.IsStarted: true }) playing.Set();
+            if (match is { Clock.IsStarted: true } && match.Clock.Now >= 3.0) playing.Set();
         };
     }
 
