@@ -47,9 +47,6 @@ public static class PlayCommand
         public string? RecordPath { get; init; }
 
         public GameOptions Options { get; init; } = new();
-
-        /// <summary>Called with the game once it is made, before it runs (a test follows its scenes and frames).</summary>
-        public Action<GameHost>? HostMade { get; init; }
     }
 
     public static Command Create(Option<string> dataDir)
@@ -159,7 +156,6 @@ public static class PlayCommand
             return 1;
         }
         using var _ = host;
-        request.HostMade?.Invoke(host);
         var (song, mod) = request.Song != null ? Find(host.Songs, request.Song) : FromFiles(host, request.ChartFile!, request.MusicFile!, chartText);
         if (song == null)
         {

@@ -3,8 +3,6 @@ using Arrowsong.App;
 using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Audio;
-using Arrowsong.Engine.Objects;
-using Arrowsong.Match;
 using Arrowsong.Rhythm.InputScripts;
 using Xunit.Abstractions;
 using static Arrowsong.Tests.Rhythm.ChartText;
@@ -23,8 +21,8 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
     public void Presses_sent_through_the_X_server_at_30_fps_are_recorded_at_the_spacing_they_were_sent_at()
     {
         // A frame-quantised time would be up to 33 ms off. A press that comes while the frame is being drawn takes the
-        // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three
-        // runs, the second and third each after a wait (a minute at most) for the processors to be mostly idle.
+        // time of the poll after the drawing, and software OpenGL draws slowly on a loaded machine: the best of three runs.
+        QuietMachine.Wait(TimeSpan.FromSeconds(60));
         double p95 = Measure();
         for (int run = 1; run < 3 && p95 > 4.0; run++)
         {
@@ -55,14 +53,13 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
 
             double[] sent = [];
             Exception? failure = null;
-            using var playing = new ManualResetEventSlim();
             var sender = new Thread(() =>
             {
                 try
                 {
                     Focus("Arrowsong");
-                    // past the loading, the count-in and the song's first seconds (their frames are not yet steady)
-                    Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the match's clock never reached the presses' start");
+                    // past the loading and the count-in: the music plays
+                    Thread.Sleep(9000);
                     using var keys = new KeySender();
                     sent = keys.TapD(Presses, Spacing, 0.02, () => Stopwatch.GetElapsedTime(0).TotalSeconds);
                 }
@@ -72,7 +69,6 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
             int code = PlayCommand.Run(new PlayCommand.Request
             {
                 ChartFile = chart, MusicFile = music, Difficulty = DifficultType.Hard, RecordPath = recording, Options = options,
-                HostMade = host => WhenPlaying(host, playing),
             }, new StringWriter(), new StringWriter(), backend);
             sender.Join();
             Assert.Null(failure);
@@ -93,20 +89,6 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
-    }
-
-    // on the game's thread: the frame in which the match's clock passes 3 s of the song sets the signal
-    private static void WhenPlaying(GameHost host, ManualResetEventSlim playing)
-    {
-        MatchSession? match = null;
-        host.Engine.Scenes.SceneLoaded += (scene, _) =>
-        {
-            if (scene.Name == "Gameplay") match = EngineObject.FindFirstObjectByType<MatchSession>();
-        };
-        host.Engine.FrameDrawn += _ =>
-        {
-            if (match is { Clock.IsStarted: true } && match.Clock.Now >= 3.0) playing.Set();
-        };
     }
 
     private static void Focus(string title)
