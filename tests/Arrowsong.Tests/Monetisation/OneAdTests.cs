@@ -1,4 +1,7 @@
+using Arrowsong.App;
 using Arrowsong.Content.Catalogue;
+using Arrowsong.Engine.Backends;
+using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Objects;
 using Arrowsong.Match.Popups;
 using Arrowsong.Monetisation;
@@ -41,6 +44,39 @@ public sealed class OneAdTests
         {
             if (network.Overlay.CanClose) network.Overlay.TryClose();
             g.Frames(1);
+        }
+    }
+
+    /// <summary>
+    /// The whole start as the game runs it (services brought up by the start-up's own readings, a second apart),
+    /// not a rig that starts the ad service first: a later start with every ad filling shows its app-open ad once.
+    /// </summary>
+    [Fact]
+    public void A_later_start_of_the_game_with_every_ad_filling_shows_one_app_open_ad_before_the_main_panel()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "arrowsong-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var log = new LogCapture();
+            var options = new GameOptions
+            {
+                DataDir = data, ContentDir = Path.Combine(data, "content"), BuildContentIfMissing = false, Ads = AdsMode.Fill,
+            };
+            using var host = GameHost.Create(new HeadlessBackend(), options);
+            DataManager.FirstInstall = true;                         // the very first start shows none
+            host.Engine.Start("Preload");
+            bool MainPanel() => host.Engine.Scenes.ActiveScene.Name == "Menu" && GlobalData.Instance is { IsInit: true };
+            for (int frame = 0; frame < 60 * 20 && !MainPanel(); frame++)
+            {
+                if (StandInAdNetwork.Current is { } network && network.Overlay.CanClose) network.Overlay.TryClose();
+                host.Engine.Step();
+            }
+            Assert.True(MainPanel(), "the main panel never opened");
+            Assert.Equal(1, log.Count("showing the AppOpen ad"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
 
