@@ -1,6 +1,4 @@
-using System.CommandLine;
 using System.Text.Json;
-using Arrowsong.Cli;
 using Arrowsong.Content.Catalogue;
 using Arrowsong.Engine.Resources;
 using Arrowsong.Rhythm.Chart;
@@ -11,15 +9,7 @@ namespace Arrowsong.Tests.Import;
 
 public sealed class ChartImportCommandTests
 {
-    private static (int Code, string Out, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var root = new RootCommand("test");
-        root.Subcommands.Add(ChartCommands.Create(() => new CliContext(output, error)));
-        int code = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Error) Run(params string[] args) => Rhythm.ChartCommandsTests.Run(args);
 
     [Fact]
     public void Inspect_prints_the_chart_a_difficulty_plays_with_the_song_and_its_source()

@@ -16,7 +16,8 @@ public sealed class ChartCommandsTests
         ]}}
         """;
 
-    private static (int Code, string Out, string Error) Run(params string[] args)
+    /// <summary>Runs a `chart` command line as the program would, with its output and errors captured.</summary>
+    internal static (int Code, string Out, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
