@@ -45,7 +45,6 @@ public static class MainScene
         };
     }
 
-    // the ad service is made right after the first scene, before the splash; it is looked for, not asked for by
-    // its shared instance, which only counts once something has read it (and makes a disabled one when none is)
-    private static bool AdsCanShow() => EngineObject.FindFirstObjectByType<AdService>() is { AdsEnabled: true };
+    // the ad service is made right after the first scene, before the splash
+    private static bool AdsCanShow() => AdService.IsExist && AdService.Instance is { AdsEnabled: true };
 }

@@ -52,8 +52,8 @@ public abstract class Singleton<T> : Component where T : Component
         }
     }
 
-    /// <summary>True when the cached instance is set and still alive; never searches or creates.</summary>
-    public static bool IsExist => _instance.IsAlive();
+    /// <summary>True when a live T is in the loaded scenes, whether or not <see cref="Instance"/> was read yet; never creates.</summary>
+    public static bool IsExist => _instance.IsAlive() || FindFirstObjectByType<T>() != null;
 
     protected override void OnCreated() => applicationIsQuitting = false;
 
