@@ -45,9 +45,7 @@ public sealed class AnalyticsService : Singleton<AnalyticsService>, IService
         }
         check.ContinueWith(t =>
         {
-            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
-            #pragma warning restore RS0030
+            var status = t.ResultOr(DependencyStatus.UnavailableOther);
             // made here, on the pool thread: held back through a match, it costs the played frames nothing
             Action checkedOnMain = () => { if (this.IsAlive()) DependenciesChecked(status); };
             Schedulers.MainThread.Schedule(() => MatchQuiet.Run(checkedOnMain));

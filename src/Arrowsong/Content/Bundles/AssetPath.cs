@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
 using Arrowsong.Engine.Routines;
 using Resources = Arrowsong.Engine.Resources.Resources;
@@ -151,9 +152,7 @@ public sealed class AssetPath
         }
         T? value = null;
         if (loadNow != null) value = loadNow();
-        #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-        else if (load!.IsCompletedSuccessfully) value = load.Result;
-        #pragma warning restore RS0030
+        else if (load!.IsCompletedSuccessfully) value = load.ResultOr();
         else
         {
             string why = load.Exception?.InnerException is ContentException c ? c.Message : load.Exception?.InnerException?.Message ?? "unknown error";

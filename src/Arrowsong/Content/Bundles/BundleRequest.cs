@@ -1,3 +1,5 @@
+using Arrowsong.Core;
+
 namespace Arrowsong.Content.Bundles;
 
 /// <summary>
@@ -56,9 +58,7 @@ internal sealed class BundleRequest : IDisposable
     public float Progress => IsDone ? 1f : _progress.Fraction;
 
     /// <summary>The body, once the request has succeeded.</summary>
-    #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-    public byte[]? Bytes => !IsDisposed && _task.IsCompletedSuccessfully ? _task.Result : null;
-    #pragma warning restore RS0030
+    public byte[]? Bytes => IsDisposed ? null : _task.ResultOr();
 
     /// <summary>What went wrong, once the request has failed.</summary>
     public string? Error => _task.IsCompleted && !_task.IsCompletedSuccessfully ? Describe(_task.Exception) : null;

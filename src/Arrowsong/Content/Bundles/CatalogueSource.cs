@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Arrowsong.Content.Data;
+using Arrowsong.Core;
 using Arrowsong.Engine.Logging;
 
 namespace Arrowsong.Content.Bundles;
@@ -44,14 +45,10 @@ internal sealed class CatalogueSource
         lock (_gate)
         {
             if (_fetch == null || _fetch.IsFaulted || _fetch.IsCanceled) _fetch = Task.Run(FetchAsync);
-            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-            else if (_fetch.IsCompletedSuccessfully && ReferenceEquals(_fetch.Result, _answeredByCopy))
-            #pragma warning restore RS0030
+            else if (_fetch.IsCompletedSuccessfully && ReferenceEquals(_fetch.ResultOr(), _answeredByCopy))
             {
                 // the copy still answers Fetched while the host is asked again
-                #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-                _previous = _fetch.Result;
-                #pragma warning restore RS0030
+                _previous = _fetch.ResultOr();
                 _fetch = Task.Run(FetchAsync);
             }
             return _fetch;
@@ -63,9 +60,7 @@ internal sealed class CatalogueSource
     {
         get
         {
-            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-            lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.Result : _previous;
-            #pragma warning restore RS0030
+            lock (_gate) return _fetch is { IsCompletedSuccessfully: true } done ? done.ResultOr() : _previous;
         }
     }
 
@@ -75,9 +70,7 @@ internal sealed class CatalogueSource
     {
         lock (_gate)
         {
-            #pragma warning disable RS0030 // read after IsCompletedSuccessfully: the task has ended, nothing waits
-            if (_fetch is { IsCompletedSuccessfully: true } done) _previous = done.Result;
-            #pragma warning restore RS0030
+            if (_fetch is { IsCompletedSuccessfully: true } done) _previous = done.ResultOr();
             _fetch = Task.Run(FetchAsync);
         }
     }
